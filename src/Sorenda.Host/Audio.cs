@@ -1,0 +1,164 @@
+using System.Buffers.Binary;
+
+namespace Sorenda.Host;
+
+/// <summary>A sound: its name (the file name without extension), asset path and length in seconds.</summary>
+public sealed class AudioClip
+{
+    /// <summary>Creates a clip description; the samples are decoded by the backend.</summary>
+    public AudioClip(string name, string path, float length)
+    {
+        Name = name;
+        Path = path;
+        Length = length;
+    }
+
+    /// <summary>The clip's name; boards match it against object names.</summary>
+    public string Name { get; }
+
+    /// <summary>The asset path below the content folder.</summary>
+    public string Path { get; }
+
+    /// <summary>Length in seconds, read from the file.</summary>
+    public float Length { get; }
+
+    /// <inheritdoc/>
+    public override string ToString() => Name;
+
+    /// <summary>Reads the length of a WAV or Ogg Vorbis file.</summary>
+    public static float ReadLength(string file)
+    {
+        var ext = System.IO.Path.GetExtension(file).ToLowerInvariant();
+        return ext switch
+        {
+            ".wav" => ReadWavLength(file),
+            ".ogg" => ReadOggLength(file),
+            _ => throw new InvalidDataException($"{file}: only .wav and .ogg clips are supported"),
+        };
+    }
+
+    private static float ReadOggLength(string file)
+    {
+        try
+        {
+            using var reader = new NVorbis.VorbisReader(file);
+            return (float)reader.TotalTime.TotalSeconds;
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw new InvalidDataException($"{file}: not a readable Ogg Vorbis file ({e.Message})", e);
+        }
+    }
+
+    private static float ReadWavLength(string file)
+    {
+        using var stream = File.OpenRead(file);
+        Span<byte> head = stackalloc byte[12];
+        if (stream.Read(head) != 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8))
+        {
+            throw new InvalidDataException($"{file}: not a RIFF WAVE file");
+        }
+
+        var byteRate = 0u;
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> fmt = stackalloc byte[16];
+        while (stream.Read(chunk) == 8)
+        {
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || stream.Read(fmt) != 16)
+                {
+                    throw new InvalidDataException($"{file}: short fmt chunk");
+                }
+
+                byteRate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[8..]);
+                stream.Seek(size - 16 + (size & 1), SeekOrigin.Current);
+            }
+            else if (chunk[..4].SequenceEqual("data"u8))
+            {
+                if (byteRate == 0)
+                {
+                    throw new InvalidDataException($"{file}: data chunk before fmt chunk");
+                }
+
+                var available = stream.Length - stream.Position;
+                var bytes = Math.Min(size, (ulong)Math.Max(0, available));
+                return (float)((double)bytes / byteRate);
+            }
+            else
+            {
+                stream.Seek(size + (size & 1), SeekOrigin.Current);
+            }
+        }
+
+        throw new InvalidDataException($"{file}: no data chunk");
+    }
+}
+
+/// <summary>
+/// Plays clips on a scene object. The playing state comes from the clip's length and the game
+/// clock, so it is exact with or without a sound device; the backend mirrors each play.
+/// </summary>
+public sealed class AudioSource
+{
+    private double _startedAt;
+    private bool _playing;
+
+    internal AudioSource(SceneObject owner) => Owner = owner;
+
+    /// <summary>The object carrying the source.</summary>
+    public SceneObject Owner { get; }
+
+    /// <summary>The current clip.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>A switched-off source plays nothing and never reports playing.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Volume from 0 to 1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Starts the current clip from its beginning.</summary>
+    public void Play()
+    {
+        var game = Owner.Scene?.Game;
+        if (Clip is null || !Enabled || !Owner.ActiveInHierarchy || game is null)
+        {
+            _playing = false;
+            return;
+        }
+
+        _playing = true;
+        _startedAt = game.Time.TimeExact;
+        game.NotifyPlay(this, Clip);
+    }
+
+    /// <summary>Stops playing.</summary>
+    public void Stop()
+    {
+        if (_playing)
+        {
+            _playing = false;
+            Owner.Scene?.Game?.NotifyStop(this);
+        }
+    }
+
+    /// <summary>Whether the clip is still sounding now.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (!_playing || Clip is null || !Enabled || !Owner.ActiveInHierarchy)
+            {
+                return false;
+            }
+
+            var game = Owner.Scene?.Game;
+            return game is not null && game.Time.TimeExact - _startedAt < Clip.Length;
+        }
+    }
+
+    /// <summary>Seconds since the current play started.</summary>
+    public float PlayTime => _playing && Owner.Scene?.Game is { } g ? (float)(g.Time.TimeExact - _startedAt) : 0f;
+}

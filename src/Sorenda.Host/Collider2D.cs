@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Sorenda.Host;
+
+/// <summary>A box collider in its object's local space; it follows the world transform.</summary>
+public sealed class Collider2D
+{
+    internal Collider2D(SceneObject owner) => Owner = owner;
+
+    /// <summary>The object the collider belongs to.</summary>
+    public SceneObject Owner { get; }
+
+    /// <summary>Size of the box in local units.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Centre of the box in local units.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>Switched off colliders are never hit.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The world point at the centre of the box.</summary>
+    public Vector3 WorldCentre => Vector3.Transform(new Vector3(Offset, 0), Owner.WorldMatrix);
+
+    /// <summary>Whether the world point lies inside the box. A collapsed transform (zero scale) contains nothing.</summary>
+    public bool Contains(Vector2 worldPoint)
+    {
+        var m = Owner.WorldMatrix;
+        var affine = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        if (!Matrix3x2.Invert(affine, out var inverse))
+        {
+            return false;
+        }
+
+        var det = (affine.M11 * affine.M22) - (affine.M12 * affine.M21);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            return false;
+        }
+
+        var local = Vector2.Transform(worldPoint, inverse) - Offset;
+        var half = Size * 0.5f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
+    }
+}

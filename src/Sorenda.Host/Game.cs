@@ -1,0 +1,510 @@
+using System.Numerics;
+
+namespace Sorenda.Host;
+
+/// <summary>What the app brings to the host: its component types and the reset of its static state.</summary>
+public interface IGameApp
+{
+    /// <summary>Component types that scene files may name, by class name.</summary>
+    IEnumerable<Type> ComponentTypes { get; }
+
+    /// <summary>Puts every static variable of the app back to its value at app start.</summary>
+    void ResetStaticState();
+}
+
+/// <summary>An app with no components (host tests).</summary>
+public sealed class EmptyApp : IGameApp
+{
+    /// <inheritdoc/>
+    public IEnumerable<Type> ComponentTypes => [];
+
+    /// <inheritdoc/>
+    public void ResetStaticState()
+    {
+    }
+}
+
+/// <summary>Hears what happens in the game: the trace, the sound mirror and the ad overlay listen here.</summary>
+public interface IGameObserver
+{
+    /// <summary>A scene has been loaded.</summary>
+    void SceneLoaded(Game game, string name)
+    {
+    }
+
+    /// <summary>A debug log line.</summary>
+    void Logged(Game game, string text)
+    {
+    }
+
+    /// <summary>An audio source started a clip.</summary>
+    void Played(Game game, AudioSource source, AudioClip clip)
+    {
+    }
+
+    /// <summary>An audio source stopped.</summary>
+    void Stopped(Game game, AudioSource source)
+    {
+    }
+
+    /// <summary>A link was handed to the system.</summary>
+    void UrlOpened(Game game, string url)
+    {
+    }
+
+    /// <summary>A stored setting was written.</summary>
+    void StoreWritten(Game game, string key, string value)
+    {
+    }
+
+    /// <summary>An advertising call: kind "banner" or "interstitial", action create, load, hide, show, destroy or not-ready.</summary>
+    void Ad(Game game, string kind, string action)
+    {
+    }
+
+    /// <summary>The target frame rate was set.</summary>
+    void FrameRateSet(Game game, int fps)
+    {
+    }
+
+    /// <summary>The app asked to quit.</summary>
+    void QuitRequested(Game game)
+    {
+    }
+}
+
+/// <summary>How a game is set up.</summary>
+public sealed class GameSetup
+{
+    /// <summary>The content folder (holding build.json, config.json, scenes/, sprites/, audio/).</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The app's components and static state.</summary>
+    public IGameApp App { get; init; } = new EmptyApp();
+
+    /// <summary>The platform services.</summary>
+    public Platform Platform { get; init; } = new();
+
+    /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Catch a component's exception, log it and go on (the window) instead of stopping (tests, scripted runs).</summary>
+    public bool CatchComponentErrors { get; init; }
+}
+
+/// <summary>
+/// The game host: runs one scene at a time, frame by frame, on one thread.
+/// A frame: read input; advance the clock; replace the scene if a load was asked for; frame
+/// ticks in scene order; resume due delayed tasks in start order; the GUI pass. The backend
+/// then draws the scene's sprites and the recorded labels.
+/// </summary>
+public sealed class Game
+{
+    private readonly List<IGameObserver> _observers = new();
+    private readonly Dictionary<string, Func<Scene>> _sceneFactories = new(StringComparer.Ordinal);
+    private readonly SceneLoader? _loader;
+    private Random _random;
+    private string? _pendingScene;
+    private int _targetFrameRate = -1;
+    private long _hitVersionFrame = -1;
+    private int _hitVersion = -1;
+    private Vector2 _hitPoint;
+    private Scene? _hitScene;
+    private SceneObject? _hitResult;
+
+    /// <summary>Creates a game; <see cref="Start"/> loads the first scene.</summary>
+    public Game(GameSetup setup)
+    {
+        Setup = setup;
+        Platform = setup.Platform;
+        _random = setup.Seed is { } seed ? new Random(seed) : new Random();
+        Ads = new TracingAdNetwork(this, setup.Platform.Ads);
+        if (setup.ContentRoot is { } root)
+        {
+            Assets = new AssetStore(root);
+            Build = BuildConfig.Load(root);
+            Config = ConfigValues.Load(root);
+            _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes));
+        }
+        else
+        {
+            Assets = new AssetStore(Directory.GetCurrentDirectory());
+            Build = new BuildConfig([]);
+            Config = ConfigValues.Empty;
+        }
+    }
+
+    /// <summary>The setup the game was made with.</summary>
+    public GameSetup Setup { get; }
+
+    /// <summary>The platform services.</summary>
+    public Platform Platform { get; }
+
+    /// <summary>The scenes of the build.</summary>
+    public BuildConfig Build { get; }
+
+    /// <summary>Values of content/config.json.</summary>
+    public ConfigValues Config { get; }
+
+    /// <summary>Sprites and clips, cached by path.</summary>
+    public AssetStore Assets { get; }
+
+    /// <summary>The clock.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The source that fills the input each frame; null leaves it as set by hand.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>The screen size in pixels.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>The GUI of the last pass.</summary>
+    public GuiLayer Gui { get; } = new();
+
+    /// <summary>The advertising network; every call is traced.</summary>
+    public IAdNetwork Ads { get; }
+
+    /// <summary>The loaded scene.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>The loaded scene's name, or the empty string.</summary>
+    public string SceneName => Scene?.Name ?? string.Empty;
+
+    /// <summary>The app asked to quit.</summary>
+    public bool QuitAsked { get; private set; }
+
+    /// <summary>The frame rate the app asked for; -1 for the host's default.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            foreach (var o in _observers)
+            {
+                o.FrameRateSet(this, value);
+            }
+        }
+    }
+
+    /// <summary>Adds an observer.</summary>
+    public void Observe(IGameObserver observer) => _observers.Add(observer);
+
+    /// <summary>Makes a scene name load from code instead of a file (tests, benchmarks).</summary>
+    public void RegisterScene(string name, Func<Scene> factory) => _sceneFactories[name] = factory;
+
+    /// <summary>Whether a scene of this name can be loaded.</summary>
+    public bool HasScene(string name) => _sceneFactories.ContainsKey(name) || Build.Contains(name);
+
+    /// <summary>
+    /// Resets the app's static state and loads the first scene of the build (or the one named).
+    /// Throws <see cref="SceneLoadException"/> if it cannot be loaded.
+    /// </summary>
+    public void Start(string? sceneName = null)
+    {
+        Setup.App.ResetStaticState();
+        var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
+            ?? throw new SceneLoadException("the build lists no scenes");
+        if (!HasScene(name))
+        {
+            throw new SceneLoadException($"scene \"{name}\" is not in the build");
+        }
+
+        Replace(CreateScene(name));
+    }
+
+    /// <summary>Asks for a scene to be loaded at the start of the next frame; the last request of a frame wins.</summary>
+    public void LoadScene(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !HasScene(name))
+        {
+            Log($"Scene \"{name}\" is not in the build; staying in \"{SceneName}\".");
+            return;
+        }
+
+        _pendingScene = name;
+    }
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds.</summary>
+    public void Frame(double delta) => FrameCore(Time.TimeExact + delta, delta);
+
+    /// <summary>Runs one frame that ends at the given clock time (fixed steps without drift).</summary>
+    public void FrameAt(double time) => FrameCore(time, time - Time.TimeExact);
+
+    private void FrameCore(double time, double delta)
+    {
+        Input.BeginFrame();
+        InputSource?.Read(Input);
+        Time.AdvanceTo(time, delta);
+        Ads.Update(this);
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            try
+            {
+                Replace(CreateScene(next));
+            }
+            catch (SceneLoadException e)
+            {
+                Log($"Cannot load scene \"{next}\": {e.Message}");
+            }
+        }
+
+        var scene = Scene;
+        if (scene is null)
+        {
+            return;
+        }
+
+        scene.Tick();
+        scene.Tasks.ResumeDue();
+        Gui.BeginPass();
+        scene.GuiPass(Gui);
+    }
+
+    /// <summary>The object whose collider is topmost at a screen point, through the main camera; null if none.</summary>
+    public SceneObject? HitTest(Vector2 screenPoint)
+    {
+        var scene = Scene;
+        if (scene is null)
+        {
+            return null;
+        }
+
+        if (_hitScene == scene && _hitVersion == scene.Version && _hitVersionFrame == Time.Frame && _hitPoint == screenPoint)
+        {
+            return _hitResult;
+        }
+
+        SceneObject? best = null;
+        var camera = scene.MainCamera;
+        if (camera is not null)
+        {
+            var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
+            var p = new Vector2(world.X, world.Y);
+            var bestOrder = int.MinValue;
+            foreach (var c in scene.Colliders)
+            {
+                if (!c.Enabled || !c.Contains(p))
+                {
+                    continue;
+                }
+
+                var order = c.Owner.Renderer?.SortingOrder ?? 0;
+                if (best is null || order >= bestOrder)
+                {
+                    best = c.Owner;
+                    bestOrder = order;
+                }
+            }
+        }
+
+        _hitScene = scene;
+        _hitVersion = scene.Version;
+        _hitVersionFrame = Time.Frame;
+        _hitPoint = screenPoint;
+        _hitResult = best;
+        return best;
+    }
+
+    /// <summary>The hit test at the pointer position.</summary>
+    public SceneObject? HitTestPointer() => HitTest(Input.PointerPosition);
+
+    /// <summary>A uniform random integer in [min, maxExclusive); min when the range is empty.</summary>
+    public int RandomRange(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>Reseeds the random numbers.</summary>
+    public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>Writes a debug log line.</summary>
+    public void Log(string text)
+    {
+        Platform.Log.Write(text);
+        foreach (var o in _observers)
+        {
+            o.Logged(this, text);
+        }
+    }
+
+    /// <summary>Hands a link to the system; anything but http, https and mailto is refused with a log line.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!LinkPolicy.IsAllowed(url))
+        {
+            Log($"Refused to open link \"{url}\": only http, https and mailto links are opened.");
+            return;
+        }
+
+        foreach (var o in _observers)
+        {
+            o.UrlOpened(this, url);
+        }
+
+        try
+        {
+            Platform.Links.Open(url);
+        }
+        catch (Exception e) when (Setup.CatchComponentErrors)
+        {
+            Log($"Cannot open link \"{url}\": {e.Message}");
+        }
+    }
+
+    /// <summary>Asks the app to quit after this frame.</summary>
+    public void Quit()
+    {
+        QuitAsked = true;
+        foreach (var o in _observers)
+        {
+            o.QuitRequested(this);
+        }
+    }
+
+    /// <summary>A stored string; the empty string when absent.</summary>
+    public string GetStoredString(string key) => Platform.Store.Get(key) ?? string.Empty;
+
+    /// <summary>Stores a string.</summary>
+    public void SetStoredString(string key, string value)
+    {
+        Platform.Store.Set(key, value);
+        foreach (var o in _observers)
+        {
+            o.StoreWritten(this, key, value);
+        }
+    }
+
+    internal void NotifyPlay(AudioSource source, AudioClip clip)
+    {
+        foreach (var o in _observers)
+        {
+            o.Played(this, source, clip);
+        }
+    }
+
+    internal void NotifyStop(AudioSource source)
+    {
+        foreach (var o in _observers)
+        {
+            o.Stopped(this, source);
+        }
+    }
+
+    /// <summary>Reports an advertising event to the observers (the trace).</summary>
+    public void NotifyAd(string kind, string action)
+    {
+        foreach (var o in _observers)
+        {
+            o.Ad(this, kind, action);
+        }
+    }
+
+    private Scene CreateScene(string name)
+    {
+        if (_sceneFactories.TryGetValue(name, out var factory))
+        {
+            return factory();
+        }
+
+        if (_loader is null || Build.FileOf(name) is not { } file)
+        {
+            throw new SceneLoadException($"scene \"{name}\" is not in the build");
+        }
+
+        return _loader.Load(file, name);
+    }
+
+    private void Replace(Scene next)
+    {
+        Scene?.End();
+        Scene = next;
+        _hitScene = null;
+        foreach (var o in _observers)
+        {
+            o.SceneLoaded(this, next.Name);
+        }
+
+        next.Begin(this);
+    }
+
+    /// <summary>
+    /// A component callback or task threw: with <see cref="GameSetup.CatchComponentErrors"/> the
+    /// error is logged and the frame goes on; otherwise it is thrown on.
+    /// </summary>
+    internal bool Swallow(Exception e, Component component, string callback)
+    {
+        if (!Setup.CatchComponentErrors || e is OutOfMemoryException)
+        {
+            return false;
+        }
+
+        Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        return true;
+    }
+}
+
+/// <summary>Wraps the platform's ad network so that every call shows in the trace.</summary>
+internal sealed class TracingAdNetwork(Game game, IAdNetwork inner) : IAdNetwork
+{
+    public IAdNetwork Inner => inner;
+
+    public IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    {
+        game.NotifyAd("banner", "create");
+        return new Banner(game, inner.CreateBanner(adUnitId, size, position));
+    }
+
+    public IInterstitialAd CreateInterstitial(string adUnitId)
+    {
+        game.NotifyAd("interstitial", "create");
+        return new Interstitial(game, inner.CreateInterstitial(adUnitId));
+    }
+
+    public void Update(Game g) => inner.Update(g);
+
+    private sealed class Banner(Game game, IBannerAd inner) : IBannerAd
+    {
+        public void Load(AdRequest request)
+        {
+            game.NotifyAd("banner", "load");
+            inner.Load(request);
+        }
+
+        public void Hide()
+        {
+            game.NotifyAd("banner", "hide");
+            inner.Hide();
+        }
+
+        public void Show()
+        {
+            game.NotifyAd("banner", "show");
+            inner.Show();
+        }
+
+        public void Destroy()
+        {
+            game.NotifyAd("banner", "destroy");
+            inner.Destroy();
+        }
+    }
+
+    private sealed class Interstitial(Game game, IInterstitialAd inner) : IInterstitialAd
+    {
+        public bool IsLoaded => inner.IsLoaded;
+
+        public void Load(AdRequest request)
+        {
+            game.NotifyAd("interstitial", "load");
+            inner.Load(request);
+        }
+
+        public void Show()
+        {
+            game.NotifyAd("interstitial", "show");
+            inner.Show();
+        }
+    }
+}

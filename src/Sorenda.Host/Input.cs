@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Sorenda.Host;
+
+/// <summary>Phase of a touch in the current frame.</summary>
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One touch point in screen pixels (origin top left, y down).</summary>
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// The input of one frame. The platform fills it before the frame runs; components only read it.
+/// Screen coordinates have their origin at the top left of the window and y grows downwards.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = new(4);
+
+    /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
+    public Vector2 PointerPosition { get; set; } = new(-1, -1);
+
+    /// <summary>The primary mouse button went down in this frame.</summary>
+    public bool PrimaryPressed { get; set; }
+
+    /// <summary>The primary mouse button is held.</summary>
+    public bool PrimaryHeld { get; set; }
+
+    /// <summary>The primary mouse button was released in this frame.</summary>
+    public bool PrimaryReleased { get; set; }
+
+    /// <summary>The back key (Escape) went down in this frame.</summary>
+    public bool BackPressed { get; set; }
+
+    /// <summary>Touches of this frame.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Number of touches in this frame.</summary>
+    public int TouchCount => _touches.Count;
+
+    /// <summary>
+    /// A pointer release: the primary button was released in this frame, or there is a touch
+    /// and touch 0 is in its ended phase.
+    /// </summary>
+    public bool PointerReleased =>
+        PrimaryReleased || (_touches.Count > 0 && _touches[0].Phase == TouchPhase.Ended);
+
+    /// <summary>Clears the per-frame events; the pointer position and the held state stay.</summary>
+    public void BeginFrame()
+    {
+        PrimaryPressed = false;
+        PrimaryReleased = false;
+        BackPressed = false;
+        _touches.Clear();
+    }
+
+    /// <summary>Adds a touch for this frame; touch 0 also moves the pointer.</summary>
+    public void AddTouch(Touch touch)
+    {
+        _touches.Add(touch);
+        if (_touches.Count == 1)
+        {
+            PointerPosition = touch.Position;
+        }
+    }
+
+    /// <summary>Drops every event of this frame, so no component sees it (used while an overlay takes the input).</summary>
+    public void Swallow()
+    {
+        BeginFrame();
+        PrimaryHeld = false;
+        PointerPosition = new Vector2(-1, -1);
+    }
+}
+
+/// <summary>Fills the input of each frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes this frame's input into <paramref name="state"/>.</summary>
+    void Read(InputState state);
+}

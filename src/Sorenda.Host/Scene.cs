@@ -1,0 +1,525 @@
+namespace Sorenda.Host;
+
+/// <summary>A loaded scene: a tree of objects, their components and their delayed tasks.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _pendingStart = new();
+    private Component[] _updateList = [];
+    private Component[] _guiList = [];
+    private SceneObject[] _ordered = [];
+    private SpriteRenderer[] _drawList = [];
+    private Collider2D[] _colliders = [];
+    private Camera? _mainCamera;
+    private bool _listsDirty = true;
+    private bool _running;
+
+    /// <summary>Creates an empty scene.</summary>
+    public Scene(string name)
+    {
+        Name = name;
+        Tasks = new TaskScheduler(this);
+    }
+
+    /// <summary>The scene's name as the build lists it.</summary>
+    public string Name { get; }
+
+    /// <summary>The root objects in scene order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The game running the scene; set when it is loaded.</summary>
+    public Game Game { get; private set; } = null!;
+
+    /// <summary>The scene has ended (replaced by another).</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>Changes whenever an object moves, scales, turns, or is switched on or off.</summary>
+    public int Version { get; private set; }
+
+    internal TaskScheduler Tasks { get; }
+
+    /// <summary>Number of delayed tasks still waiting.</summary>
+    public int PendingTasks => Tasks.Count;
+
+    /// <summary>Adds a root object at the end.</summary>
+    public SceneObject Add(SceneObject obj)
+    {
+        _roots.Add(obj);
+        Adopt(obj);
+        return obj;
+    }
+
+    /// <summary>The first active object with this name in scene order, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in Ordered)
+        {
+            if (o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object with this name in scene order, active or not, or null.</summary>
+    public SceneObject? FindAny(string name)
+    {
+        foreach (var o in Ordered)
+        {
+            if (o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>An object by path of names from a root ("panel/close"), active or not.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var parts = path.Split('/');
+        SceneObject? current = null;
+        foreach (var part in parts)
+        {
+            current = current is null ? _roots.Find(r => r.Name == part) : current.FindChild(part);
+            if (current is null)
+            {
+                return null;
+            }
+        }
+
+        return current;
+    }
+
+    /// <summary>Every active object in scene order.</summary>
+    public IEnumerable<SceneObject> ActiveObjects()
+    {
+        foreach (var o in Ordered)
+        {
+            if (o.ActiveInHierarchy)
+            {
+                yield return o;
+            }
+        }
+    }
+
+    /// <summary>Every object in scene order, active or not.</summary>
+    public IReadOnlyList<SceneObject> AllObjects => Ordered;
+
+    /// <summary>The main camera: the first active camera in scene order.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Rebuild();
+            return _mainCamera;
+        }
+    }
+
+    /// <summary>Sprite renderers of active objects in draw order (sorting order, then scene order).</summary>
+    public ReadOnlySpan<SpriteRenderer> DrawList
+    {
+        get
+        {
+            Rebuild();
+            return _drawList;
+        }
+    }
+
+    internal ReadOnlySpan<Collider2D> Colliders
+    {
+        get
+        {
+            Rebuild();
+            return _colliders;
+        }
+    }
+
+    private SceneObject[] Ordered
+    {
+        get
+        {
+            Rebuild();
+            return _ordered;
+        }
+    }
+
+    internal void Adopt(SceneObject obj)
+    {
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            o.Scene = this;
+        }
+
+        Invalidate();
+        if (_running && obj.ActiveInHierarchy)
+        {
+            Activate(obj, includeRoot: true);
+        }
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        Invalidate();
+        if (_running && component.Owner.ActiveInHierarchy && !component.Awoken)
+        {
+            component.Awoken = true;
+            component.Awake();
+            component.OnEnable();
+            _pendingStart.Add(component);
+        }
+    }
+
+    internal void Invalidate()
+    {
+        _listsDirty = true;
+        Version++;
+    }
+
+    internal void TransformChanged() => Version++;
+
+    internal void ActivationChanged(SceneObject obj, bool nowActive)
+    {
+        Invalidate();
+        if (!_running)
+        {
+            return;
+        }
+
+        if (nowActive)
+        {
+            Activate(obj, includeRoot: true);
+        }
+        else
+        {
+            foreach (var o in obj.SelfAndDescendants())
+            {
+                if (o != obj && !o.ActiveSelf)
+                {
+                    continue;
+                }
+
+                if (!IsActiveBelow(o, obj))
+                {
+                    continue;
+                }
+
+                foreach (var c in o.Components)
+                {
+                    if (c.Awoken && !c.Ended)
+                    {
+                        c.OnDisable();
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Starts the scene: creation callbacks for every active component, all before any frame tick.</summary>
+    internal void Begin(Game game)
+    {
+        Game = game;
+        _running = true;
+        foreach (var o in Ordered)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (!c.Awoken)
+                {
+                    c.Awoken = true;
+                    c.Awake();
+                    if (o.ActiveInHierarchy)
+                    {
+                        c.OnEnable();
+                    }
+
+                    _pendingStart.Add(c);
+                }
+            }
+        }
+
+        RunPendingStarts();
+    }
+
+    /// <summary>Ends the scene: on-disable for its active components, its tasks cancelled.</summary>
+    internal void End()
+    {
+        Tasks.CancelAll();
+        foreach (var o in Ordered)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (c.Awoken && !c.Ended)
+                {
+                    c.OnDisable();
+                }
+            }
+        }
+
+        foreach (var o in Ordered)
+        {
+            foreach (var c in o.Components)
+            {
+                c.Ended = true;
+            }
+
+            o.Audio?.Stop();
+        }
+
+        Ended = true;
+        _running = false;
+        Tasks.CancelAll();
+    }
+
+    internal void RunPendingStarts()
+    {
+        // A Start may activate objects or add components; those join the list and start too.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.Started && !c.Ended && c.Owner.ActiveInHierarchy)
+            {
+                c.Started = true;
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e) when (Game.Swallow(e, c, nameof(Component.Start)))
+                {
+                }
+            }
+        }
+
+        _pendingStart.RemoveAll(static c => c.Started || c.Ended);
+    }
+
+    internal void Tick()
+    {
+        RunPendingStarts();
+        var list = UpdateList;
+        foreach (var c in list)
+        {
+            if (Ended)
+            {
+                return;
+            }
+
+            if (c.Started && c.Owner.ActiveInHierarchy)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e) when (Game.Swallow(e, c, nameof(Component.Update)))
+                {
+                }
+            }
+        }
+    }
+
+    internal void GuiPass(GuiLayer gui)
+    {
+        var list = GuiList;
+        foreach (var c in list)
+        {
+            if (Ended)
+            {
+                return;
+            }
+
+            if (c.Started && c.Owner.ActiveInHierarchy)
+            {
+                gui.Matrix = System.Numerics.Matrix4x4.Identity;
+                try
+                {
+                    c.OnGUI();
+                }
+                catch (Exception e) when (Game.Swallow(e, c, nameof(Component.OnGUI)))
+                {
+                }
+            }
+        }
+
+        gui.Matrix = System.Numerics.Matrix4x4.Identity;
+    }
+
+    private Component[] UpdateList
+    {
+        get
+        {
+            Rebuild();
+            return _updateList;
+        }
+    }
+
+    private Component[] GuiList
+    {
+        get
+        {
+            Rebuild();
+            return _guiList;
+        }
+    }
+
+    private void Activate(SceneObject root, bool includeRoot)
+    {
+        foreach (var o in root.SelfAndDescendants())
+        {
+            if (!includeRoot && o == root)
+            {
+                continue;
+            }
+
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in o.Components)
+            {
+                if (c.Ended)
+                {
+                    continue;
+                }
+
+                if (!c.Awoken)
+                {
+                    c.Awoken = true;
+                    c.Awake();
+                    _pendingStart.Add(c);
+                }
+
+                c.OnEnable();
+            }
+        }
+    }
+
+    private static bool IsActiveBelow(SceneObject o, SceneObject top)
+    {
+        for (var p = o; p is not null && p != top; p = p.Parent)
+        {
+            if (!p.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        for (var p = top.Parent; p is not null; p = p.Parent)
+        {
+            if (!p.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Rebuild()
+    {
+        if (!_listsDirty)
+        {
+            return;
+        }
+
+        _listsDirty = false;
+        var ordered = new List<SceneObject>();
+        foreach (var r in _roots)
+        {
+            ordered.AddRange(r.SelfAndDescendants());
+        }
+
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            ordered[i].Order = i;
+        }
+
+        _ordered = ordered.ToArray();
+        var updates = new List<Component>();
+        var guis = new List<Component>();
+        var renderers = new List<SpriteRenderer>();
+        var colliders = new List<Collider2D>();
+        _mainCamera = null;
+        foreach (var o in _ordered)
+        {
+            foreach (var c in o.Components)
+            {
+                var kinds = CallbackKinds.Of(c.GetType());
+                if (kinds.HasUpdate)
+                {
+                    updates.Add(c);
+                }
+
+                if (kinds.HasGui)
+                {
+                    guis.Add(c);
+                }
+            }
+
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (o.Renderer is { } r)
+            {
+                renderers.Add(r);
+            }
+
+            if (o.Collider is { } col)
+            {
+                colliders.Add(col);
+            }
+
+            if (_mainCamera is null && o.Camera is { } cam)
+            {
+                _mainCamera = cam;
+            }
+        }
+
+        // Stable sort: equal sorting orders keep scene order.
+        _drawList = renderers.OrderBy(r => r.SortingOrder).ToArray();
+        _colliders = colliders.ToArray();
+        _updateList = updates.ToArray();
+        _guiList = guis.ToArray();
+    }
+}
+
+/// <summary>Which callbacks a component type overrides, so the frame skips the empty ones.</summary>
+internal readonly record struct CallbackKinds(bool HasUpdate, bool HasGui)
+{
+    private static readonly Dictionary<Type, CallbackKinds> Cache = new();
+
+    public static CallbackKinds Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(type, out var kinds))
+            {
+                kinds = new CallbackKinds(Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.OnGUI)));
+                Cache[type] = kinds;
+            }
+
+            return kinds;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}
