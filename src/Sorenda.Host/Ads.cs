@@ -59,6 +59,9 @@ public interface IAdNetwork
 
     /// <summary>Called at the start of every frame: finishes loads, and takes the input while a full-screen ad covers the screen.</summary>
     void Update(Game game);
+
+    /// <summary>The screen point of the close button of the interstitial on screen, or null when none covers the screen.</summary>
+    System.Numerics.Vector2? InterstitialCloseButton(Game game) => null;
 }
 
 /// <summary>An ad network that loads everything at once and records every call (tests).</summary>

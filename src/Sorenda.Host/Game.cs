@@ -464,6 +464,8 @@ internal sealed class TracingAdNetwork(Game game, IAdNetwork inner) : IAdNetwork
 
     public void Update(Game g) => inner.Update(g);
 
+    public System.Numerics.Vector2? InterstitialCloseButton(Game g) => inner.InterstitialCloseButton(g);
+
     private sealed class Banner(Game game, IBannerAd inner) : IBannerAd
     {
         public void Load(AdRequest request)

@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Sorenda.Host.Scripting;
+
+/// <summary>One command of a script, with its line number.</summary>
+public sealed record ScriptCommand(int Line, string Verb, string[] Args);
+
+/// <summary>A script that cannot be parsed or run; names the line.</summary>
+public sealed class ScriptException(int line, string message) : Exception($"line {line}: {message}")
+{
+    /// <summary>The script line at fault.</summary>
+    public int Line { get; } = line;
+}
+
+/// <summary>Reads scripts: one command a line, '#' starts a comment.</summary>
+public static class ScriptParser
+{
+    private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
+    {
+        ["wait"] = (1, 1),
+        ["frames"] = (1, 1),
+        ["tap"] = (1, int.MaxValue),
+        ["touch"] = (1, int.MaxValue),
+        ["tap-at"] = (2, 2),
+        ["back"] = (0, 0),
+        ["snapshot"] = (0, 0),
+        ["screenshot"] = (1, 1),
+        ["close-ad"] = (0, 0),
+    };
+
+    /// <summary>Parses the text of a script; throws <see cref="ScriptException"/> on the first bad line.</summary>
+    public static List<ScriptCommand> Parse(string text)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineNo = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+
+            line = line.Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var space = line.IndexOfAny([' ', '\t']);
+            var verb = space < 0 ? line : line[..space];
+            var rest = space < 0 ? string.Empty : line[(space + 1)..].Trim();
+            if (!Arity.TryGetValue(verb, out var arity))
+            {
+                throw new ScriptException(lineNo, $"unknown command \"{verb}\"");
+            }
+
+            // Object names may hold spaces: tap and touch take the rest of the line.
+            string[] args = verb is "tap" or "touch" or "screenshot"
+                ? (rest.Length == 0 ? [] : [rest])
+                : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (args.Length < arity.Min || args.Length > arity.Max)
+            {
+                throw new ScriptException(lineNo, $"\"{verb}\" takes {(arity.Min == arity.Max ? arity.Min.ToString(CultureInfo.InvariantCulture) : $"{arity.Min} or more")} argument(s)");
+            }
+
+            switch (verb)
+            {
+                case "wait":
+                    if (!TryNumber(args[0], out var secs) || secs < 0)
+                    {
+                        throw new ScriptException(lineNo, $"\"wait\" needs a number of seconds, not \"{args[0]}\"");
+                    }
+
+                    break;
+                case "frames":
+                    if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    {
+                        throw new ScriptException(lineNo, $"\"frames\" needs a whole number, not \"{args[0]}\"");
+                    }
+
+                    break;
+                case "tap-at":
+                    if (!TryNumber(args[0], out _) || !TryNumber(args[1], out _))
+                    {
+                        throw new ScriptException(lineNo, "\"tap-at\" needs two numbers: X Y");
+                    }
+
+                    break;
+            }
+
+            commands.Add(new ScriptCommand(lineNo, verb, args));
+        }
+
+        return commands;
+    }
+
+    internal static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Sorenda.Host.Scripting;
+
+/// <summary>Runs a parsed script against a driver. Exit codes: 0 at the end, 2 on a script error, 1 on any other failure.</summary>
+public sealed class ScriptRunner
+{
+    private readonly IScriptDriver _driver;
+    private readonly TraceWriter? _trace;
+    private readonly TextWriter _errors;
+
+    /// <summary>Runs against this driver, writing snapshots to the trace and errors to <paramref name="errors"/>.</summary>
+    public ScriptRunner(IScriptDriver driver, TraceWriter? trace, TextWriter errors)
+    {
+        _driver = driver;
+        _trace = trace;
+        _errors = errors;
+    }
+
+    /// <summary>Runs every command; returns the exit code.</summary>
+    public int Run(IReadOnlyList<ScriptCommand> commands, string scriptName = "script")
+    {
+        try
+        {
+            foreach (var c in commands)
+            {
+                if (_driver.Stopped)
+                {
+                    break;
+                }
+
+                Execute(c);
+            }
+
+            return 0;
+        }
+        catch (ScriptException e)
+        {
+            _errors.WriteLine($"{scriptName}: {e.Message}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            _errors.WriteLine($"{scriptName}: the game failed: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private Game Game => _driver.Game;
+
+    private void Execute(ScriptCommand c)
+    {
+        switch (c.Verb)
+        {
+            case "wait":
+                ScriptParser.TryNumber(c.Args[0], out var seconds);
+                var until = Game.Time.TimeExact + seconds - 1e-9;
+                while (Game.Time.TimeExact < until && !_driver.Stopped)
+                {
+                    _driver.RunFrame(default);
+                }
+
+                break;
+            case "frames":
+                var n = int.Parse(c.Args[0], System.Globalization.CultureInfo.InvariantCulture);
+                for (var i = 0; i < n && !_driver.Stopped; i++)
+                {
+                    _driver.RunFrame(default);
+                }
+
+                break;
+            case "tap":
+                Click(PointOf(c, c.Args[0]), touch: false);
+                break;
+            case "touch":
+                Click(PointOf(c, c.Args[0]), touch: true);
+                break;
+            case "tap-at":
+                ScriptParser.TryNumber(c.Args[0], out var x);
+                ScriptParser.TryNumber(c.Args[1], out var y);
+                Click(new Vector2((float)x, (float)y), touch: false);
+                break;
+            case "close-ad":
+                var close = Game.Ads.InterstitialCloseButton(Game)
+                    ?? throw new ScriptException(c.Line, "no interstitial is on screen");
+                Click(close, touch: false);
+                break;
+            case "back":
+                _driver.RunFrame(new ScriptInput { Back = true });
+                break;
+            case "snapshot":
+                if (_trace is null)
+                {
+                    throw new ScriptException(c.Line, "\"snapshot\" needs a trace");
+                }
+
+                _trace.Snapshot(Game);
+                break;
+            case "screenshot":
+                if (!_driver.CanScreenshot)
+                {
+                    throw new ScriptException(c.Line, "\"screenshot\" needs the window; a headless run has none");
+                }
+
+                _driver.Screenshot(c.Args[0]);
+                break;
+            default:
+                throw new ScriptException(c.Line, $"unknown command \"{c.Verb}\"");
+        }
+    }
+
+    private Vector2 PointOf(ScriptCommand c, string name)
+    {
+        var scene = Game.Scene ?? throw new ScriptException(c.Line, "no scene is loaded");
+        if (Game.Ads.InterstitialCloseButton(Game) is not null)
+        {
+            throw new ScriptException(c.Line, $"cannot tap \"{name}\": an interstitial covers the screen (close it with close-ad)");
+        }
+
+        var obj = scene.Find(name) ?? throw new ScriptException(c.Line, $"no active object \"{name}\" in scene \"{scene.Name}\"");
+        if (obj.Collider is not { Enabled: true } collider)
+        {
+            throw new ScriptException(c.Line, $"object \"{name}\" has no collider to tap");
+        }
+
+        var camera = scene.MainCamera ?? throw new ScriptException(c.Line, $"scene \"{scene.Name}\" has no camera");
+        var s = camera.WorldToScreenPoint(collider.WorldCentre);
+        var point = new Vector2(s.X, s.Y);
+        var hit = Game.HitTest(point);
+        if (hit != obj)
+        {
+            throw new ScriptException(c.Line, hit is null
+                ? $"object \"{name}\" cannot be hit at ({point.X:0.#}, {point.Y:0.#})"
+                : $"object \"{name}\" cannot be hit at ({point.X:0.#}, {point.Y:0.#}): \"{hit.Name}\" is on top");
+        }
+
+        return point;
+    }
+
+    private void Click(Vector2 point, bool touch)
+    {
+        if (touch)
+        {
+            _driver.RunFrame(new ScriptInput { Pointer = point, Touch = TouchPhase.Began });
+            if (!_driver.Stopped)
+            {
+                _driver.RunFrame(new ScriptInput { Pointer = point, Touch = TouchPhase.Ended });
+            }
+        }
+        else
+        {
+            _driver.RunFrame(new ScriptInput { Pointer = point, PrimaryPress = true });
+            if (!_driver.Stopped)
+            {
+                _driver.RunFrame(new ScriptInput { Pointer = point, PrimaryRelease = true });
+            }
+        }
+    }
+}
+
+/// <summary>Feeds scripted input into the game's input state.</summary>
+public sealed class ScriptInputSource : IInputSource
+{
+    private Vector2 _pointer = new(-1, -1);
+    private bool _held;
+
+    /// <summary>The input of the next frame.</summary>
+    public ScriptInput Next { get; set; }
+
+    /// <inheritdoc/>
+    public void Read(InputState state)
+    {
+        var next = Next;
+        Next = default;
+        if (next.Pointer is { } p)
+        {
+            _pointer = p;
+        }
+
+        state.PointerPosition = _pointer;
+        if (next.PrimaryPress)
+        {
+            state.PrimaryPressed = true;
+            _held = true;
+        }
+
+        if (next.PrimaryRelease)
+        {
+            state.PrimaryReleased = true;
+            _held = false;
+        }
+
+        state.PrimaryHeld = _held;
+        if (next.Touch is { } phase)
+        {
+            state.AddTouch(new Touch(0, _pointer, phase));
+        }
+
+        state.BackPressed = next.Back;
+    }
+}
+
+/// <summary>Runs the game with no window on a fixed frame step.</summary>
+public sealed class HeadlessDriver : IScriptDriver
+{
+    private readonly ScriptInputSource _input = new();
+    private long _frames;
+
+    /// <summary>Drives the game, stepping <paramref name="step"/> seconds a frame.</summary>
+    public HeadlessDriver(Game game, double step = 1.0 / 60.0)
+    {
+        Game = game;
+        Step = step;
+        game.InputSource = _input;
+    }
+
+    /// <inheritdoc/>
+    public Game Game { get; }
+
+    /// <summary>Seconds per frame.</summary>
+    public double Step { get; }
+
+    /// <inheritdoc/>
+    public bool CanScreenshot => false;
+
+    /// <inheritdoc/>
+    public bool Stopped => Game.QuitAsked;
+
+    /// <inheritdoc/>
+    public void RunFrame(ScriptInput input)
+    {
+        _input.Next = input;
+        _frames++;
+        Game.FrameAt(_frames * Step);
+    }
+
+    /// <inheritdoc/>
+    public void Screenshot(string file) => throw new InvalidOperationException("a headless run has no window");
+}

@@ -1,0 +1,133 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Sorenda.Host.Scripting;
+
+/// <summary>Writes the trace of a run as JSON lines: each event an object with frame, time and event.</summary>
+public sealed class TraceWriter : IGameObserver, IDisposable
+{
+    private readonly TextWriter _out;
+    private readonly bool _ownsWriter;
+    private readonly MemoryStream _buffer = new();
+    private readonly Utf8JsonWriter _json;
+
+    /// <summary>Writes to the given writer.</summary>
+    public TraceWriter(TextWriter output, bool ownsWriter = false)
+    {
+        _out = output;
+        _ownsWriter = ownsWriter;
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
+
+    /// <inheritdoc/>
+    public void SceneLoaded(Game game, string name) => Write(game, "scene", w => w.WriteString("name", name));
+
+    /// <inheritdoc/>
+    public void Logged(Game game, string text) => Write(game, "log", w => w.WriteString("text", text));
+
+    /// <inheritdoc/>
+    public void Played(Game game, AudioSource source, AudioClip clip) => Write(game, "play", w =>
+    {
+        w.WriteString("object", source.Owner.Name);
+        w.WriteString("clip", clip.Name);
+    });
+
+    /// <inheritdoc/>
+    public void UrlOpened(Game game, string url) => Write(game, "url", w => w.WriteString("url", url));
+
+    /// <inheritdoc/>
+    public void StoreWritten(Game game, string key, string value) => Write(game, "store", w =>
+    {
+        w.WriteString("key", key);
+        w.WriteString("value", value);
+    });
+
+    /// <inheritdoc/>
+    public void Ad(Game game, string kind, string action) => Write(game, "ad", w =>
+    {
+        w.WriteString("kind", kind);
+        w.WriteString("action", action);
+    });
+
+    /// <inheritdoc/>
+    public void FrameRateSet(Game game, int fps) => Write(game, "frame-rate", w => w.WriteNumber("fps", fps));
+
+    /// <inheritdoc/>
+    public void QuitRequested(Game game) => Write(game, "quit", _ => { });
+
+    /// <summary>Writes a snapshot: every object (name, active, position, scale, sprite) and every label of the last GUI pass.</summary>
+    public void Snapshot(Game game) => Write(game, "snapshot", w =>
+    {
+        w.WriteStartArray("objects");
+        foreach (var o in game.Scene?.AllObjects ?? [])
+        {
+            w.WriteStartObject();
+            w.WriteString("name", o.Name);
+            w.WriteBoolean("active", o.ActiveInHierarchy);
+            var p = o.Position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(Math.Round(p.X, 4));
+            w.WriteNumberValue(Math.Round(p.Y, 4));
+            w.WriteNumberValue(Math.Round(p.Z, 4));
+            w.WriteEndArray();
+            var s = o.LocalScale;
+            w.WriteStartArray("scale");
+            w.WriteNumberValue(Math.Round(s.X, 4));
+            w.WriteNumberValue(Math.Round(s.Y, 4));
+            w.WriteNumberValue(Math.Round(s.Z, 4));
+            w.WriteEndArray();
+            if (o.Renderer?.Sprite is { } sprite)
+            {
+                w.WriteString("sprite", sprite.Name);
+            }
+            else
+            {
+                w.WriteNull("sprite");
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteStartArray("labels");
+        foreach (var l in game.Gui.Labels)
+        {
+            w.WriteStartObject();
+            w.WriteString("text", l.Text);
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(Math.Round(l.Rect.X, 3));
+            w.WriteNumberValue(Math.Round(l.Rect.Y, 3));
+            w.WriteNumberValue(Math.Round(l.Rect.Width, 3));
+            w.WriteNumberValue(Math.Round(l.Rect.Height, 3));
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+    });
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        _json.Dispose();
+        _out.Flush();
+        if (_ownsWriter)
+        {
+            _out.Dispose();
+        }
+    }
+
+    private void Write(Game game, string kind, Action<Utf8JsonWriter> body)
+    {
+        _buffer.SetLength(0);
+        _json.Reset(_buffer);
+        _json.WriteStartObject();
+        _json.WriteNumber("frame", game.Time.Frame);
+        _json.WriteNumber("time", Math.Round(game.Time.TimeExact, 4));
+        _json.WriteString("event", kind);
+        body(_json);
+        _json.WriteEndObject();
+        _json.Flush();
+        _out.WriteLine(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+    }
+}
