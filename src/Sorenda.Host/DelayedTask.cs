@@ -27,6 +27,10 @@ public sealed class DelayedTask
 /// <summary>The delayed tasks of one scene, resumed in start order.</summary>
 internal sealed class TaskScheduler(Scene scene)
 {
+    // Clock and wait sums may differ in the last bits; a wait that ends within this of the
+    // frame's time counts as over.
+    private const double TimeEpsilon = 1e-9;
+
     private readonly List<DelayedTask> _tasks = new();
     private readonly List<DelayedTask> _started = new();
     private bool _resuming;
@@ -73,7 +77,7 @@ internal sealed class TaskScheduler(Scene scene)
                     continue;
                 }
 
-                if (time >= task.ResumeAt && frame >= task.ResumeFrame)
+                if (time >= task.ResumeAt - TimeEpsilon && frame >= task.ResumeFrame)
                 {
                     Step(task);
                 }

@@ -231,7 +231,8 @@ public sealed class HeadlessDriver : IScriptDriver
     {
         _input.Next = input;
         _frames++;
-        Game.FrameAt(_frames * Step);
+        // Frame n ends at n / rate: exact for whole seconds at 60 frames a second.
+        Game.FrameAt(_frames / (1.0 / Step));
     }
 
     /// <inheritdoc/>

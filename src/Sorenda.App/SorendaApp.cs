@@ -1,0 +1,13 @@
+using Sorenda.Host;
+
+namespace Sorenda.App;
+
+/// <summary>The app as the host sees it: its component types and the reset of its shared static state.</summary>
+public sealed class SorendaApp : IGameApp
+{
+    /// <inheritdoc/>
+    public IEnumerable<Type> ComponentTypes => ComponentRegistry.TypesOf(typeof(SorendaApp).Assembly);
+
+    /// <inheritdoc/>
+    public void ResetStaticState() => SharedState.Reset();
+}
