@@ -24,8 +24,19 @@ public sealed class Camera
     /// <summary>The object carrying the camera.</summary>
     public SceneObject Owner { get; }
 
+    private float _orthographicSize = 5f;
+    private RectF _rect = RectF.Unit;
+
     /// <summary>Half the height of the view in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set
+        {
+            _orthographicSize = value;
+            Owner.Scene?.TransformChanged();
+        }
+    }
 
     /// <summary>Distance in front of the camera where drawing starts.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
@@ -34,7 +45,15 @@ public sealed class Camera
     public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>The normalised viewport rectangle on the screen.</summary>
-    public RectF Rect { get; set; } = RectF.Unit;
+    public RectF Rect
+    {
+        get => _rect;
+        set
+        {
+            _rect = value;
+            Owner.Scene?.TransformChanged();
+        }
+    }
 
     /// <summary>Colour the viewport is cleared to.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);

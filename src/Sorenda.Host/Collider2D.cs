@@ -10,14 +10,42 @@ public sealed class Collider2D
     /// <summary>The object the collider belongs to.</summary>
     public SceneObject Owner { get; }
 
+    private Vector2 _size;
+    private Vector2 _offset;
+    private bool _enabled = true;
+
     /// <summary>Size of the box in local units.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Owner.Scene?.TransformChanged();
+        }
+    }
 
     /// <summary>Centre of the box in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            Owner.Scene?.TransformChanged();
+        }
+    }
 
     /// <summary>Switched off colliders are never hit.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Owner.Scene?.TransformChanged();
+        }
+    }
 
     /// <summary>The world point at the centre of the box.</summary>
     public Vector3 WorldCentre => Vector3.Transform(new Vector3(Offset, 0), Owner.WorldMatrix);

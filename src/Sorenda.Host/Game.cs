@@ -274,6 +274,8 @@ public sealed class Game
             return null;
         }
 
+        // Hit tests repeat within a frame (every button component asks); the answer is kept
+        // until anything that could change it moves, or the frame ends.
         if (_hitScene == scene && _hitVersion == scene.Version && _hitVersionFrame == Time.Frame && _hitPoint == screenPoint)
         {
             return _hitResult;

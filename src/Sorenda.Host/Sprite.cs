@@ -63,8 +63,21 @@ public sealed class SpriteRenderer
     /// <summary>The picture; null draws nothing.</summary>
     public Sprite? Sprite { get; set; }
 
-    /// <summary>Higher orders are drawn later, on top.</summary>
-    public int SortingOrder { get; set; }
+    /// <summary>Higher orders are drawn later, on top, and win the hit test.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                Owner.Scene?.Invalidate();
+            }
+        }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>Tint multiplied with the texture.</summary>
     public Color Color { get; set; } = Color.White;

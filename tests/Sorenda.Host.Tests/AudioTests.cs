@@ -1,0 +1,68 @@
+using Sorenda.Host;
+
+namespace Sorenda.Host.Tests;
+
+public class AudioTests
+{
+    [Theory]
+    [InlineData("audio/beep.wav", 0.25)]
+    [InlineData("audio/tone.ogg", 1.5)]
+    public void Clip_lengths_are_read_from_the_files(string path, double seconds)
+    {
+        var clip = new AssetStore(TestGame.FixtureContent).Clip(path);
+        Assert.Equal(seconds, clip.Length, 2);
+        Assert.Equal(Path.GetFileNameWithoutExtension(path), clip.Name);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_audio_is_refused_with_its_asset_path()
+    {
+        var e = Assert.Throws<AssetException>(() => new AssetStore(TestGame.FixtureContent).Clip("sprites/box.png"));
+        Assert.Contains("sprites/box.png", e.Message);
+        Assert.DoesNotContain(TestGame.FixtureContent, e.Message);
+    }
+
+    [Fact]
+    public void A_source_is_playing_exactly_for_its_clips_length_and_not_when_switched_off()
+    {
+        var assets = new AssetStore(TestGame.FixtureContent);
+        var game = TestGame.With(("s", () => new Scene("s")));
+        var source = game.Scene!.Add(new SceneObject("o")).AddAudioSource(assets.Clip("audio/beep.wav"));
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        Assert.True(source.IsPlaying);
+        game.Frames(14); // 14 / 60 s < 0.25 s
+        Assert.True(source.IsPlaying);
+        game.Frames(1); // 0.25 s: the clip has ended
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.Enabled = false;
+        Assert.False(source.IsPlaying);
+        source.Play();
+        Assert.False(source.IsPlaying);
+
+        source.Enabled = true;
+        source.Clip = null;
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Each_play_reaches_the_observers_with_the_object_and_the_clip()
+    {
+        var assets = new AssetStore(TestGame.FixtureContent);
+        var game = TestGame.With(("s", () => new Scene("s")));
+        var heard = new List<string>();
+        game.Observe(new PlayObserver(heard));
+        var source = game.Scene!.Add(new SceneObject("speaker")).AddAudioSource(assets.Clip("audio/tone.ogg"));
+        source.Play();
+        Assert.Equal(["speaker:tone"], heard);
+    }
+
+    private sealed class PlayObserver(List<string> heard) : IGameObserver
+    {
+        public void Played(Game game, AudioSource source, AudioClip clip) => heard.Add($"{source.Owner.Name}:{clip.Name}");
+    }
+}

@@ -1,0 +1,123 @@
+using Sorenda.Host;
+
+namespace Sorenda.Host.Tests;
+
+/// <summary>A component with one field of each kind scene files can set.</summary>
+public sealed class Configurable : Component
+{
+    public enum Mode
+    {
+        Off,
+        On,
+    }
+
+    public int count;
+    public float speed;
+    public string label = string.Empty;
+    public bool flag;
+    public Mode mode;
+    public Sprite? picture;
+    public AudioClip? sound;
+    public Camera? view;
+    public SceneObject? target;
+    public Entry[] entries = [];
+    public List<SceneObject> layers = new();
+
+    public sealed class Entry
+    {
+        public Sprite? sprite;
+        public string scene = string.Empty;
+    }
+}
+
+public class SceneFileTests
+{
+    private static SceneLoader Loader() =>
+        new(new AssetStore(TestGame.FixtureContent), ComponentRegistry.From([typeof(Configurable)]));
+
+    private static string SceneWith(string objectJson) => $$"""
+        {
+          "name": "fixture",
+          "objects": [
+            { "name": "Main Camera", "position": [0, 0, -10], "camera": { "orthographicSize": 5 } },
+            {{objectJson}}
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_scene_file_sets_transforms_parts_and_every_kind_of_field()
+    {
+        var scene = Loader().Parse("scenes/fixture.json", SceneWith("""
+            {
+              "name": "board", "position": [1, 2], "scale": [2, 2, 1], "rotation": [0, 180, 0],
+              "sprite": "sprites/box.png", "sortingOrder": 3, "collider": true,
+              "audio": { "clip": "audio/beep.wav" },
+              "components": [ { "type": "Configurable", "fields": {
+                "count": 3, "speed": 1.5, "label": "hello", "flag": true, "mode": "On",
+                "picture": "sprites/wide.png", "sound": "audio/tone.ogg", "view": "Main Camera", "target": "board/child",
+                "entries": [ { "sprite": "sprites/box.png", "scene": "next" } ],
+                "layers": [ "board", "board/child" ] } } ],
+              "children": [ { "name": "child", "active": false } ]
+            }
+            """));
+
+        var board = scene.FindAny("board")!;
+        var c = board.GetComponent<Configurable>()!;
+        Assert.Equal((3, 1.5f, "hello", true, Configurable.Mode.On), (c.count, c.speed, c.label, c.flag, c.mode));
+        Assert.Equal("wide", c.picture!.Name);
+        Assert.Equal("tone", c.sound!.Name);
+        Assert.Same(scene.FindAny("Main Camera")!.Camera, c.view);
+        Assert.Same(board.FindChild("child"), c.target);
+        Assert.Equal("box", c.entries[0].sprite!.Name);
+        Assert.Equal("next", c.entries[0].scene);
+        Assert.Equal(["board", "child"], c.layers.Select(l => l.Name));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), board.LocalPosition);
+        Assert.Equal(3, board.Renderer!.SortingOrder);
+        Assert.Equal(new System.Numerics.Vector2(1, 1), board.Collider!.Size); // 160 px at 160 px a unit
+        Assert.Equal("beep", board.Audio!.Clip!.Name);
+        Assert.False(board.FindChild("child")!.ActiveSelf);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { """{ "name": "x", "colour": "#fff" }""", """object "x": field "colour": unknown field""" },
+        { """{ "name": "x", "sprite": "sprites/none.png" }""", """object "x": field "sprite": no such asset "sprites/none.png""" },
+        { """{ "name": "x", "sprite": "sprites/broken.png" }""", """object "x": field "sprite": "broken.png" is not a PNG file""" },
+        { """{ "name": "x", "sprite": "../../outside.png" }""", """object "x": field "sprite": "../../outside.png" is not a path inside the content folder""" },
+        { """{ "name": "x", "position": [1, "2"] }""", """object "x": field "position": expected an array of 2 numbers""" },
+        { """{ "name": "x", "components": [ { "type": "Nope" } ] }""", """object "x": field "components": unknown component "Nope""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "cont": 1 } } ] }""", """object "x": field "Configurable.cont": unknown field of Configurable""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "count": "3" } } ] }""", """object "x": field "Configurable.count": expected a whole number, got text""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "count": 1.5 } } ] }""", """object "x": field "Configurable.count": expected a whole number, got a number""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "mode": "Maybe" } } ] }""", """object "x": field "Configurable.mode": expected one of Off, On, got text""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "sound": "audio/none.ogg" } } ] }""", """object "x": field "Configurable.sound": no such asset "audio/none.ogg""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "target": "ghost" } } ] }""", """object "x": field "Configurable.target": no object "ghost" in the scene""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "entries": [ { "sprite": "sprites/box.png", "scen": "a" } ] } } ] }""", """object "x": field "Configurable.entries[0].scen": unknown field of Entry""" },
+        { """{ "name": "x", "components": [ { "type": "Configurable", "fields": { "view": "x" } } ] }""", """object "x": field "Configurable.view": object "x" has no Camera""" },
+        { """{ "name": "x", "children": [ { "name": "y", "audio": { "clip": 5 } } ] }""", """object "x/y": field "audio.clip": expected a clip path, got a number""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_scene_file_is_refused_naming_file_object_and_field(string objectJson, string expected)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith(objectJson)));
+        Assert.StartsWith("scenes/fixture.json: " + expected, e.Message);
+        Assert.DoesNotContain("   at ", e.Message); // a message, not a stack trace
+    }
+
+    [Fact]
+    public void A_file_whose_name_differs_from_the_build_is_refused()
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""{ "name": "x" }"""), "other"));
+        Assert.Contains("the build expects \"other\"", e.Message);
+    }
+
+    [Fact]
+    public void Broken_json_names_the_file_and_line()
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", "{\n  \"name\": \"x\",\n  \"objects\": [ { ] }"));
+        Assert.StartsWith("scenes/fixture.json: not valid JSON (line 3", e.Message);
+    }
+}

@@ -1,0 +1,72 @@
+using Sorenda.Host;
+
+namespace Sorenda.Host.Tests;
+
+public class SceneLoadTests
+{
+    private sealed class LogObserver(List<string> lines) : IGameObserver
+    {
+        public void Logged(Game game, string text) => lines.Add(text);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("nowhere")]
+    [InlineData("Two")] // names compare exactly
+    public void Loading_a_scene_outside_the_build_logs_a_line_and_keeps_the_current_scene(string name)
+    {
+        var lines = new List<string>();
+        var game = TestGame.With(("one", () => new Scene("one")), ("two", () => new Scene("two")));
+        game.Observe(new LogObserver(lines));
+        var before = game.Scene;
+
+        game.LoadScene(name);
+        game.Frames(2);
+
+        Assert.Same(before, game.Scene);
+        Assert.Equal([$"Scene \"{name}\" is not in the build; staying in \"one\"."], lines);
+    }
+
+    [Fact]
+    public void The_last_load_of_a_frame_wins_and_takes_effect_at_the_next_frame()
+    {
+        var game = TestGame.With(("one", () => new Scene("one")), ("two", () => new Scene("two")), ("three", () => new Scene("three")));
+        game.LoadScene("two");
+        game.LoadScene("three");
+        game.LoadScene("nowhere");
+        Assert.Equal("one", game.SceneName);
+        game.Frames(1);
+        Assert.Equal("three", game.SceneName);
+    }
+
+    [Fact]
+    public void The_build_list_names_the_first_scene_and_loads_scene_files()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "sorenda-build-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "first one", "file": "scenes/a.json" }, { "name": "b", "file": "scenes/b.json" } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "a.json"), """{ "name": "first one", "objects": [ { "name": "thing" } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "b.json"), """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }""");
+            var lines = new List<string>();
+            var game = new Game(new GameSetup { ContentRoot = root });
+            game.Observe(new LogObserver(lines));
+            game.Start();
+            Assert.Equal("first one", game.SceneName);
+
+            // A scene that fails to load is never half shown: the game stays where it was.
+            game.LoadScene("b");
+            game.Frames(1);
+            Assert.Equal("first one", game.SceneName);
+            Assert.Contains(lines, l => l.Contains("scenes/b.json: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
+
+            var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
+            Assert.StartsWith("scenes/b.json: object \"bad\"", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
