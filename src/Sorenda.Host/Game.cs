@@ -112,6 +112,9 @@ public sealed class Game
     private Scene? _hitScene;
     private SceneObject? _hitResult;
 
+    [ThreadStatic]
+    private static Game? _current;
+
     /// <summary>Creates a game; <see cref="Start"/> loads the first scene.</summary>
     public Game(GameSetup setup)
     {
@@ -133,6 +136,12 @@ public sealed class Game
             Config = ConfigValues.Empty;
         }
     }
+
+    /// <summary>
+    /// The game running on this thread: the one that last started or ran a frame here. Static
+    /// operations of components that take no game (a GUI rescale, an advertising call) reach it here.
+    /// </summary>
+    public static Game? Current => _current;
 
     /// <summary>The setup the game was made with.</summary>
     public GameSetup Setup { get; }
@@ -205,6 +214,7 @@ public sealed class Game
     /// </summary>
     public void Start(string? sceneName = null)
     {
+        _current = this;
         Setup.App.ResetStaticState();
         var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
             ?? throw new SceneLoadException("the build lists no scenes");
@@ -236,6 +246,7 @@ public sealed class Game
 
     private void FrameCore(double time, double delta)
     {
+        _current = this;
         Input.BeginFrame();
         InputSource?.Read(Input);
         Time.AdvanceTo(time, delta);
