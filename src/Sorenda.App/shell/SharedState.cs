@@ -9,5 +9,16 @@ public static class SharedState
     /// <summary>Puts every shared static variable back to its app-start value.</summary>
     public static void Reset()
     {
+        LanguageSetting.language = "Indonesia";
+        Scoreboard.scoreBenar = 0;
+        Scoreboard.scoreSalah = 0;
+        Scoreboard.totalSoal = 0;
+        Scoreboard.previousScene = string.Empty;
+        Setting.settingState = Setting.SettingState.appear;
+        Setting.isActived = false;
+        Admob.bannerView = null;
+        Admob.interstitial = null;
+        Admob.admobBannerHidden = false;
+        ButtonClick.promoHasLoaded = false;
     }
 }

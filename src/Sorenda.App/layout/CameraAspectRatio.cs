@@ -1,0 +1,41 @@
+using Sorenda.Host;
+
+namespace Sorenda.App;
+
+/// <summary>
+/// On creation, fits its camera's viewport to 16:9: a centred band with empty bars above and
+/// below on narrower screens (16:10 among them), or left and right on wider ones.
+/// </summary>
+public sealed class CameraAspectRatio : Component
+{
+    /// <summary>The target aspect ratio, the single-precision value nearest to 16/9.</summary>
+    public const float TargetAspect = 1.7777778f;
+
+    protected override void Awake()
+    {
+        var camera = Owner.Camera ?? throw new InvalidOperationException($"CameraAspectRatio on \"{Owner.Name}\" needs a camera");
+        camera.Rect = Fit(Game.Screen.Width, Game.Screen.Height, camera.Rect);
+    }
+
+    /// <summary>The viewport rectangle for a screen of this many pixels, starting from <paramref name="rect"/>.</summary>
+    public static RectF Fit(int screenWidth, int screenHeight, RectF rect)
+    {
+        var r = ((float)screenWidth / screenHeight) / TargetAspect;
+        if (r < 1f)
+        {
+            rect.Width = 1f;
+            rect.Height = r;
+            rect.X = 0f;
+            rect.Y = (1f - r) * 0.5f;
+        }
+        else
+        {
+            rect.Width = 1f / r;
+            rect.Height = 1f;
+            rect.X = (1f - (1f / r)) * 0.5f;
+            rect.Y = 0f;
+        }
+
+        return rect;
+    }
+}

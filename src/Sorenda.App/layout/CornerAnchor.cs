@@ -1,0 +1,27 @@
+using System.Numerics;
+using Sorenda.Host;
+
+namespace Sorenda.App;
+
+/// <summary>The anchoring shared by the four corner components.</summary>
+internal static class CornerAnchor
+{
+    /// <summary>Horizontal distance from the corner, towards the middle.</summary>
+    public const float MarginX = 0.83f;
+
+    /// <summary>Vertical distance from the corner, towards the middle (added in double precision).</summary>
+    public const double MarginY = 0.7;
+
+    /// <summary>
+    /// Moves <paramref name="target"/> to the viewport corner (cx, cy) of <paramref name="camera"/>
+    /// at its near clip distance, then by (dx, dy), with z the near clip distance itself.
+    /// </summary>
+    public static void Place(SceneObject target, Camera? camera, float cx, float cy, float dx, double dy)
+    {
+        var cam = camera ?? throw new InvalidOperationException($"the corner component on \"{target.Name}\" needs its camera");
+        var n = cam.NearClipPlane;
+        target.Position = cam.ViewportToWorldPoint(new Vector3(cx, cy, n));
+        var p = target.Position;
+        target.Position = new Vector3(p.X + dx, (float)(p.Y + dy), n);
+    }
+}

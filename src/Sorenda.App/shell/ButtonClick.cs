@@ -1,0 +1,258 @@
+using System.Collections;
+using Sorenda.Host;
+
+namespace Sorenda.App;
+
+/// <summary>
+/// The navigation component: turns a release over a button object into an action (load a scene,
+/// go back, quit, open the settings panel, open a link, write a support mail), each announced by
+/// the click clip of this object's audio source and carried out when the click has ended. It also
+/// applies the banner rule of the scene and shows the interstitial on backward moves to the
+/// selection menus.
+/// </summary>
+public sealed class ButtonClick : Component
+{
+    /// <summary>A configured button: the object named like <see cref="sprite"/> loads <see cref="scene"/>.</summary>
+    public sealed class Buttons
+    {
+        /// <summary>Only its name is used: the name of the button object.</summary>
+        public Sprite? sprite;
+
+        /// <summary>The scene the button loads.</summary>
+        public string scene = string.Empty;
+    }
+
+    /// <summary>Config keys of the links the fixed buttons open.</summary>
+    public const string DeveloperPageKey = "links.developerPage";
+
+    /// <summary>This app's store page.</summary>
+    public const string StorePageKey = "links.storePage";
+
+    /// <summary>The store page of the app the promotion scene advertises.</summary>
+    public const string PromoPageKey = "links.promoPage";
+
+    /// <summary>The maker's Facebook page.</summary>
+    public const string FacebookPageKey = "links.facebookPage";
+
+    /// <summary>The maker's Twitter page.</summary>
+    public const string TwitterPageKey = "links.twitterPage";
+
+    /// <summary>The maker's support mail address.</summary>
+    public const string SupportAddressKey = "links.supportAddress";
+
+    /// <summary>The subject of the support mail.</summary>
+    public const string MailSubject = "Review Aplikasi Sorenda";
+
+    /// <summary>Not read: the hit test uses the scene's main camera.</summary>
+    public Camera? mainCamera;
+
+    /// <summary>The configured buttons, in the order they are tested.</summary>
+    public Buttons[] button = [];
+
+    /// <summary>The back target of this scene, for the back button and the back key.</summary>
+    public string previousScene = string.Empty;
+
+    /// <summary>The configured button found under the pointer most recently; nothing reads it.</summary>
+    internal string clickPosition = string.Empty;
+
+    /// <summary>A declared flag that no operation reads or writes.</summary>
+    public static bool promoHasLoaded;
+
+    /// <summary>No operation sets or reads it.</summary>
+    internal Admob? admob = null;
+
+    /// <summary>Whether this scene applies the advertising rules.</summary>
+    public bool useAdmobOnThisScene = true;
+
+    protected override void Update()
+    {
+        bannerRule();
+
+        var input = Game.Input;
+        var hit = Game.HitTestPointer();
+        if (hit is null)
+        {
+            if (input.BackPressed)
+            {
+                Game.LoadScene(previousScene);
+            }
+
+            return;
+        }
+
+        var name = hit.Name;
+        var released = input.PointerReleased;
+        var matched = false;
+        foreach (var record in button)
+        {
+            if (record.sprite is not null && record.sprite.Name == name)
+            {
+                matched = true;
+                clickPosition = name;
+                if (released && click())
+                {
+                    StartTask(playSoundThenLoad(record.scene));
+                }
+            }
+        }
+
+        if (matched || !released)
+        {
+            return;
+        }
+
+        switch (name)
+        {
+            case "button_corner_exit":
+                if (click()) StartTask(playSoundThenExit());
+                break;
+            case "button_corner_back":
+                if (click()) StartTask(playSoundThenBack());
+                break;
+            case "button_corner_setting":
+                if (click()) StartTask(playSoundThenLoadSetting());
+                break;
+            case "button_corner_googleplay":
+                if (click()) StartTask(playSoundThenLoadURL(link(DeveloperPageKey)));
+                break;
+            case "button_corner_rate":
+                if (click()) StartTask(playSoundThenLoadURL(link(StorePageKey)));
+                break;
+            case "button_close_promo":
+                if (click()) StartTask(playSoundThenLoad("main menu quvela"));
+                break;
+            case "cross-promo":
+                if (click()) StartTask(playSoundThenLoadURL(link(PromoPageKey)));
+                break;
+            case "buttonReload":
+                if (click()) StartTask(playSoundThenLoad(Scoreboard.previousScene));
+                break;
+            case "ic_facebook":
+                if (click()) StartTask(playSoundThenLoadURL(link(FacebookPageKey)));
+                break;
+            case "ic_twitter":
+                if (click()) StartTask(playSoundThenLoadURL(link(TwitterPageKey)));
+                break;
+            case "ic_mail":
+                if (click()) StartTask(playSoundThenSendMail(MailSubject));
+                break;
+            case "button_angka_mode_1":
+                if (click()) StartTask(playSoundThenLoad("belajar angka 2"));
+                break;
+            case "button_angka_mode_2":
+                if (click()) StartTask(playSoundThenLoad("belajar angka 1"));
+                break;
+            case "button_quvela_mode_1":
+                if (click()) StartTask(playSoundThenLoad("belajar quvela 2"));
+                break;
+            case "button_quvela_mode_2":
+                if (click()) StartTask(playSoundThenLoad("belajar quvela 1"));
+                break;
+        }
+    }
+
+    protected override void OnGUI() => bannerRule();
+
+    /// <summary>The banner is away in the main menu and the cross-promotion scene and on screen elsewhere.</summary>
+    private void bannerRule()
+    {
+        if (!useAdmobOnThisScene)
+        {
+            return;
+        }
+
+        var scene = Game.SceneName;
+        if (scene == "main menu quvela" || scene == "cross-promo quvela")
+        {
+            if (!Admob.admobBannerHidden)
+            {
+                Admob.hideBanner();
+                Admob.admobBannerHidden = true;
+            }
+        }
+        else if (Admob.admobBannerHidden)
+        {
+            Admob.showBanner();
+            Admob.admobBannerHidden = false;
+        }
+    }
+
+    /// <summary>Plays the click; true when the source then reports that it is playing.</summary>
+    private bool click()
+    {
+        var source = Owner.Audio;
+        if (source is null)
+        {
+            return false;
+        }
+
+        source.Play();
+        return source.IsPlaying;
+    }
+
+    private string link(string key) => Game.Config.GetString(key);
+
+    /// <summary>Replays the click from its start and waits for its length.</summary>
+    private WaitForSeconds replayClick()
+    {
+        var source = Owner.Audio!;
+        source.Play();
+        return new WaitForSeconds(source.Clip?.Length ?? 0f);
+    }
+
+    private IEnumerator playSoundThenLoad(string level)
+    {
+        yield return replayClick();
+        Game.LoadScene(level);
+    }
+
+    private IEnumerator playSoundThenExit()
+    {
+        yield return replayClick();
+        Game.Quit();
+    }
+
+    private IEnumerator playSoundThenBack()
+    {
+        yield return replayClick();
+        if (previousScene == "select menu quvela" || previousScene == "select game quvela")
+        {
+            if (useAdmobOnThisScene)
+            {
+                Admob.ShowInterstitial();
+            }
+        }
+        else if (previousScene == "main menu quvela" && useAdmobOnThisScene)
+        {
+            // The flag stays: the main menu's own banner rule hides once more and sets it.
+            Admob.hideBanner();
+        }
+
+        Game.LoadScene(previousScene);
+    }
+
+    private IEnumerator playSoundThenLoadSetting()
+    {
+        yield return replayClick();
+        Setting.settingState = Setting.SettingState.appear;
+    }
+
+    private IEnumerator playSoundThenLoadURL(string url)
+    {
+        yield return replayClick();
+        Game.OpenUrl(url);
+    }
+
+    private IEnumerator playSoundThenSendMail(string subject)
+    {
+        yield return replayClick();
+        Game.OpenUrl(MailLink(link(SupportAddressKey), subject));
+    }
+
+    /// <summary>
+    /// The support mail link. The subject is percent-encoded (spaces as %20): a mailto link with
+    /// bare spaces is malformed, and mail programs cut or refuse it.
+    /// </summary>
+    public static string MailLink(string address, string subject) =>
+        "mailto:" + address + "?subject=" + Uri.EscapeDataString(subject);
+}
