@@ -127,6 +127,24 @@ public sealed class HouseAdNetwork : IAdNetwork
     }
 
     internal Task<byte[]> ReadAsync(string file) => Task.Run(() => _read(file));
+
+    /// <summary>The picture of a finished load, or null while it runs or when it failed (a failed ad shows nothing, as with any network).</summary>
+    internal static byte[]? Finish(ref Task<byte[]>? loading, Game game, string kind)
+    {
+        if (loading is not { IsCompleted: true } t)
+        {
+            return null;
+        }
+
+        loading = null;
+        if (t.IsCompletedSuccessfully)
+        {
+            return t.Result;
+        }
+
+        game.Log($"House {kind} failed to load: {t.Exception?.InnerException?.Message}");
+        return null;
+    }
 }
 
 /// <summary>A house banner.</summary>
@@ -181,20 +199,9 @@ public sealed class HouseBanner : IBannerAd
 
     internal void Poll(Game game)
     {
-        if (_loading is not { IsCompleted: true } t || IsDestroyed)
+        if (!IsDestroyed && HouseAdNetwork.Finish(ref _loading, game, "banner") is { } picture)
         {
-            return;
-        }
-
-        _loading = null;
-        if (t.IsCompletedSuccessfully)
-        {
-            Picture = t.Result;
-        }
-        else
-        {
-            // A failed load shows nothing, as with any ad network.
-            game.Log($"House banner failed to load: {t.Exception?.InnerException?.Message}");
+            Picture = picture;
         }
     }
 }
@@ -246,19 +253,9 @@ public sealed class HouseInterstitial : IInterstitialAd
 
     internal void Poll(Game game)
     {
-        if (_loading is not { IsCompleted: true } t)
+        if (HouseAdNetwork.Finish(ref _loading, game, "interstitial") is { } picture)
         {
-            return;
-        }
-
-        _loading = null;
-        if (t.IsCompletedSuccessfully)
-        {
-            Picture = t.Result;
-        }
-        else
-        {
-            game.Log($"House interstitial failed to load: {t.Exception?.InnerException?.Message}");
+            Picture = picture;
         }
     }
 }
