@@ -1,1 +1,119 @@
-﻿Console.WriteLine("Hello, World!");
+using Sorenda.ContentBuilder;
+
+const string usage = """
+    sorenda-content: regenerates the game's pictures, speech, sounds, advertisements and fonts under content/.
+
+    usage:
+      dotnet run --project tools/Sorenda.ContentBuilder -- COMMAND [options]
+
+    commands:
+      build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
+                                  content/CATALOG.md and content/words.json (the folders are emptied first)
+      contact-sheet OUT.png       one picture of every sprite with its name and size
+          [--group NAME]          only the sprites of one group (a folder under content/sprites)
+      list                        print every asset path the build writes
+      --help                      this text
+
+    options:
+      --root DIR                  the repository (default: the nearest folder above the current one holding Sorenda.sln)
+
+    needs (Debian): espeak-ng sox vorbis-tools fonts-noto-color-emoji fonts-sil-andika fonts-hosny-amiri
+    """;
+
+try
+{
+    var rest = new List<string>(args);
+    string? root = TakeOption(rest, "--root");
+    if (rest.Count == 0 || rest.Contains("--help") || rest.Contains("-h") || rest[0] == "help")
+    {
+        Console.WriteLine(usage);
+        return rest.Count == 0 ? 2 : 0;
+    }
+
+    root ??= FindRoot();
+    switch (rest[0])
+    {
+        case "build" when rest.Count == 1:
+            return new Builder(root, Console.Out).Build();
+        case "contact-sheet" when rest.Count >= 2:
+            {
+                var group = TakeOption(rest, "--group");
+                if (rest.Count != 2)
+                {
+                    break;
+                }
+
+                return ContactSheet.Write(root, rest[1], group);
+            }
+
+        case "list" when rest.Count == 1:
+            foreach (var s in Sprites.All())
+            {
+                Console.WriteLine(s.RelativePath);
+            }
+
+            foreach (var c in Audio.All())
+            {
+                Console.WriteLine(c.RelativePath);
+            }
+
+            foreach (var a in Promo.Ads())
+            {
+                Console.WriteLine(a.RelativePath);
+            }
+
+            return 0;
+    }
+
+    Console.Error.WriteLine($"unknown command or wrong arguments: {string.Join(' ', args)}\n");
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+catch (BuildException e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    return 1;
+}
+catch (AggregateException e) when (e.InnerExceptions.All(x => x is BuildException))
+{
+    foreach (var message in e.InnerExceptions.Select(x => x.Message).Distinct().Take(5))
+    {
+        Console.Error.WriteLine("error: " + message);
+    }
+
+    return 1;
+}
+
+static string? TakeOption(List<string> args, string name)
+{
+    var i = args.IndexOf(name);
+    if (i < 0)
+    {
+        return null;
+    }
+
+    if (i + 1 >= args.Count)
+    {
+        throw new BuildException($"{name} needs a value");
+    }
+
+    var value = args[i + 1];
+    args.RemoveRange(i, 2);
+    return value;
+}
+
+static string FindRoot()
+{
+    foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+    }
+
+    throw new BuildException("no folder holding Sorenda.sln above the current folder; use --root DIR");
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using static Sorenda.ContentBuilder.Data;
+
+namespace Sorenda.ContentBuilder;
+
+/// <summary>Writes content/CATALOG.md and content/words.json from the same tables that make the assets.</summary>
+internal static class CatalogWriter
+{
+    private static readonly Dictionary<string, string> GroupNotes = new()
+    {
+        ["arabic_letters"] = "The 28 letters of the Arabic-letters board. Each picture's name equals the name of its clip in audio/arabic_letters, so a picture object named like its sprite plays the clip of that name.",
+        ["arabic_letters_big"] = "The same letters, large, for the picture book \"belajar quvela 2\". A touchable page object should be named like the clip (\"alif\") and show \"alif_big\".",
+        ["numbers"] = "Number tiles 1 to 20. The numbers board names its objects \"1\", \"2\", ...; these sprites carry those names. Spoken: audio/numbers id_N (Indonesian) and en_N (English).",
+        ["counters"] = "Counter displays: counter_0 is the empty, fully transparent picture; counter_N shows N. A counter array is counter_0, counter_1, ... in that order.",
+        ["letters"] = "Latin letters a to z. With the alphabet board's front prefix \"letter_\" and an empty back prefix, the board's entry names equal these sprite names. Spoken: id_letter_X (Indonesian letter names) or en_letter_X (English).",
+        ["arabic_words"] = "Picture-book pages of the Arabic words, page order as in content/words.json. Spoken: ar_NAME in audio/arabic_words.",
+        ["family"] = "Family members (object name = sprite name) and their highlights keluarga_1 .. keluarga_7: member n is the n-th member listed here. Spoken: id_NAME and en_NAME in audio/family.",
+        ["fruits"] = "Fruits for the counting, addition and subtraction games (the scene names the fruit objects 1, 2, ...; these are their pictures).",
+        ["animals"] = "Animals for the animal-counting game (objects named exactly like the sprite, e.g. \"kucing\") and for the quiz.",
+        ["signs"] = "Plus, minus and equals pictures of the arithmetic scenes. Spoken: id_plus/en_plus, id_minus/en_minus, id_equals/en_equals in audio/words.",
+        ["buttons"] = "Menu buttons with words. The Indonesian picture is NAME, the English one NAME_en: name the scene object like the Indonesian sprite and pair the two in the language component. All names contain \"button\", so boards never play them.",
+        ["ui"] = "Corner buttons, icons, the settings panel and its buttons, paging, play, sound and reload buttons, mode buttons, the result board. Object names fixed by the code equal these sprite names.",
+        ["stars"] = "Result stars: objects star_1, star_2, star_3 show the sprites of the same names; star_slot is an optional grey place-holder to put behind them.",
+        ["backgrounds"] = "Opaque backgrounds, 2560 x 1600 = 16 x 10 world units: the whole view of the camera.",
+        ["clouds"] = "Clouds for the drifting-cloud component.",
+        ["logo"] = "The game's logo.",
+        ["quiz"] = "Question cards soal_1 .. soal_12 (Indonesian) and soal_N_en (English); page n of the quiz is object soal_n. Choices are objects a, b, c, d showing the sprites in the quiz table below.",
+        ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
+    };
+
+    private static readonly Dictionary<string, string> ClipGroupNotes = new()
+    {
+        ["arabic_letters"] = "Letter names, spoken in Arabic (voice ar). Clip name = letter sprite name.",
+        ["numbers"] = "Number words: id_N Indonesian, en_N English, N = 1 .. 20. A number-word array is id_1, id_2, ... (entry k speaks k + 1).",
+        ["alphabet"] = "Letter names a to z: id_letter_X in Indonesian (a, be, ce, ...), en_letter_X in English (ay, bee, see, ...). The alphabet board has one clip list; use one language's set.",
+        ["arabic_words"] = "The Arabic words of the picture book, spoken in Arabic.",
+        ["family"] = "Family members' names: id_NAME Indonesian, en_NAME English.",
+        ["words"] = "The plus, minus and equals words of the arithmetic games.",
+        ["praise"] = "Praise for a correct quiz answer: four clips per language.",
+        ["narration"] = "The counting game's narration, played when the play button is pressed.",
+        ["sfx"] = "Sound effects made with sox: click (every button), wrong (wrong answer), jingle_correct, jingle_win, cheer (result screen), silence (a default clip).",
+    };
+
+    private static string Units(int px) => (px / (double)Scale.PixelsPerUnit).ToString("0.##", CultureInfo.InvariantCulture);
+
+    public static string Markdown(IReadOnlyList<SpriteDef> sprites, IReadOnlyList<ClipDef> clips, IReadOnlyList<AdDef> ads,
+        IReadOnlyDictionary<string, double> lengths)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Content catalogue");
+        sb.AppendLine();
+        sb.AppendLine("Generated by `tools/Sorenda.ContentBuilder` (`dotnet run --project tools/Sorenda.ContentBuilder -- build`); do not edit by hand, change the tool's tables instead.");
+        sb.AppendLine();
+        sb.AppendLine("## Conventions");
+        sb.AppendLine();
+        sb.AppendLine("- Pictures: `content/sprites/GROUP/NAME.png`; clips: `content/audio/GROUP/NAME.ogg` (Ogg Vorbis, mono; speech 22050 Hz, effects 44100 Hz). An asset's name is its file name without extension; every sprite name is unique across `content/sprites`, every clip name across `content/audio`.");
+        sb.AppendLine($"- Scale: sprites are drawn at twice the size they are shown, {Scale.PixelsPerUnit} pixels per world unit (the camera shows 16 x 10 units on the 1280 x 800 design screen, 80 design pixels per unit). \"Units\" below is the size shown at scale 1 with {Scale.PixelsPerUnit} pixels per unit.");
+        sb.AppendLine("- Everything but the backgrounds and the full-screen advertisement has a transparent background.");
+        sb.AppendLine("- Language: `id` Indonesian, `en` English, `ar` Arabic, `id+en` both on one picture, `—` none. Indonesian/English picture pairs are NAME and NAME_en: the scene object carries the Indonesian sprite's name.");
+        sb.AppendLine("- Language prefixes on clips: `id_` Indonesian, `en_` English, `ar_` Arabic words. The Arabic letter clips carry the letters' own names without prefix, because the letter board matches clip names with object names.");
+        sb.AppendLine("- Fonts for GUI labels: `content/fonts/Andika-Regular.ttf`, `Andika-Bold.ttf` (Latin), `Amiri-Regular.ttf`, `Amiri-Bold.ttf` (Arabic); licences beside them.");
+        sb.AppendLine();
+
+        sb.AppendLine("## Pictures");
+        foreach (var group in sprites.GroupBy(s => s.Group))
+        {
+            sb.AppendLine();
+            sb.AppendLine($"### sprites/{group.Key}");
+            sb.AppendLine();
+            if (GroupNotes.TryGetValue(group.Key, out var note))
+            {
+                sb.AppendLine(note);
+                sb.AppendLine();
+            }
+
+            sb.AppendLine("| Name | Pixels | Units | Shows | Language | Clips |");
+            sb.AppendLine("|---|---|---|---|---|---|");
+            foreach (var s in group)
+            {
+                sb.AppendLine($"| `{s.Name}` | {s.Width} x {s.Height} | {Units(s.Width)} x {Units(s.Height)} | {Cell(s.Shows)} | {s.Language} | {Codes(s.Clips)} |");
+            }
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Clips");
+        foreach (var group in clips.GroupBy(c => c.Group))
+        {
+            sb.AppendLine();
+            sb.AppendLine($"### audio/{group.Key}");
+            sb.AppendLine();
+            if (ClipGroupNotes.TryGetValue(group.Key, out var note))
+            {
+                sb.AppendLine(note);
+                sb.AppendLine();
+            }
+
+            sb.AppendLine("| Name | Says / sounds | Language | Seconds | Made with |");
+            sb.AppendLine("|---|---|---|---|---|");
+            foreach (var c in group)
+            {
+                var made = c.Source switch
+                {
+                    Speech s => $"espeak-ng `{s.Voice}`, {s.WordsPerMinute} wpm",
+                    Synth s => $"sox: {s.Description}",
+                    _ => "",
+                };
+                var len = lengths.TryGetValue(c.Name, out var l) ? l.ToString("0.00", CultureInfo.InvariantCulture) : "";
+                sb.AppendLine($"| `{c.Name}` | {Cell(c.Says)} | {c.Language} | {len} | {made} |");
+            }
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Advertisements (content/ads)");
+        sb.AppendLine();
+        sb.AppendLine($"House advertisements for the fictional sister app \"{SisterApp}\".");
+        sb.AppendLine();
+        sb.AppendLine("| File | Pixels | Shows |");
+        sb.AppendLine("|---|---|---|");
+        foreach (var a in ads)
+        {
+            sb.AppendLine($"| `{a.RelativePath["content/".Length..]}` | {a.Width} x {a.Height} | {Cell(a.Shows)} |");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Arabic words (also in content/words.json)");
+        sb.AppendLine();
+        sb.AppendLine("Page n of the Arabic-words picture book is entry n. Titles and the Latin subtitle are GUI text.");
+        sb.AppendLine();
+        sb.AppendLine("| Page | Picture | Clip | Arabic | Latin | Indonesian title | English title |");
+        sb.AppendLine("|---|---|---|---|---|---|---|");
+        for (var i = 0; i < ArabicWords.Length; i++)
+        {
+            var w = ArabicWords[i];
+            sb.AppendLine($"| {i + 1} | `kata_{w.Name}` | `ar_{w.Name}` | {w.Arabic} | {w.Latin} | {w.Indonesian} | {w.English} |");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Arabic letters");
+        sb.AppendLine();
+        sb.AppendLine("| # | Name (sprite and clip) | Letter | Latin name | Spoken |");
+        sb.AppendLine("|---|---|---|---|---|");
+        for (var i = 0; i < ArabicLetters.Length; i++)
+        {
+            var l = ArabicLetters[i];
+            sb.AppendLine($"| {i + 1} | `{l.Name}` | {l.Glyph} | {l.Latin} | {l.Spoken} |");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Family members");
+        sb.AppendLine();
+        sb.AppendLine("| n | Picture | Highlight | Indonesian clip | English clip |");
+        sb.AppendLine("|---|---|---|---|---|");
+        for (var i = 0; i < Family.Length; i++)
+        {
+            var m = Family[i];
+            sb.AppendLine($"| {i + 1} | `{m.Name}` ({m.English}) | `keluarga_{i + 1}` | `id_{m.Name}` \"{m.Indonesian}\" | `en_{m.Name}` \"{m.English}\" |");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Quiz");
+        sb.AppendLine();
+        sb.AppendLine("Twelve questions in three blocks of four (counting, Arabic letters, things by name), so the block choice is three blocks. Page n is the object soal_n showing sprite soal_n (English: soal_n_en); its choices are child objects a, b, c, d showing the sprites listed; the answer column is the entry of the list of answers.");
+        sb.AppendLine();
+        sb.AppendLine("| n | Indonesian | English | a | b | c | d | Answer |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (var q in Quiz)
+        {
+            sb.AppendLine($"| {q.Number} | {q.Indonesian} | {q.English} | {string.Join(" | ", q.Choices.Select(c => $"`{c}`"))} | {q.Answer} |");
+        }
+
+        return sb.ToString();
+    }
+
+    private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal);
+
+    private static string Codes(string names) =>
+        names.Length == 0 ? "" : string.Join(", ", names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(n => $"`{n}`"));
+
+    public static string WordsJson()
+    {
+        var words = ArabicWords.Select((w, i) => new
+        {
+            page = i + 1,
+            name = w.Name,
+            sprite = $"content/sprites/arabic_words/kata_{w.Name}.png",
+            clip = $"content/audio/arabic_words/ar_{w.Name}.ogg",
+            arabic = w.Arabic,
+            latin = w.Latin,
+            indonesian = w.Indonesian,
+            english = w.English,
+        });
+        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        return JsonSerializer.Serialize(new { words }, options) + "\n";
+    }
+}
