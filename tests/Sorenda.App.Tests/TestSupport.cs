@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Text.Json;
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Sorenda.App.Tests;
+
+/// <summary>Every test class touches the app's static state: each case starts from the app-start values.</summary>
+public abstract class AppTest
+{
+    protected AppTest() => SharedState.Reset();
+}
+
+/// <summary>Where the repository's content folder is.</summary>
+internal static class Repo
+{
+    public static string Root { get; } = FindRoot();
+
+    public static string Content => Path.Combine(Root, "content");
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("no Sorenda.sln above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>One event of a trace.</summary>
+internal sealed record TraceEvent(long Frame, double Time, string Kind, JsonElement Json)
+{
+    public string? this[string key] => Json.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    public override string ToString() => Json.GetRawText();
+}
+
+/// <summary>A scripted run in-process, headless, with its trace.</summary>
+internal sealed class Run
+{
+    private Run(Game game, List<TraceEvent> events, int exit, string errors)
+    {
+        Game = game;
+        Events = events;
+        Exit = exit;
+        Errors = errors;
+    }
+
+    public Game Game { get; }
+
+    public List<TraceEvent> Events { get; }
+
+    public int Exit { get; }
+
+    public string Errors { get; }
+
+    public MemoryStore Store => (MemoryStore)Game.Platform.Store;
+
+    public IEnumerable<TraceEvent> Of(string kind) => Events.Where(e => e.Kind == kind);
+
+    public IEnumerable<string> Scenes => Of("scene").Select(e => e["name"]!);
+
+    public IEnumerable<string> Logs => Of("log").Select(e => e["text"]!);
+
+    public IEnumerable<string> Ads => Of("ad").Select(e => $"{e["kind"]} {e["action"]}");
+
+    /// <summary>The first event of a kind whose field has a value, or null.</summary>
+    public TraceEvent? First(string kind, string key, string value) =>
+        Events.FirstOrDefault(e => e.Kind == kind && e[key] == value);
+
+    /// <summary>Builds a game on the repository's content and runs the script text from the given scene.</summary>
+    public static Run Script(
+        string script,
+        string? startScene = null,
+        IKeyValueStore? store = null,
+        string? deviceLanguage = "en",
+        IAdNetwork? ads = null,
+        (int W, int H)? screen = null,
+        params (string Name, Func<Scene> Build)[] fixtures)
+    {
+        var game = NewGame(store, deviceLanguage, ads, screen, fixtures);
+        var trace = new StringWriter();
+        var errors = new StringWriter();
+        var exit = ScriptedRun.Run(game, g => new HeadlessDriver(g), ScriptParser.Parse(script), "test", trace, errors, startScene);
+        var events = new List<TraceEvent>();
+        foreach (var line in trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var json = JsonDocument.Parse(line).RootElement.Clone();
+            events.Add(new TraceEvent(json.GetProperty("frame").GetInt64(), json.GetProperty("time").GetDouble(), json.GetProperty("event").GetString()!, json));
+        }
+
+        var run = new Run(game, events, exit, errors.ToString());
+        Assert.True(exit == 0, $"the script failed ({exit}): {run.Errors}");
+        return run;
+    }
+
+    public static Game NewGame(
+        IKeyValueStore? store = null,
+        string? deviceLanguage = "en",
+        IAdNetwork? ads = null,
+        (int W, int H)? screen = null,
+        params (string Name, Func<Scene> Build)[] fixtures)
+    {
+        var game = new Game(new GameSetup
+        {
+            ContentRoot = Repo.Content,
+            App = new SorendaApp(),
+            Platform = new Platform
+            {
+                Store = store ?? new MemoryStore(),
+                Links = new RecordingLinkOpener(),
+                DeviceLanguage = new FixedDeviceLanguage(deviceLanguage),
+                Ads = ads ?? new RecordingAdNetwork(),
+            },
+            Seed = 1,
+        });
+        if (screen is { } s)
+        {
+            game.Screen.Width = s.W;
+            game.Screen.Height = s.H;
+        }
+
+        foreach (var (name, build) in fixtures)
+        {
+            game.RegisterScene(name, build);
+        }
+
+        return game;
+    }
+}
+
+/// <summary>Small scenes built in code, for the cases that the content scenes do not show.</summary>
+internal static class Fixture
+{
+    /// <summary>A click of a quarter second.</summary>
+    public static AudioClip Click { get; } = new("click", "audio/click.ogg", 0.25f);
+
+    public static Scene WithCamera(string name, float orthographicSize = 5f)
+    {
+        var scene = new Scene(name);
+        var cam = new SceneObject("Main Camera") { LocalPosition = new Vector3(0, 0, -10) };
+        cam.AddCamera().OrthographicSize = orthographicSize;
+        scene.Add(cam);
+        return scene;
+    }
+
+    /// <summary>A square button with a collider, at a world point.</summary>
+    public static SceneObject Button(string name, float x, float y, float size = 1f)
+    {
+        var o = new SceneObject(name) { LocalPosition = new Vector3(x, y, 0) };
+        o.AddCollider(new Vector2(size, size));
+        return o;
+    }
+
+    /// <summary>An object with a component and (unless null) a click clip on its audio source.</summary>
+    public static SceneObject With<T>(string name, T component, AudioClip? clip)
+        where T : Component
+    {
+        var o = new SceneObject(name);
+        if (clip is not null)
+        {
+            o.AddAudioSource(clip);
+        }
+
+        o.AddComponent(component);
+        return o;
+    }
+
+    public static Sprite Picture(string name) => new(name, $"sprites/{name}.png", 160, 160, 160f, new Vector2(0.5f, 0.5f));
+}
