@@ -1,1 +1,190 @@
-return 0;
+using System.Reflection;
+using Sorenda.App;
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+namespace Sorenda.Desktop;
+
+/// <summary>The sorenda executable: the game in a window, or a scripted run with or without one.</summary>
+internal static class Program
+{
+    /// <summary>Set to 1 to print the time from process start to the first drawn frame (the bench reads it).</summary>
+    public const string ReportFirstFrameVariable = "SORENDA_REPORT_FIRST_FRAME";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The app's components; the one place that names the app.</summary>
+    public static IGameApp CreateApp() => new SorendaApp();
+
+    /// <summary>The program's version.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
+    /// <summary>Runs the program; returns its exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } o)
+        {
+            stderr.WriteLine($"sorenda: {parsed.Error}");
+            stderr.WriteLine("Try 'sorenda --help'.");
+            return 2;
+        }
+
+        if (o.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (o.Version)
+        {
+            stdout.WriteLine($"sorenda {Version}");
+            return 0;
+        }
+
+        var content = ContentLocator.Find(o.ContentDir, AppContext.BaseDirectory);
+        if (content is null || !File.Exists(Path.Combine(content, ContentLocator.Marker)))
+        {
+            stderr.WriteLine(content is null
+                ? "sorenda: cannot find the game's content (a content folder with build.json beside the program); give one with --content DIR"
+                : $"sorenda: {content} holds no {ContentLocator.Marker}; it is not the game's content");
+            return 1;
+        }
+
+        try
+        {
+            return RunGame(o, content, stdout, stderr);
+        }
+        catch (SceneLoadException e)
+        {
+            stderr.WriteLine($"sorenda: cannot start: {e.Message}");
+            return 1;
+        }
+        catch (WindowException e)
+        {
+            stderr.WriteLine($"sorenda: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr)
+    {
+        var log = new WriterLog(stderr);
+        var store = new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
+        IDeviceLanguage language = o.DeviceLanguage is { } code
+            ? new FixedDeviceLanguage(LocaleLanguage.Normalise(code), LocaleLanguage.ToThreeLetter(LocaleLanguage.Normalise(code)))
+            : new SystemDeviceLanguage();
+        var platform = new Platform
+        {
+            Store = store,
+            Links = new SystemLinkOpener(log),
+            DeviceLanguage = language,
+            Log = log,
+            Ads = new HouseAdNetwork(content),
+        };
+        var game = new Game(new GameSetup
+        {
+            ContentRoot = content,
+            App = CreateApp(),
+            Platform = platform,
+            // A person playing keeps playing past a failing component; a scripted run stops and says so.
+            CatchComponentErrors = o.Script is null,
+        });
+        store.Log = new GameLog(game);
+
+        if (o.Headless)
+        {
+            if (o.Screen is { } size)
+            {
+                game.Screen.Width = size.Width;
+                game.Screen.Height = size.Height;
+            }
+
+            return RunScript(game, o, g => new HeadlessDriver(g), stdout, stderr);
+        }
+
+        var settings = new WindowSettings
+        {
+            Width = o.Screen?.Width ?? 1280,
+            Height = o.Screen?.Height ?? 800,
+            Fullscreen = o.Fullscreen,
+            Mute = o.Mute,
+            ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
+        };
+        using var window = GameWindow.Open(game, settings);
+        if (o.Script is not null)
+        {
+            return RunScript(game, o, _ => new WindowScriptDriver(window), stdout, stderr);
+        }
+
+        window.Start(o.Scene);
+        if (o.Screenshot is { } file)
+        {
+            window.RunFor(o.After ?? 0);
+            try
+            {
+                window.Screenshot(file);
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine($"sorenda: {e.Message}");
+                return 1;
+            }
+
+            return 0;
+        }
+
+        window.Run();
+        return 0;
+    }
+
+    private static int RunScript(Game game, DesktopOptions o, Func<Game, IScriptDriver> driver, TextWriter stdout, TextWriter stderr)
+    {
+        TextWriter trace;
+        try
+        {
+            trace = o.Trace is { } file ? new StreamWriter(file) : stdout;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"sorenda: cannot write the trace {o.Trace}: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            return ScriptedRun.Run(game, driver, o.Script!, trace, stderr, o.Scene);
+        }
+        finally
+        {
+            if (!ReferenceEquals(trace, stdout))
+            {
+                trace.Dispose();
+            }
+            else
+            {
+                trace.Flush();
+            }
+        }
+    }
+
+    /// <summary>Log lines to a writer (standard error).</summary>
+    private sealed class WriterLog(TextWriter writer) : ILogSink
+    {
+        public void Write(string line) => writer.WriteLine(line);
+    }
+
+    /// <summary>Log lines through the game, so they also reach the trace.</summary>
+    private sealed class GameLog(Game game) : ILogSink
+    {
+        public void Write(string line) => game.Log(line);
+    }
+}

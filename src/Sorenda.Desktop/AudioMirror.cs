@@ -1,0 +1,156 @@
+using Raylib_cs;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop;
+
+/// <summary>
+/// Plays on the sound device what the host's audio sources play. The host keeps the playing
+/// state and every timing itself; this only mirrors starts and stops, so a game without a sound
+/// device (or muted) runs exactly the same, silent.
+/// </summary>
+internal sealed class AudioMirror : IGameObserver, IDisposable
+{
+    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly Dictionary<(AudioSource Source, string Path), Sound> _aliases = new();
+    private readonly Dictionary<AudioSource, (string Path, Sound Sound)> _current = new();
+    private readonly Func<string, string> _fullPath;
+    private bool _deviceOpen;
+
+    private AudioMirror(Func<string, string> fullPath, bool enabled)
+    {
+        _fullPath = fullPath;
+        Enabled = enabled;
+    }
+
+    /// <summary>Whether sounds reach a device.</summary>
+    public bool Enabled { get; }
+
+    /// <summary>
+    /// Opens the sound device unless muted. Returns a silent mirror, and says why in one log line,
+    /// when there is none.
+    /// </summary>
+    public static AudioMirror Open(Func<string, string> fullPath, bool mute, Action<string> log)
+    {
+        if (mute)
+        {
+            return new AudioMirror(fullPath, enabled: false);
+        }
+
+        // A missing device is reported once, below, not by the libraries' own warnings.
+        QuietAlsa.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log("No sound device; the game runs silent.");
+            return new AudioMirror(fullPath, enabled: false);
+        }
+
+        return new AudioMirror(fullPath, enabled: true) { _deviceOpen = true };
+    }
+
+    /// <inheritdoc/>
+    public void Played(Game game, AudioSource source, AudioClip clip)
+    {
+        if (!Enabled || SoundFor(source, clip, game) is not { } sound)
+        {
+            return;
+        }
+
+        // A source sounds one clip at a time: a new clip cuts the one before.
+        if (_current.TryGetValue(source, out var previous) && previous.Path != clip.Path)
+        {
+            Raylib.StopSound(previous.Sound);
+        }
+
+        _current[source] = (clip.Path, sound);
+        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.PlaySound(sound);
+    }
+
+    /// <inheritdoc/>
+    public void Stopped(Game game, AudioSource source)
+    {
+        if (_current.Remove(source, out var playing))
+        {
+            Raylib.StopSound(playing.Sound);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SceneLoaded(Game game, string name)
+    {
+        // The old scene's sources are gone; so are their aliases. The clips' samples stay cached.
+        foreach (var playing in _current.Values)
+        {
+            Raylib.StopSound(playing.Sound);
+        }
+
+        _current.Clear();
+        foreach (var alias in _aliases.Values)
+        {
+            Raylib.UnloadSoundAlias(alias);
+        }
+
+        _aliases.Clear();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        foreach (var alias in _aliases.Values)
+        {
+            Raylib.UnloadSoundAlias(alias);
+        }
+
+        _aliases.Clear();
+        foreach (var s in _sounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        _sounds.Clear();
+        _current.Clear();
+        if (_deviceOpen)
+        {
+            Raylib.CloseAudioDevice();
+            _deviceOpen = false;
+        }
+    }
+
+    /// <summary>
+    /// The sound a source plays a clip on: each source has its own alias of the clip's samples,
+    /// so two sources can sound the same clip at once and stop independently.
+    /// </summary>
+    private Sound? SoundFor(AudioSource source, AudioClip clip, Game game)
+    {
+        if (_aliases.TryGetValue((source, clip.Path), out var alias))
+        {
+            return alias;
+        }
+
+        if (!_sounds.TryGetValue(clip.Path, out var baseSound))
+        {
+            if (_failed.Contains(clip.Path))
+            {
+                return null;
+            }
+
+            baseSound = Raylib.LoadSound(_fullPath(clip.Path));
+            if (!Raylib.IsSoundValid(baseSound))
+            {
+                _failed.Add(clip.Path);
+                game.Log($"Cannot load the sound \"{clip.Path}\"; it plays silent.");
+                return null;
+            }
+
+            _sounds[clip.Path] = baseSound;
+        }
+
+        alias = Raylib.LoadSoundAlias(baseSound);
+        _aliases[(source, clip.Path)] = alias;
+        return alias;
+    }
+}

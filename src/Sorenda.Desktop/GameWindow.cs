@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+namespace Sorenda.Desktop;
+
+/// <summary>How the window starts.</summary>
+internal sealed record WindowSettings
+{
+    /// <summary>The window's title.</summary>
+    public const string Title = "Sorenda";
+
+    /// <summary>Starting width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Starting height in pixels.</summary>
+    public int Height { get; init; } = 800;
+
+    /// <summary>Start in fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Open no sound device.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Print the time from process start to the first drawn frame on standard error (the bench reads it).</summary>
+    public bool ReportFirstFrame { get; init; }
+}
+
+/// <summary>
+/// The game in a window: each step reads the window's size and input, runs one host frame on
+/// the window's clock, and draws the scene, the GUI and the ads. Only one window exists per
+/// process (the drawing library keeps one).
+/// </summary>
+internal sealed class GameWindow : IGameObserver, IDisposable
+{
+    /// <summary>The longest frame delta the game sees; a stalled window (dragged, suspended) does not make time jump.</summary>
+    public const double MaxFrameDelta = 0.1;
+
+    /// <summary>Frame rate while the app asks for none.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private readonly Stopwatch _clock = new();
+    private readonly WindowSettings _settings;
+    private readonly SceneRenderer _sprites;
+    private readonly GuiRenderer _gui;
+    private readonly AdOverlay _ads;
+    private readonly AudioMirror _audio;
+    private double _lastTick;
+    private bool _firstFrameReported;
+    private bool _disposed;
+
+    private GameWindow(Game game, WindowSettings settings)
+    {
+        Game = game;
+        _settings = settings;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowException("cannot open a window (is there a display?)");
+        }
+
+        // Escape is the game's back key, not the library's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(DefaultFrameRate);
+
+        // A sprite turned about y is drawn from its back: both windings must show.
+        Rlgl.DisableBackfaceCulling();
+        if (settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        var assets = game.Assets;
+        _sprites = new SceneRenderer(assets.FullPath, game.Log);
+        _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
+        _ads = new AdOverlay(game);
+        _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
+        game.InputSource = Input;
+        game.Observe(this);
+        game.Observe(_audio);
+        UpdateScreen();
+        _clock.Start();
+    }
+
+    /// <summary>The game shown.</summary>
+    public Game Game { get; }
+
+    /// <summary>The window's input; a script queues its input here.</summary>
+    public WindowInput Input { get; } = new();
+
+    /// <summary>Whether sound reaches a device.</summary>
+    public bool AudioEnabled => _audio.Enabled;
+
+    /// <summary>The window should close: its close button was pressed or the app quit.</summary>
+    public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window; the game's scene is not started yet (its screen size is the window's).</summary>
+    public static GameWindow Open(Game game, WindowSettings settings) => new(game, settings);
+
+    /// <summary>Starts the game at a scene (null: the first of the build) with the window's screen size.</summary>
+    public void Start(string? scene)
+    {
+        UpdateScreen();
+        Game.Start(scene);
+        RestartClock();
+    }
+
+    /// <summary>Starts the window's clock afresh: the next frame's delta counts from now.</summary>
+    public void RestartClock()
+    {
+        _clock.Restart();
+        _lastTick = 0;
+    }
+
+    /// <summary>Runs until the window closes or the app quits.</summary>
+    public void Run()
+    {
+        while (!ShouldClose)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs for a span of game time.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Game.Time.TimeExact + seconds;
+        while (!ShouldClose && Game.Time.TimeExact < end)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>One frame: window size and input in, host frame, drawing out.</summary>
+    public void Step(ScriptInput? scripted = null)
+    {
+        if (scripted is { } input)
+        {
+            Input.Queue(input);
+        }
+
+        if (!Input.Scripted && (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))))
+        {
+            ToggleFullscreen();
+        }
+
+        UpdateScreen();
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = Math.Clamp(now - _lastTick, 0, MaxFrameDelta);
+        _lastTick = now;
+        Game.Frame(delta);
+
+        Raylib.BeginDrawing();
+        Draw();
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            if (_settings.ReportFirstFrame)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Console.Error.WriteLine(FormattableString.Invariant($"first-frame-ms {sinceStart.TotalMilliseconds:F0}"));
+            }
+        }
+    }
+
+    /// <summary>Saves a PNG of the window as the last frame showed it.</summary>
+    public void Screenshot(string file)
+    {
+        var full = Path.GetFullPath(file);
+        if (Path.GetDirectoryName(full) is { } dir)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        // The shown frame's buffer is gone once presented: draw the same state again and read it
+        // back before presenting it.
+        Raylib.BeginDrawing();
+        Draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                throw new IOException($"cannot write the screenshot {file}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Switches between a window and fullscreen (a borderless window the size of the monitor).</summary>
+    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Resizes the window (tests; a person drags its edges).</summary>
+    public static void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <inheritdoc/>
+    public void SceneLoaded(Game game, string name)
+    {
+        if (game.Scene is { } scene)
+        {
+            _sprites.SceneLoaded(scene);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void FrameRateSet(Game game, int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Game.InputSource = null;
+        _audio.Dispose();
+        _ads.Dispose();
+        _gui.Dispose();
+        _sprites.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Draw()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        _sprites.Draw(Game.Scene, w, h);
+        _gui.Draw(Game.Gui.Labels);
+        _ads.Draw(w, h);
+    }
+
+    private void UpdateScreen()
+    {
+        Game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+}
+
+/// <summary>The window cannot be opened.</summary>
+internal sealed class WindowException(string message) : Exception(message);

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop;
+
+/// <summary>
+/// Hands links to the system's opener (xdg-open, open, explorer). The link is passed as one
+/// argument of the opener's process, never through a shell, so nothing in it is interpreted.
+/// </summary>
+internal sealed class SystemLinkOpener : ILinkOpener
+{
+    private readonly string _opener;
+    private readonly ILogSink _log;
+
+    /// <summary>Uses the opener of this system.</summary>
+    public SystemLinkOpener(ILogSink log)
+        : this(OpenerFor(SettingsFolder.CurrentOs), log)
+    {
+    }
+
+    /// <summary>Uses the given opener program (tests).</summary>
+    public SystemLinkOpener(string opener, ILogSink log)
+    {
+        _opener = opener;
+        _log = log;
+    }
+
+    /// <summary>The program that opens links on a system.</summary>
+    public static string OpenerFor(OSPlatform os) =>
+        os == OSPlatform.Windows ? "explorer.exe"
+        : os == OSPlatform.OSX ? "open"
+        : "xdg-open";
+
+    /// <summary>The process that opens <paramref name="url"/>: the opener with the link as its only argument, no shell.</summary>
+    public static ProcessStartInfo StartInfo(string opener, string url)
+    {
+        var info = new ProcessStartInfo(opener)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        info.ArgumentList.Add(url);
+        return info;
+    }
+
+    /// <inheritdoc/>
+    public void Open(string url)
+    {
+        // The host already filters links; a second check keeps this class safe on its own.
+        if (!LinkPolicy.IsAllowed(url))
+        {
+            _log.Write($"Refused to open link \"{url}\": only http, https and mailto links are opened.");
+            return;
+        }
+
+        try
+        {
+            using var process = Process.Start(StartInfo(_opener, url));
+            if (process is null)
+            {
+                _log.Write($"Cannot open link \"{url}\": {_opener} did not start.");
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Write($"Cannot open link \"{url}\": {_opener} could not be started ({e.Message}).");
+        }
+    }
+}

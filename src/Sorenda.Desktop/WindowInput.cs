@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+namespace Sorenda.Desktop;
+
+/// <summary>
+/// The window's input as the host's: the mouse is the pointer and its left button the primary
+/// button, Escape is the back key. Touch screens reach a desktop window as the mouse (the window
+/// system turns the first finger into pointer events), so they need no path of their own.
+/// In a scripted run the script's input replaces the person's: the pointer goes where the script
+/// puts it and stays there, and the real mouse and keys are not read, so a hand on the mouse
+/// cannot change a scripted run.
+/// </summary>
+internal sealed class WindowInput : IInputSource
+{
+    private ScriptInput _next;
+    private bool _hasNext;
+    private Vector2 _scriptPointer = new(-1, -1);
+    private bool _scriptHeld;
+
+    /// <summary>Whether a script drives the input.</summary>
+    public bool Scripted { get; set; }
+
+    /// <summary>Puts a script's input into the next frame.</summary>
+    public void Queue(ScriptInput input)
+    {
+        _next = input;
+        _hasNext = true;
+    }
+
+    /// <inheritdoc/>
+    public void Read(InputState state)
+    {
+        if (Scripted)
+        {
+            ReadScripted(state);
+            return;
+        }
+
+        state.PointerPosition = Raylib.GetMousePosition();
+        state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        state.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+    }
+
+    /// <summary>Applies one frame of scripted input.</summary>
+    internal void ReadScripted(InputState state)
+    {
+        var input = _hasNext ? _next : default;
+        _hasNext = false;
+        if (input.Pointer is { } p)
+        {
+            _scriptPointer = p;
+        }
+
+        if (input.PrimaryPress)
+        {
+            _scriptHeld = true;
+        }
+
+        state.PointerPosition = _scriptPointer;
+        state.PrimaryPressed = input.PrimaryPress;
+        state.PrimaryReleased = input.PrimaryRelease;
+        if (input.PrimaryRelease)
+        {
+            _scriptHeld = false;
+        }
+
+        state.PrimaryHeld = _scriptHeld;
+
+        state.BackPressed = input.Back;
+        if (input.Touch is { } phase)
+        {
+            state.AddTouch(new Touch(0, _scriptPointer, phase));
+        }
+    }
+}

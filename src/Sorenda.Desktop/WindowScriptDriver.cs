@@ -1,0 +1,37 @@
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+namespace Sorenda.Desktop;
+
+/// <summary>
+/// Runs a script in the real window: each scripted frame is a window frame on the window's own
+/// clock, its input goes in through the window's input, and screenshots are of the window.
+/// </summary>
+internal sealed class WindowScriptDriver : IScriptDriver
+{
+    private readonly GameWindow _window;
+
+    /// <summary>Drives this window; the person's mouse and keys are ignored from now on.</summary>
+    public WindowScriptDriver(GameWindow window)
+    {
+        _window = window;
+        window.Input.Scripted = true;
+        window.Game.InputSource = window.Input;
+        window.RestartClock();
+    }
+
+    /// <inheritdoc/>
+    public Game Game => _window.Game;
+
+    /// <inheritdoc/>
+    public bool CanScreenshot => true;
+
+    /// <inheritdoc/>
+    public bool Stopped => _window.ShouldClose;
+
+    /// <inheritdoc/>
+    public void RunFrame(ScriptInput input) => _window.Step(input);
+
+    /// <inheritdoc/>
+    public void Screenshot(string file) => _window.Screenshot(file);
+}
