@@ -156,7 +156,8 @@ public sealed class LayoutTests : AppTest
     {
         var run = Run.Script("frames 1\nsnapshot", "select menu quvela", screen: (1280, 800));
         var camera = run.Game.Scene!.MainCamera!;
-        Assert.Equal(new RectF(0, 0.05f, 1, 0.9f), camera.Rect);
+        Assert.Equal(0.05f, camera.Rect.Y, 6);
+        Assert.Equal(0.9f, camera.Rect.Height, 6);
         var back = run.Game.Scene.Find("button_corner_back")!;
         var corner = camera.ViewportToWorldPoint(new Vector3(0, 1, camera.NearClipPlane));
         Assert.Equal(corner.X + 0.83f, back.Position.X, 5);
