@@ -1,0 +1,22 @@
+namespace Sorenda.Desktop.Tests;
+
+/// <summary>A test that opens the real window: skipped where there is no display (run the tests under xvfb-run to include it).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!HasDisplay)
+        {
+            Skip = "needs a display; run under xvfb-run";
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+}
+
+/// <summary>Window tests share the one window a process can have, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
