@@ -225,7 +225,7 @@ internal static class Scenery
     public static IEnumerable<SpriteDef> Logo()
     {
         yield return new SpriteDef("logo", "logo", 1280, 512, "the word \"Sorenda\" in bright letters with stars (splash and main menu)", "—",
-            c => LogoWord(c, "Sorenda", new SKRect(60, 70, 1220, 430), true));
+            c => LogoWord(c, "Sorenda", new SKRect(70, 80, 1210, 420), true));
     }
 
     /// <summary>A word with each letter in its own colour, white rim and a soft shadow.</summary>
@@ -256,21 +256,25 @@ internal static class Scenery
             glyphs[i].Transform(m.PostConcat(SKMatrix.CreateTranslation(0, lift)));
         }
 
-        using (var shadow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = box.Height * 0.09f, StrokeJoin = SKStrokeJoin.Round, Color = new SKColor(0x3A, 0x2A, 0x4A, 90) })
+        // Outlines of every letter first, then the fills, so that no outline cuts into a neighbour.
+        using (var dark = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = box.Height * 0.12f, StrokeJoin = SKStrokeJoin.Round, Color = new SKColor(0x5A, 0x3E, 0x7A) })
+        using (var white = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = box.Height * 0.07f, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White })
         {
             foreach (var g in glyphs)
             {
-                c.Save();
-                c.Translate(0, box.Height * 0.04f);
-                c.DrawPath(g, shadow);
-                c.Restore();
+                c.DrawPath(g, dark);
+            }
+
+            foreach (var g in glyphs)
+            {
+                c.DrawPath(g, white);
             }
         }
 
         for (var i = 0; i < glyphs.Count; i++)
         {
             var color = Draw.Palette[(i * 3) % Draw.Palette.Length];
-            Draw.FillPath(c, glyphs[i], color, SKColors.White, box.Height * 0.035f);
+            Draw.FillPath(c, glyphs[i], color);
         }
 
         if (sparkles)
