@@ -18,10 +18,18 @@ public sealed class HouseAdNetwork : IAdNetwork
     public HouseAdNetwork(string contentRoot, string bannerPath = "ads/banner_640x100.png", string interstitialPath = "ads/interstitial.png", Func<string, byte[]>? read = null)
     {
         var assets = new AssetStore(contentRoot);
+        BannerAsset = bannerPath;
+        InterstitialAsset = interstitialPath;
         BannerFile = assets.FullPath(bannerPath);
         InterstitialFile = assets.FullPath(interstitialPath);
         _read = read ?? File.ReadAllBytes;
     }
+
+    /// <summary>The banner picture's asset path.</summary>
+    public string BannerAsset { get; }
+
+    /// <summary>The interstitial picture's asset path.</summary>
+    public string InterstitialAsset { get; }
 
     /// <summary>The banner picture's file.</summary>
     public string BannerFile { get; }
@@ -126,7 +134,18 @@ public sealed class HouseAdNetwork : IAdNetwork
         return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
     }
 
-    internal Task<byte[]> ReadAsync(string file) => Task.Run(() => _read(file));
+    internal Task<byte[]> ReadAsync(string file, string asset) => Task.Run(() =>
+    {
+        try
+        {
+            return _read(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
+            throw new IOException($"\"{asset}\": {why}", e);
+        }
+    });
 
     /// <summary>The picture of a finished load, or null while it runs or when it failed (a failed ad shows nothing, as with any network).</summary>
     internal static byte[]? Finish(ref Task<byte[]>? loading, Game game, string kind)
@@ -182,7 +201,7 @@ public sealed class HouseBanner : IBannerAd
     public bool IsVisible => IsLoaded && !IsHidden && !IsDestroyed;
 
     /// <inheritdoc/>
-    public void Load(AdRequest request) => _loading ??= _network.ReadAsync(_network.BannerFile);
+    public void Load(AdRequest request) => _loading ??= _network.ReadAsync(_network.BannerFile, _network.BannerAsset);
 
     /// <inheritdoc/>
     public void Hide() => IsHidden = true;
@@ -234,7 +253,7 @@ public sealed class HouseInterstitial : IInterstitialAd
     public bool IsLoaded => Picture is not null && !IsShowing && !IsUsed;
 
     /// <inheritdoc/>
-    public void Load(AdRequest request) => _loading ??= _network.ReadAsync(_network.InterstitialFile);
+    public void Load(AdRequest request) => _loading ??= _network.ReadAsync(_network.InterstitialFile, _network.InterstitialAsset);
 
     /// <inheritdoc/>
     public void Show()

@@ -83,7 +83,7 @@ public class HouseAdTests
         ad.Load(new AdRequest());
         FramesUntil(game, () => lines.Count > 0);
         Assert.False(ad.IsLoaded);
-        Assert.Equal(["House interstitial failed to load: disk gone"], lines);
+        Assert.Equal(["House interstitial failed to load: \"ads/interstitial.png\": disk gone"], lines);
     }
 
     private sealed class Release(Vector2 at) : IInputSource
