@@ -42,24 +42,44 @@ internal sealed record TraceEvent(long Frame, double Time, string Kind, JsonElem
     public override string ToString() => Json.GetRawText();
 }
 
-/// <summary>A scripted run in-process, headless, with its trace.</summary>
-internal sealed class Run
+/// <summary>
+/// A game driven headless in-process by script commands, step by step, with its trace. Each
+/// <see cref="Do"/> runs more commands on the same game, so a test can look at the game between them.
+/// </summary>
+internal sealed class Run : IDisposable
 {
-    private Run(Game game, List<TraceEvent> events, int exit, string errors)
+    private readonly StringWriter _trace = new();
+    private readonly StringWriter _errors = new();
+    private readonly TraceWriter _writer;
+    private readonly HeadlessDriver _driver;
+    private readonly List<TraceEvent> _events = new();
+    private int _parsed;
+
+    private Run(Game game, string? startScene)
     {
         Game = game;
-        Events = events;
-        Exit = exit;
-        Errors = errors;
+        _writer = new TraceWriter(_trace);
+        game.Observe(_writer);
+        game.Start(startScene);
+        _driver = new HeadlessDriver(game);
     }
 
     public Game Game { get; }
 
-    public List<TraceEvent> Events { get; }
+    public List<TraceEvent> Events
+    {
+        get
+        {
+            var lines = _trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            for (; _parsed < lines.Length; _parsed++)
+            {
+                var json = JsonDocument.Parse(lines[_parsed]).RootElement.Clone();
+                _events.Add(new TraceEvent(json.GetProperty("frame").GetInt64(), json.GetProperty("time").GetDouble(), json.GetProperty("event").GetString()!, json));
+            }
 
-    public int Exit { get; }
-
-    public string Errors { get; }
+            return _events;
+        }
+    }
 
     public MemoryStore Store => (MemoryStore)Game.Platform.Store;
 
@@ -75,7 +95,36 @@ internal sealed class Run
     public TraceEvent? First(string kind, string key, string value) =>
         Events.FirstOrDefault(e => e.Kind == kind && e[key] == value);
 
-    /// <summary>Builds a game on the repository's content and runs the script text from the given scene.</summary>
+    /// <summary>The active object of this name in the loaded scene.</summary>
+    public SceneObject Find(string name) => Game.Scene!.Find(name) ?? throw new InvalidOperationException($"no active \"{name}\" in \"{Game.SceneName}\"");
+
+    /// <summary>Any object of this name in the loaded scene, active or not.</summary>
+    public SceneObject FindAny(string name) => Game.Scene!.FindAny(name) ?? throw new InvalidOperationException($"no \"{name}\" in \"{Game.SceneName}\"");
+
+    /// <summary>Runs script commands; a script error fails the test.</summary>
+    public Run Do(string script)
+    {
+        var exit = new ScriptRunner(_driver, _writer, _errors).Run(ScriptParser.Parse(script), "test");
+        Assert.True(exit == 0, $"the script failed ({exit}): {_errors}");
+        return this;
+    }
+
+    /// <summary>Runs script commands and returns the exit code (for commands expected to fail).</summary>
+    public int Try(string script) => new ScriptRunner(_driver, _writer, _errors).Run(ScriptParser.Parse(script), "test");
+
+    public string Errors => _errors.ToString();
+
+    /// <summary>Builds a game on the repository's content and starts it at the given scene (the first of the build by default).</summary>
+    public static Run Start(
+        string? startScene = null,
+        IKeyValueStore? store = null,
+        string? deviceLanguage = "en",
+        IAdNetwork? ads = null,
+        (int W, int H)? screen = null,
+        params (string Name, Func<Scene> Build)[] fixtures) =>
+        new(NewGame(store, deviceLanguage, ads, screen, fixtures), startScene);
+
+    /// <summary>Starts a game and runs a script on it.</summary>
     public static Run Script(
         string script,
         string? startScene = null,
@@ -83,23 +132,8 @@ internal sealed class Run
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
-        params (string Name, Func<Scene> Build)[] fixtures)
-    {
-        var game = NewGame(store, deviceLanguage, ads, screen, fixtures);
-        var trace = new StringWriter();
-        var errors = new StringWriter();
-        var exit = ScriptedRun.Run(game, g => new HeadlessDriver(g), ScriptParser.Parse(script), "test", trace, errors, startScene);
-        var events = new List<TraceEvent>();
-        foreach (var line in trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var json = JsonDocument.Parse(line).RootElement.Clone();
-            events.Add(new TraceEvent(json.GetProperty("frame").GetInt64(), json.GetProperty("time").GetDouble(), json.GetProperty("event").GetString()!, json));
-        }
-
-        var run = new Run(game, events, exit, errors.ToString());
-        Assert.True(exit == 0, $"the script failed ({exit}): {run.Errors}");
-        return run;
-    }
+        params (string Name, Func<Scene> Build)[] fixtures) =>
+        Start(startScene, store, deviceLanguage, ads, screen, fixtures).Do(script);
 
     public static Game NewGame(
         IKeyValueStore? store = null,
@@ -134,6 +168,8 @@ internal sealed class Run
 
         return game;
     }
+
+    public void Dispose() => _writer.Dispose();
 }
 
 /// <summary>Small scenes built in code, for the cases that the content scenes do not show.</summary>
