@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Sorenda.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record DesktopOptions
+public sealed record DesktopOptions
 {
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }

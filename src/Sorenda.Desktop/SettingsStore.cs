@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
 using Sorenda.Host;
 
@@ -185,10 +184,14 @@ internal sealed class SettingsStore : IKeyValueStore
         }
 
         var bytes = File.ReadAllBytes(FilePath);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return "not UTF-8 text";
+        }
+
         try
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-            using var doc = JsonDocument.ParseValue(ref reader);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return "not a JSON object";
@@ -209,10 +212,6 @@ internal sealed class SettingsStore : IKeyValueStore
         catch (JsonException e)
         {
             return "not valid JSON: " + e.Message;
-        }
-        catch (DecoderFallbackException)
-        {
-            return "not UTF-8 text";
         }
     }
 

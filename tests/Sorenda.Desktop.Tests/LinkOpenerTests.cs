@@ -1,0 +1,93 @@
+using System.Runtime.InteropServices;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop.Tests;
+
+public sealed class LinkOpenerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-links-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static TheoryData<string> Links => new()
+    {
+        "https://example.org/app?id=1&ref=menu",
+        "http://example.org/a b",
+        "mailto:help@example.org?subject=Sorenda question",
+        "https://example.org/$(touch pwned);echo `id`|cat>x'\"",
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void TheLinkIsTheOpenersOnlyArgumentAndNoShellIsUsed(string url)
+    {
+        foreach (var os in new[] { OSPlatform.Linux, OSPlatform.OSX, OSPlatform.Windows })
+        {
+            var opener = SystemLinkOpener.OpenerFor(os);
+            var info = SystemLinkOpener.StartInfo(opener, url);
+            Assert.Equal(opener, info.FileName);
+            Assert.Equal([url], info.ArgumentList);
+            Assert.Equal(string.Empty, info.Arguments);
+            Assert.False(info.UseShellExecute);
+        }
+
+        Assert.Equal(("xdg-open", "open", "explorer.exe"), (SystemLinkOpener.OpenerFor(OSPlatform.Linux), SystemLinkOpener.OpenerFor(OSPlatform.OSX), SystemLinkOpener.OpenerFor(OSPlatform.Windows)));
+    }
+
+    [Fact]
+    public void AStartedOpenerReceivesTheLinkUntouched()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var record = Path.Combine(_dir, "args.txt");
+        var fake = Path.Combine(_dir, "fake-opener");
+        File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var url = "https://example.org/$(touch pwned);a b&c=`id`";
+        var log = new ListLog();
+
+        new SystemLinkOpener(fake, log).Open(url);
+        for (var i = 0; i < 100 && !File.Exists(record); i++)
+        {
+            Thread.Sleep(20);
+        }
+
+        Thread.Sleep(50);
+        Assert.Equal(["1", url], File.ReadAllLines(record));
+        Assert.False(File.Exists(Path.Combine(_dir, "pwned")));
+        Assert.False(File.Exists("pwned"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("-https://example.org")]
+    [InlineData("https://example.org/\nsecond-line")]
+    public void OtherLinksAreRefusedWithALogLine(string url)
+    {
+        var record = Path.Combine(_dir, "started");
+        var log = new ListLog();
+        new SystemLinkOpener("/bin/touch", log).Open(url);
+        Assert.Contains("Refused", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.False(File.Exists(record));
+    }
+
+    [Fact]
+    public void AnOpenerThatCannotStartIsLogged()
+    {
+        var log = new ListLog();
+        new SystemLinkOpener(Path.Combine(_dir, "no-such-opener"), log).Open("https://example.org/");
+        Assert.Contains("could not be started", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    private sealed class ListLog : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(string line) => Lines.Add(line);
+    }
+}

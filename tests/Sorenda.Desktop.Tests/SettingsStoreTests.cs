@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop.Tests;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2025, 3, 4, 12, 0, 0, DateTimeKind.Utc);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sorenda-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void NoFolderMeansDefaultsAndTheFirstWriteMakesIt()
+    {
+        var folder = Path.Combine(_dir, "deeper", "sorenda");
+        var store = new SettingsStore(folder);
+        Assert.Null(store.Get("language"));
+        Assert.False(Directory.Exists(folder));
+
+        store.Set("language", "English");
+        Assert.Equal("English", store.Get("language"));
+        Assert.Equal("English", new SettingsStore(folder).Get("language"));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ValuesSurviveAReloadExactly()
+    {
+        var store = new SettingsStore(_dir);
+        var values = new Dictionary<string, string>
+        {
+            ["language"] = "Indonesia",
+            ["quotes \" and \\ back"] = "line\nbreak \u00e9\u4e2d",
+            ["empty"] = "",
+        };
+        foreach (var (k, v) in values)
+        {
+            store.Set(k, v);
+        }
+
+        store.Set("language", "English");
+        values["language"] = "English";
+        var reloaded = new SettingsStore(_dir);
+        Assert.Equal(values.OrderBy(p => p.Key), reloaded.Values.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void AWriteReplacesTheFileWholeInsteadOfRewritingIt()
+    {
+        var store = new SettingsStore(_dir);
+        store.Set("language", "Indonesia");
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        var before = File.ReadAllBytes(path);
+
+        // A reader that opened the old file keeps reading the old file whole: the new one was
+        // renamed over it, not written into it.
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        store.Set("language", "English");
+        var seen = new byte[before.Length + 64];
+        var n = reader.Read(seen);
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Linux) || RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
+        {
+            Assert.Equal(before, seen[..n]);
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        Assert.Equal("English", doc.RootElement.GetProperty("language").GetString());
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "random bytes", RandomBytes(512) },
+        { "invalid UTF-8", [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x22, 0x78, 0x22, 0x7D] },
+        { "cut-off JSON", Encoding.UTF8.GetBytes("{\"language\": \"Engl") },
+        { "an array", Encoding.UTF8.GetBytes("[\"English\"]") },
+        { "a number value", Encoding.UTF8.GetBytes("{\"language\": 3}") },
+        { "two documents", Encoding.UTF8.GetBytes("{} {}") },
+        { "empty file", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedFileIsSetAsideReportedAndTheGameStartsWithDefaults(string what, byte[] bytes)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllBytes(path, bytes);
+
+        var store = new SettingsStore(_dir, () => Noon);
+        var log = new ListLog();
+        store.Log = log;
+
+        Assert.Empty(store.Values);
+        Assert.False(File.Exists(path), what);
+        var aside = Path.Combine(_dir, "settings.json.damaged-20250304T120000Z");
+        Assert.Equal(aside, store.SetAsidePath);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("could not be read", line, StringComparison.Ordinal);
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+
+        store.Set("language", "English");
+        Assert.Equal("English", new SettingsStore(_dir).Get("language"));
+    }
+
+    [Fact]
+    public void ASecondDamagedFileDoesNotOverwriteTheFirstSetAside()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(path, "first");
+        _ = new SettingsStore(_dir, () => Noon);
+        File.WriteAllText(path, "second");
+        var store = new SettingsStore(_dir, () => Noon);
+
+        Assert.Equal("first", File.ReadAllText(Path.Combine(_dir, "settings.json.damaged-20250304T120000Z")));
+        Assert.Equal("second", File.ReadAllText(store.SetAsidePath!));
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedAndTheValueKeptForThisRun()
+    {
+        // The folder's place is taken by a file, so nothing can be written there.
+        Directory.CreateDirectory(_dir);
+        var blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var store = new SettingsStore(blocked);
+        var log = new ListLog();
+        store.Log = log;
+
+        store.Set("language", "English");
+        Assert.Equal("English", store.Get("language"));
+        Assert.Contains("Cannot write the settings file", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("linux", "HOME=/home/ana;XDG_CONFIG_HOME=/xdg", "/xdg/sorenda")]
+    [InlineData("linux", "HOME=/home/ana", "/home/ana/.config/sorenda")]
+    [InlineData("linux", "HOME=/home/ana;XDG_CONFIG_HOME=", "/home/ana/.config/sorenda")]
+    [InlineData("linux", "HOME=/home/ana;XDG_CONFIG_HOME=relative/dir", "/home/ana/.config/sorenda")]
+    [InlineData("osx", "HOME=/Users/ana;XDG_CONFIG_HOME=/xdg", "/Users/ana/Library/Application Support/Sorenda")]
+    public void TheFolderFollowsThePlatformsRules(string os, string vars, string expected)
+    {
+        var env = vars.Split(';').Select(v => v.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        var platform = os == "osx" ? OSPlatform.OSX : OSPlatform.Linux;
+        Assert.Equal(expected, SettingsFolder.Default(n => env.GetValueOrDefault(n), platform));
+    }
+
+    private static byte[] RandomBytes(int n)
+    {
+        var bytes = new byte[n];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+
+    private sealed class ListLog : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(string line) => Lines.Add(line);
+    }
+}
