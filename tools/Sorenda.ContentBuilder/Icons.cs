@@ -171,17 +171,21 @@ internal static class Icons
         using var arc = new SKPath();
         arc.AddArc(oval, -60, 290);
         c.DrawPath(arc, p);
-        // The head sits at the arc's start and points along it, clockwise.
+        // The head sits on the arc's start and points along it, into the gap (anticlockwise on screen).
         var a = -60 * Math.PI / 180;
-        var tip = new SKPoint((float)(oval.MidX + oval.Width / 2 * Math.Cos(a)), (float)(oval.MidY + oval.Height / 2 * Math.Sin(a)));
+        var rx = oval.Width / 2;
+        var at = new SKPoint((float)(oval.MidX + rx * Math.Cos(a)), (float)(oval.MidY + rx * Math.Sin(a)));
+        var tangent = new SKPoint((float)Math.Sin(a), (float)-Math.Cos(a));
+        var normal = new SKPoint((float)Math.Cos(a), (float)Math.Sin(a));
+        var s = b.Width * 0.16f;
         using var head = new SKPath();
-        var s = b.Width * 0.17f;
-        head.MoveTo(tip.X + s * 0.9f, tip.Y - s * 0.2f);
-        head.LineTo(tip.X - s * 0.35f, tip.Y - s * 0.95f);
-        head.LineTo(tip.X - s * 0.25f, tip.Y + s * 0.55f);
+        head.MoveTo(at.X + tangent.X * s * 1.1f, at.Y + tangent.Y * s * 1.1f);
+        head.LineTo(at.X + normal.X * s - tangent.X * s * 0.2f, at.Y + normal.Y * s - tangent.Y * s * 0.2f);
+        head.LineTo(at.X - normal.X * s - tangent.X * s * 0.2f, at.Y - normal.Y * s - tangent.Y * s * 0.2f);
         head.Close();
+        using var rounded = Draw.Rounded(head, b.Width * 0.02f);
         using var f = Fill();
-        c.DrawPath(head, f);
+        c.DrawPath(rounded, f);
     }
 
     public static void Envelope(SKCanvas c, SKRect b, SKColor background)

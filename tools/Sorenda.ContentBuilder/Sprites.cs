@@ -259,44 +259,59 @@ internal static class Sprites
 
     public const int MenuButtonWidth = 640;
     public const int MenuButtonHeight = 320;
+    public const int ChoiceButtonHeight = 400;
 
     private static IEnumerable<SpriteDef> MenuButtonSprites()
     {
-        foreach (var b in MainMenuButtons.Concat(LearnMenuButtons).Concat(GameMenuButtons))
+        // Main-menu buttons: icon beside a short word. Selection-menu buttons: icon above a longer label.
+        var all = MainMenuButtons.Select(b => (b, Vertical: false))
+            .Concat(LearnMenuButtons.Concat(GameMenuButtons).Select(b => (b, Vertical: true)));
+        foreach (var (b, vertical) in all)
         {
             var color = Pal(b.Color);
-            yield return new SpriteDef("buttons", b.Name, MenuButtonWidth, MenuButtonHeight,
-                $"button \"{b.Indonesian}\"; {b.Use}", "id", c => WordButton(c, b.Indonesian, b.Icon, color));
-            yield return new SpriteDef("buttons", b.Name + "_en", MenuButtonWidth, MenuButtonHeight,
-                $"button \"{b.English}\", the English picture of {b.Name}", "en", c => WordButton(c, b.English, b.Icon, color));
+            var h = vertical ? ChoiceButtonHeight : MenuButtonHeight;
+            yield return new SpriteDef("buttons", b.Name, MenuButtonWidth, h,
+                $"button \"{b.Indonesian}\"; {b.Use}", "id", c => WordButton(c, b.Indonesian, b.Icon, color, vertical));
+            yield return new SpriteDef("buttons", b.Name + "_en", MenuButtonWidth, h,
+                $"button \"{b.English}\", the English picture of {b.Name}", "en", c => WordButton(c, b.English, b.Icon, color, vertical));
         }
     }
 
-    private static void WordButton(SKCanvas c, string word, Icon icon, SKColor color)
+    private static void WordButton(SKCanvas c, string word, Icon icon, SKColor color, bool vertical)
     {
-        const float w = MenuButtonWidth, h = MenuButtonHeight;
-        Draw.Card(c, new SKRect(8, 8, w - 8, h - 8), color, 90, 10);
-        var iconBox = new SKRect(40, 56, 230, 246);
+        const float w = MenuButtonWidth;
+        float h = vertical ? ChoiceButtonHeight : MenuButtonHeight;
+        Draw.Card(c, new SKRect(8, 8, w - 8, h - 8), color, vertical ? 70 : 90, 10);
+        var iconBox = vertical ? new SKRect(w / 2 - 78, 34, w / 2 + 78, 190) : new SKRect(40, 56, 230, 246);
         using (var p = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(235) })
         {
-            c.DrawCircle(iconBox.MidX, iconBox.MidY, 104, p);
+            c.DrawCircle(iconBox.MidX, iconBox.MidY, iconBox.Width / 2 + (vertical ? 4 : 9), p);
         }
 
+        var pad = iconBox.Width * 0.13f;
         switch (icon)
         {
             case EmojiIcon e:
-                Draw.Emoji(c, e.Emoji, Inset(iconBox, 26));
+                Draw.Emoji(c, e.Emoji, Inset(iconBox, pad));
                 break;
             case LatinIcon l:
-                Draw.Text(c, Draw.Latin, l.Text, Inset(iconBox, 22), Draw.Darker(color, 0.2f), maxSize: 120);
+                Draw.Text(c, Draw.Latin, l.Text, Inset(iconBox, pad), Draw.Darker(color, 0.2f), maxSize: iconBox.Width * 0.63f);
                 break;
             case ArabicIcon a:
-                Draw.Text(c, Draw.Arabic, a.Text, Inset(iconBox, 18), Draw.Darker(color, 0.2f), maxSize: 150);
+                Draw.Text(c, Draw.Arabic, a.Text, Inset(iconBox, pad * 0.8f), Draw.Darker(color, 0.2f), maxSize: iconBox.Width * 0.8f);
                 break;
         }
 
-        var textBox = new SKRect(262, 48, w - 40, h - 64);
-        WordLabel(c, word, textBox, SKColors.White, Draw.Darker(color, 0.5f), 7, 130);
+        var textBox = vertical ? new SKRect(36, 204, w - 36, h - 44) : new SKRect(262, 48, w - 40, h - 64);
+        if (vertical)
+        {
+            // The label has the button's whole width: one line reads better than two small ones.
+            Draw.Text(c, Draw.Latin, word, textBox, SKColors.White, Draw.Darker(color, 0.5f), 7, 110, keepBaseline: true);
+        }
+        else
+        {
+            WordLabel(c, word, textBox, SKColors.White, Draw.Darker(color, 0.5f), 7, 130);
+        }
     }
 
     private static SKRect Inset(SKRect r, float d) => new(r.Left + d, r.Top + d, r.Right - d, r.Bottom - d);
@@ -447,7 +462,7 @@ internal static class Sprites
         Draw.Card(c, new SKRect(10, 10, w - 10, h - 10), Draw.Cream, 110, 22, rim);
         var band = new SKRect(60, 50, w - 60, 250);
         Draw.Card(c, band, rim, 70, 0);
-        Draw.Text(c, Draw.Latin, "Pengaturan • Settings", new SKRect(120, 80, w - 120, 200), SKColors.White, Draw.Darker(rim, 0.4f), 6, 120, keepBaseline: true);
+        Draw.Text(c, Draw.Latin, "Pengaturan • Settings", new SKRect(160, 86, w - 160, 200), SKColors.White, Draw.Darker(rim, 0.4f), 6, 104, keepBaseline: true);
         Draw.Text(c, Draw.Latin, "Bahasa • Language", new SKRect(160, 300, w - 160, 420), Draw.Ink, maxSize: 100, keepBaseline: true);
         using var dots = new SKPaint { IsAntialias = true, Color = Draw.Lighter(rim, 0.7f) };
         for (var i = 0; i < 9; i++)
