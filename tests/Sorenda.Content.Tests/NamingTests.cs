@@ -91,7 +91,6 @@ public class NamingTests
         for (var q = 1; q <= 12; q++)
         {
             Sprite($"soal_{q}");
-            Sprite($"soal_{q}_en");
         }
 
         Assert.Empty(missing);

@@ -27,7 +27,7 @@ internal static class CatalogWriter
         ["backgrounds"] = "Opaque backgrounds, 2560 x 1600 = 16 x 10 world units: the whole view of the camera.",
         ["clouds"] = "Clouds for the drifting-cloud component.",
         ["logo"] = "The game's logo.",
-        ["quiz"] = "Question cards soal_1 .. soal_12 (Indonesian) and soal_N_en (English); page n of the quiz is object soal_n. Choices are objects a, b, c, d showing the sprites in the quiz table below.",
+        ["quiz"] = "Question cards soal_1 .. soal_12, each with the question in Indonesian and, below it, in English (the quiz switches its pages on and off, so no component could swap a page's picture by language). Page n of the quiz can be the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites in the quiz table below.",
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
     };
 
@@ -58,7 +58,7 @@ internal static class CatalogWriter
         sb.AppendLine();
         sb.AppendLine("- Pictures: `content/sprites/GROUP/NAME.png`; clips: `content/audio/GROUP/NAME.ogg` (Ogg Vorbis, mono; speech 22050 Hz, effects 44100 Hz). An asset's name is its file name without extension; every sprite name is unique across `content/sprites`, every clip name across `content/audio`.");
         sb.AppendLine($"- Scale: sprites are drawn at twice the size they are shown, {Scale.PixelsPerUnit} pixels per world unit (the camera shows 16 x 10 units on the 1280 x 800 design screen, 80 design pixels per unit). \"Units\" below is the size shown at scale 1 with {Scale.PixelsPerUnit} pixels per unit.");
-        sb.AppendLine("- Everything but the backgrounds and the full-screen advertisement has a transparent background.");
+        sb.AppendLine("- Everything under `content/sprites` but the backgrounds has a transparent background; the advertisements in `content/ads` are opaque but for `ad_close`.");
         sb.AppendLine("- Language: `id` Indonesian, `en` English, `ar` Arabic, `id+en` both on one picture, `—` none. Indonesian/English picture pairs are NAME and NAME_en: the scene object carries the Indonesian sprite's name.");
         sb.AppendLine("- Language prefixes on clips: `id_` Indonesian, `en_` English, `ar_` Arabic words. The Arabic letter clips carry the letters' own names without prefix, because the letter board matches clip names with object names.");
         sb.AppendLine("- Fonts for GUI labels: `content/fonts/Andika-Regular.ttf`, `Andika-Bold.ttf` (Latin), `Amiri-Regular.ttf`, `Amiri-Bold.ttf` (Arabic); licences beside them.");
@@ -162,7 +162,7 @@ internal static class CatalogWriter
         sb.AppendLine();
         sb.AppendLine("## Quiz");
         sb.AppendLine();
-        sb.AppendLine("Twelve questions in three blocks of four (counting, Arabic letters, things by name), so the block choice is three blocks. Page n is the object soal_n showing sprite soal_n (English: soal_n_en); its choices are child objects a, b, c, d showing the sprites listed; the answer column is the entry of the list of answers.");
+        sb.AppendLine("Twelve questions in three blocks of four (counting, Arabic letters, things by name), so the block choice is three blocks. Page n is the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites listed; the answer column is the entry of the list of answers.");
         sb.AppendLine();
         sb.AppendLine("| n | Indonesian | English | a | b | c | d | Answer |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|");

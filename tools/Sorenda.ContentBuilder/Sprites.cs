@@ -526,22 +526,24 @@ internal static class Sprites
 
     private static IEnumerable<SpriteDef> QuizSprites()
     {
+        // The quiz shows its pages by switching them on and off, so nothing could swap a page's
+        // picture by language: each card carries its question in both languages.
         foreach (var q in Quiz)
         {
             var color = Pal(q.Number + 4);
             yield return new SpriteDef("quiz", $"soal_{q.Number}", QuizWidth, QuizHeight,
-                $"question {q.Number}: \"{q.Indonesian}\"", "id", c => QuizCard(c, q.Indonesian, q.Picture, color));
-            yield return new SpriteDef("quiz", $"soal_{q.Number}_en", QuizWidth, QuizHeight,
-                $"question {q.Number}: \"{q.English}\", the English picture of soal_{q.Number}", "en", c => QuizCard(c, q.English, q.Picture, color));
+                $"question {q.Number}: \"{q.Indonesian}\" with \"{q.English}\" below it", "id+en", c => QuizCard(c, q, color));
         }
     }
 
-    private static void QuizCard(SKCanvas c, string question, QuizPicture picture, SKColor color)
+    private static void QuizCard(SKCanvas c, QuizQuestion q, SKColor color)
     {
         const float w = QuizWidth, h = QuizHeight;
         Draw.Card(c, new SKRect(10, 10, w - 10, h - 10), SKColors.White, 90, 16, color);
-        Draw.Text(c, Draw.Latin, question, new SKRect(100, 50, w - 100, 200), Draw.Darker(color, 0.35f), maxSize: 130, keepBaseline: true);
-        var area = new SKRect(100, 230, w - 100, h - 70);
+        Draw.Text(c, Draw.Latin, q.Indonesian, new SKRect(100, 44, w - 100, 164), Draw.Darker(color, 0.35f), maxSize: 116, keepBaseline: true);
+        Draw.Text(c, Draw.LatinRegular, q.English, new SKRect(100, 170, w - 100, 240), new SKColor(0x5A, 0x50, 0x66), maxSize: 70, keepBaseline: true);
+        var picture = q.Picture;
+        var area = new SKRect(100, 262, w - 100, h - 60);
         switch (picture)
         {
             case CountPicture cp:
