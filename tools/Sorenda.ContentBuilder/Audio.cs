@@ -81,6 +81,9 @@ internal static class Audio
         const string countEn = "Let's count together! Watch, and count along.";
         yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", new Speech("id", countId, 140));
         yield return new ClipDef("narration", "en_narasi_berhitung", $"\"{countEn}\" (counting game)", "en", new Speech("en-us", countEn, 140));
+        // The counting game plays the clip its scene gives it, whatever the language: this one speaks both.
+        yield return new ClipDef("narration", "narasi_berhitung", "the Indonesian narration, then the English one (counting game, either language)", "id+en",
+            new SpeechSequence([new Speech("id", countId, 140), new Speech("en-us", countEn, 140)], 0.4));
 
         foreach (var e in Effects())
         {

@@ -119,13 +119,28 @@ internal sealed class Builder(string root, TextWriter log)
                 switch (clip.Source)
                 {
                     case Speech s:
-                        var raw = Path.Combine(dir, "raw.wav");
-                        Run("espeak-ng", "-v", s.Voice, "-s", s.WordsPerMinute.ToString(CultureInfo.InvariantCulture), "-p", "55", "-w", raw, s.Text);
-                        // Trim what lies below -54 dBFS at both ends, soften the edges by 5 ms, peak at -3 dBFS.
-                        var trimmed = Path.Combine(dir, "trimmed.wav");
-                        Run("sox", "-R", "-D", raw, "-r", Audio.SpeechRate.ToString(CultureInfo.InvariantCulture), "-c", "1", "-b", "16", trimmed,
-                            "silence", "1", "0.005", "0.2%", "reverse", "silence", "1", "0.005", "0.2%", "reverse");
-                        Run("sox", "-R", "-D", trimmed, wav, "fade", "q", "0.005", "-0", "0.005", "norm", "-3");
+                        Speak(s, dir, "part", wav);
+                        quality = 3;
+                        break;
+                    case SpeechSequence seq:
+                        var parts = new List<string>();
+                        for (var i = 0; i < seq.Parts.Count; i++)
+                        {
+                            var part = Path.Combine(dir, $"part{i}.wav");
+                            Speak(seq.Parts[i], dir, $"p{i}", part);
+                            parts.Add(part);
+                        }
+
+                        // A pause after every part but the last, then one normalisation over the whole.
+                        var joined = Path.Combine(dir, "joined.wav");
+                        var padded = parts.Take(parts.Count - 1).Select((p, i) =>
+                        {
+                            var o = Path.Combine(dir, $"padded{i}.wav");
+                            Run("sox", "-R", "-D", p, o, "pad", "0", seq.PauseSeconds.ToString(CultureInfo.InvariantCulture));
+                            return o;
+                        }).Append(parts[^1]).ToList();
+                        Run("sox", ["-R", "-D", .. padded, joined]);
+                        Run("sox", "-R", "-D", joined, wav, "norm", "-3");
                         quality = 3;
                         break;
                     case Synth synth:
@@ -153,6 +168,18 @@ internal sealed class Builder(string root, TextWriter log)
         }
 
         return lengths;
+    }
+
+    /// <summary>Speaks a text and writes it trimmed at both ends, faded by 5 ms and peaking at -3 dBFS.</summary>
+    private static void Speak(Speech s, string dir, string stem, string output)
+    {
+        var raw = Path.Combine(dir, stem + "_raw.wav");
+        var trimmed = Path.Combine(dir, stem + "_trimmed.wav");
+        Run("espeak-ng", "-v", s.Voice, "-s", s.WordsPerMinute.ToString(CultureInfo.InvariantCulture), "-p", "55", "-w", raw, s.Text);
+        // What lies below -54 dBFS at either end goes.
+        Run("sox", "-R", "-D", raw, "-r", Audio.SpeechRate.ToString(CultureInfo.InvariantCulture), "-c", "1", "-b", "16", trimmed,
+            "silence", "1", "0.005", "0.2%", "reverse", "silence", "1", "0.005", "0.2%", "reverse");
+        Run("sox", "-R", "-D", trimmed, output, "fade", "q", "0.005", "-0", "0.005", "norm", "-3");
     }
 
     private static uint Serial(string name)

@@ -40,7 +40,7 @@ internal static class CatalogWriter
         ["family"] = "Family members' names: id_NAME Indonesian, en_NAME English.",
         ["words"] = "The plus, minus and equals words of the arithmetic games.",
         ["praise"] = "Praise for a correct quiz answer: four clips per language.",
-        ["narration"] = "The counting game's narration, played when the play button is pressed.",
+        ["narration"] = "The counting game's narration, played when the play button is pressed. The game plays whatever clip its scene gives the audio source, in either language: narasi_berhitung speaks both; id_/en_ are the single-language forms.",
         ["sfx"] = "Sound effects made with sox: click (every button), wrong (wrong answer), jingle_correct, jingle_win, cheer (result screen), silence (a default clip).",
     };
 
@@ -104,6 +104,7 @@ internal static class CatalogWriter
                 var made = c.Source switch
                 {
                     Speech s => $"espeak-ng `{s.Voice}`, {s.WordsPerMinute} wpm",
+                    SpeechSequence q => "espeak-ng " + string.Join(" then ", q.Parts.Select(p => $"`{p.Voice}`")) + $", {q.PauseSeconds:0.#} s apart",
                     Synth s => $"sox: {s.Description}",
                     _ => "",
                 };

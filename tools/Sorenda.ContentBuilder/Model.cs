@@ -35,6 +35,9 @@ internal abstract record ClipSource;
 /// <summary>Speech from espeak-ng: trimmed, normalised, mono 22.05 kHz.</summary>
 internal sealed record Speech(string Voice, string Text, int WordsPerMinute) : ClipSource;
 
+/// <summary>Several speech parts one after another with a short pause, trimmed and normalised as one.</summary>
+internal sealed record SpeechSequence(IReadOnlyList<Speech> Parts, double PauseSeconds) : ClipSource;
+
 /// <summary>A sound made with sox; each step is one sox command line writing the next file.</summary>
 internal sealed record Synth(string Description, Func<string, IReadOnlyList<string[]>> Steps) : ClipSource;
 
