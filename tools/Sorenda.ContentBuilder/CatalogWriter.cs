@@ -44,6 +44,25 @@ internal static class CatalogWriter
         ["sfx"] = "Sound effects made with sox: click (every button), wrong (wrong answer), jingle_correct, jingle_win, cheer (result screen), silence (a default clip).",
     };
 
+    private static readonly (string Scene, string Pictures, string Clips)[] ByScene =
+    [
+        ("\"splash\"", "`bg_splash`, `logo`", "—"),
+        ("\"main menu quvela\"", "`bg_menu`, `logo`, `button_belajar`/`_en`, `button_bermain`/`_en`, `button_kuis`/`_en`, `button_corner_exit`, `button_corner_setting`, `button_corner_rate`, `button_corner_googleplay`, `ic_facebook`, `ic_twitter`, `ic_mail`, `panel` with `lang_indo`, `lang_eng`, `close`, `cloud_1..3`", "`click`"),
+        ("\"cross-promo quvela\"", "`bg_menu`, `cross-promo`, `button_close_promo`", "`click`"),
+        ("\"select menu quvela\"", "`bg_menu`, `button_quvela`, `button_angka`, `button_alfabet`, `button_bahasa_arab`, `button_keluarga` (each with `_en`), `button_corner_back`", "`click`"),
+        ("\"select game quvela\"", "`bg_menu`, `button_berhitung`, `button_penjumlahan`, `button_game_penjumlahan`, `button_pengurangan`, `button_hitung_binatang`, `button_kuis` (each with `_en`), `button_corner_back`", "`click`"),
+        ("\"belajar quvela 1\" / \"2\"", "`bg_learn` / `bg_book`; the 28 letters (`alif` ...) / `alif_big` ...; `button_quvela_mode_1` / `button_quvela_mode_2`; `buttonNext`, `buttonPrev` in the book", "the 28 letter clips (`alif` ...), `click`, `silence` as default"),
+        ("\"belajar angka 1\" / \"2\"", "`bg_learn`; `1` .. `10` / `1` .. `20`; `button_angka_mode_1` / `button_angka_mode_2`", "`id_1` .. `id_20`, `en_1` .. `en_20`"),
+        ("\"belajar alfabet\"", "`bg_learn`; `letter_a` .. `letter_z`", "`id_letter_a` .. or `en_letter_a` .."),
+        ("\"belajar bahasa arab\"", "`bg_book`; `kata_*` in the order of words.json; `buttonSoundPlay`, `buttonNext`, `buttonPrev`", "`ar_*` in the same order"),
+        ("\"mengenal keluarga\"", "`bg_learn`; `ayah` .. `nenek`, highlights `keluarga_1` .. `keluarga_7`", "`id_ayah` .. or `en_ayah` .."),
+        ("\"berhitung\"", "`bg_game`; fruits or animals as objects `1` .. `N`; `counter_0` .. `counter_N`; `button_play`", "`narasi_berhitung` (or `id_`/`en_narasi_berhitung`), number words, `silence`"),
+        ("\"penjumlahan\", \"game penjumlahan\", \"pengurangan\"", "`bg_game`; fruits; `tanda_tambah`, `tanda_kurang`, `tanda_sama_dengan`; counters; `buttonNext`, `buttonPrev`", "number words, `id_plus`/`en_plus`, `id_minus`/`en_minus`, `id_equals`/`en_equals`, `silence`"),
+        ("\"hitung binatang\"", "`bg_game`; one animal many times (e.g. `kucing`); number tiles `1` .. `N` or counters", "number words, `silence`"),
+        ("\"kuis\"", "`bg_quiz`; `soal_1` .. `soal_12`; choices from numbers, letters, animals, fruits", "`id_praise_1..4`, `en_praise_1..4`, `wrong`, `silence`"),
+        ("\"Scoreboard\"", "`bg_score`, `papan_skor`, `star_1` .. `star_3` (optionally `star_slot` behind), `buttonReload`", "`cheer`, `silence`, `click`"),
+    ];
+
     private static string Units(int px) => (px / (double)Scale.PixelsPerUnit).ToString("0.##", CultureInfo.InvariantCulture);
 
     public static string Markdown(IReadOnlyList<SpriteDef> sprites, IReadOnlyList<ClipDef> clips, IReadOnlyList<AdDef> ads,
@@ -61,9 +80,20 @@ internal static class CatalogWriter
         sb.AppendLine("- Everything under `content/sprites` but the backgrounds has a transparent background; the advertisements in `content/ads` are opaque but for `ad_close`.");
         sb.AppendLine("- Language: `id` Indonesian, `en` English, `ar` Arabic, `id+en` both on one picture, `—` none. Indonesian/English picture pairs are NAME and NAME_en: the scene object carries the Indonesian sprite's name.");
         sb.AppendLine("- Language prefixes on clips: `id_` Indonesian, `en_` English, `ar_` Arabic words. The Arabic letter clips carry the letters' own names without prefix, because the letter board matches clip names with object names.");
+        sb.AppendLine("- Pivots: every picture is drawn about its centre; nothing in a picture assumes another pivot.");
         sb.AppendLine("- Fonts for GUI labels: `content/fonts/Andika-Regular.ttf`, `Andika-Bold.ttf` (Latin), `Amiri-Regular.ttf`, `Amiri-Bold.ttf` (Arabic); licences beside them.");
         sb.AppendLine();
 
+        sb.AppendLine("## By scene");
+        sb.AppendLine();
+        sb.AppendLine("| Scene | Pictures | Clips |");
+        sb.AppendLine("|---|---|---|");
+        foreach (var (scene, pictures, sounds) in ByScene)
+        {
+            sb.AppendLine($"| {scene} | {pictures} | {sounds} |");
+        }
+
+        sb.AppendLine();
         sb.AppendLine("## Pictures");
         foreach (var group in sprites.GroupBy(s => s.Group))
         {
