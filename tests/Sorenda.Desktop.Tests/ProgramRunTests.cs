@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Sorenda.Desktop.Tests;
+
+/// <summary>The sorenda program on the game's own content: headless in this process, and with its window as a separate process.</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void HeadlessScriptedRunReachesTheMainMenu()
+    {
+        var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", trace, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
+
+        Assert.True(code == 0, errors.ToString());
+        var scenes = Events(trace, "scene").Select(e => (e.GetProperty("name").GetString(), e.GetProperty("time").GetDouble())).ToList();
+        Assert.True(scenes.Count == 2, File.ReadAllText(trace));
+        Assert.Equal("splash", scenes[0].Item1);
+        Assert.Equal("main menu quvela", scenes[1].Item1);
+        // Within one frame of 3 s (the trace rounds times to a tenth of a millisecond).
+        Assert.InRange(scenes[1].Item2, 3.0, 3.0 + (1 / 60.0) + 1e-3);
+    }
+
+    [Fact]
+    public void HeadlessRunRefusesAScreenshotNamingTheLine()
+    {
+        var script = Write("shot.txt", "frames 1\nscreenshot x.png\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
+        Assert.Equal(2, code);
+        Assert.Contains("line 2", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
+
+    [Theory]
+    [MemberData(nameof(StartStates))]
+    public void TheWindowStartsShowsTheFirstSceneAndMovesOnToTheMainMenu(string state)
+    {
+        if (!WindowFactAttribute.HasDisplay)
+        {
+            return;
+        }
+
+        var data = Path.Combine(_dir, "config", "sorenda");
+        var damaged = new byte[300];
+        new Random(3).NextBytes(damaged);
+        if (state == "damaged settings file")
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(Path.Combine(data, "settings.json"), damaged);
+        }
+
+        var first = Path.Combine(_dir, "first.png");
+        var menu = Path.Combine(_dir, "menu.png");
+        var script = Write("run.txt", $"frames 2\nscreenshot {first}\nwait 3.2\nscreenshot {menu}\n");
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var (code, stderr) = RunProgram("--script", script, "--trace", trace, "--data-dir", data);
+
+        Assert.True(code == 0, stderr);
+        var scenes = Events(trace, "scene").Select(e => e.GetProperty("name").GetString()).ToList();
+        Assert.True(scenes.SequenceEqual(["splash", "main menu quvela"]), $"{stderr}\n{File.ReadAllText(trace)}");
+        foreach (var shot in new[] { first, menu })
+        {
+            using var picture = new Picture(shot);
+            Assert.Equal((1280, 800), (picture.Width, picture.Height));
+        }
+
+        // At most the one line about the sound device, none of the sound library's own noise.
+        Assert.True(stderr.Split('\n').Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, stderr);
+        Assert.DoesNotContain("ALSA", stderr, StringComparison.Ordinal);
+        if (state == "damaged settings file")
+        {
+            var aside = Assert.Single(Directory.GetFiles(data, "settings.json.damaged-*"));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Contains("could not be read", stderr, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        }
+        else
+        {
+            Assert.False(Directory.Exists(data), "nothing is written until a setting is");
+        }
+    }
+
+    private string Write(string name, string text)
+    {
+        var file = Path.Combine(_dir, name);
+        File.WriteAllText(file, text);
+        return file;
+    }
+
+    private static IEnumerable<JsonElement> Events(string trace, string kind) =>
+        File.ReadAllLines(trace)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == kind);
+
+    private (int Code, string Stderr) RunProgram(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            Assert.Fail("the program did not finish within a minute");
+        }
+
+        return (process.ExitCode, stderr.Result);
+    }
+}
