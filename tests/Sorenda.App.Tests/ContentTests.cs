@@ -1,0 +1,157 @@
+using System.Numerics;
+using Sorenda.Host;
+
+namespace Sorenda.App.Tests;
+
+/// <summary>Every scene of the build gives its components what they need, and fits the screen.</summary>
+public sealed class ContentTests : AppTest
+{
+    public static TheoryData<string> BuildScenes
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var (name, _) in BuildConfig.Load(Repo.Content).Scenes)
+            {
+                data.Add(name);
+            }
+
+            return data;
+        }
+    }
+
+    [Fact]
+    public void The_build_starts_with_the_splash_and_holds_the_shell_scenes()
+    {
+        var build = BuildConfig.Load(Repo.Content);
+        Assert.Equal("splash", build.FirstScene);
+        Assert.All(new[] { "main menu quvela", "cross-promo quvela", "select menu quvela", "select game quvela" }, n => Assert.True(build.Contains(n), n));
+    }
+
+    [Theory]
+    [MemberData(nameof(BuildScenes))]
+    public void Each_scene_gives_its_components_what_they_need(string name)
+    {
+        var problems = ContentCheck.Check(ContentCheck.Load(name), BuildConfig.Load(Repo.Content), ConfigValues.Load(Repo.Content));
+        Assert.Empty(problems);
+    }
+
+    /// <summary>Broken scenes built in code, with the fault the check must name.</summary>
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "no-clip", "no click clip" },
+        { "missing-menu-button", "mainListButtonName names \"button_gone\"" },
+        { "no-panel", "no active object \"panel\"" },
+        { "record-without-object", "needs an active object \"button_ghost\"" },
+        { "dead-collider", "\"stray\" has a collider but no component acts on it" },
+        { "unknown-scene", "loads \"nowhere\", no scene" },
+        { "language-object-missing", "needs an active object \"button_lost\" with a sprite renderer" },
+        { "cloud-past-limit", "jumps back every frame" },
+        { "no-aspect", "carries no CameraAspectRatio" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_check_names_each_fault(string fault, string message)
+    {
+        var scene = Fixture.WithCamera(fault);
+        if (fault != "no-aspect")
+        {
+            scene.Roots[0].AddComponent(new CameraAspectRatio());
+        }
+
+        var click = new ButtonClick();
+        scene.Add(Fixture.With("ButtonClick", click, fault == "no-clip" ? null : Fixture.Click));
+        switch (fault)
+        {
+            case "missing-menu-button":
+            case "no-panel":
+                if (fault != "no-panel")
+                {
+                    scene.Add(new SceneObject("panel"));
+                }
+
+                scene.Add(Fixture.Button("close", 0, 0));
+                scene.Add(Fixture.With("Setting", new Setting { mainListButtonName = fault == "no-panel" ? [] : ["button_gone"] }, null));
+                break;
+            case "record-without-object":
+                click.button = [new ButtonClick.Buttons { sprite = Fixture.Picture("button_ghost"), scene = "main menu quvela" }];
+                break;
+            case "dead-collider":
+                scene.Add(Fixture.Button("stray", 0, 0));
+                break;
+            case "unknown-scene":
+                click.button = [new ButtonClick.Buttons { sprite = Fixture.Picture("go"), scene = "nowhere" }];
+                scene.Add(Fixture.Button("go", 0, 0));
+                break;
+            case "language-object-missing":
+                scene.Add(Fixture.With("LanguageSetting", new LanguageSetting { spriteMultilanguage = [new LanguageSetting.SpritesMultilanguage { spriteIndo = Fixture.Picture("button_lost"), spriteEng = Fixture.Picture("button_lost_en") }] }, Fixture.Click));
+                break;
+            case "cloud-past-limit":
+                var cloud = Fixture.With("cloud", new Cloud { direction = Cloud.Direction.Right, speed = 1, rightMax = 2 }, null);
+                cloud.LocalPosition = new Vector3(3, 0, 0);
+                scene.Add(cloud);
+                break;
+        }
+
+        var problems = ContentCheck.Check(scene, BuildConfig.Load(Repo.Content), ConfigValues.Load(Repo.Content));
+        Assert.Contains(problems, p => p.Contains(message, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, int, int> ScenesOnScreens
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            foreach (var (name, _) in BuildConfig.Load(Repo.Content).Scenes)
+            {
+                foreach (var (w, h) in new[] { (1280, 800), (1920, 1080), (1024, 768), (2560, 1080), (800, 1280) })
+                {
+                    data.Add(name, w, h);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesOnScreens))]
+    public void Every_button_lies_wholly_in_the_view_and_the_background_covers_it(string name, int w, int h)
+    {
+        using var run = Run.Start(name, screen: (w, h));
+        run.Do("frames 2");
+        var camera = run.Game.Scene!.MainCamera!;
+        var (min, max) = ContentCheck.View(camera);
+        const float eps = 1e-3f;
+        foreach (var o in run.Game.Scene.ActiveObjects().Where(o => o.Collider is not null && o.Renderer?.Sprite is not null))
+        {
+            var (a, b) = ContentCheck.Bounds(o);
+            if (a.Y > max.Y)
+            {
+                continue; // the settings panel's buttons while it is away
+            }
+
+            Assert.True(a.X >= min.X - eps && a.Y >= min.Y - eps && b.X <= max.X + eps && b.Y <= max.Y + eps, $"\"{o.Name}\" at {a}..{b} is cut off the view {min}..{max}");
+        }
+
+        var background = run.Find("background");
+        var (bgMin, bgMax) = ContentCheck.Bounds(background);
+        Assert.True(bgMin.X <= min.X && bgMin.Y <= min.Y && bgMax.X >= max.X && bgMax.Y >= max.Y, $"the background {bgMin}..{bgMax} leaves part of the view {min}..{max} bare");
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_settings_panel_fits_the_view_when_down(int w, int h)
+    {
+        using var run = Run.Start("main menu quvela", screen: (w, h));
+        run.Do("frames 1\ntap button_corner_setting\nwait 1");
+        var (min, max) = ContentCheck.View(run.Game.Scene!.MainCamera!);
+        foreach (var n in new[] { "panel", "lang_indo", "lang_eng", "close" })
+        {
+            var (a, b) = ContentCheck.Bounds(run.Find(n));
+            Assert.True(a.X >= min.X && a.Y >= min.Y && b.X <= max.X && b.Y <= max.Y, $"\"{n}\" at {a}..{b} is cut off the view {min}..{max}");
+        }
+    }
+}
