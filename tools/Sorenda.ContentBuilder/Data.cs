@@ -54,7 +54,8 @@ internal static class Data
         "nineteen", "twenty",
     ];
 
-    /// <summary>Letter names as spoken, written so that the voice says the name and not a sound.</summary>
+    /// <summary>Letter names as spoken, written so that the voice says the name and not a sound
+    /// (a lone capital "A" is the one spelling the English voice reads as the letter name).</summary>
     public static readonly string[] LetterNamesIndonesian =
     [
         "a", "be", "ce", "de", "e", "ef", "ge", "ha", "i", "je", "ka", "el", "em",
@@ -63,7 +64,7 @@ internal static class Data
 
     public static readonly string[] LetterNamesEnglish =
     [
-        "ay", "bee", "see", "dee", "ee", "eff", "jee", "aitch", "eye", "jay", "kay", "ell", "em",
+        "A", "bee", "see", "dee", "ee", "eff", "jee", "aitch", "eye", "jay", "kay", "ell", "em",
         "en", "oh", "pee", "cue", "are", "ess", "tee", "you", "vee", "double you", "ex", "why", "zee",
     ];
 
