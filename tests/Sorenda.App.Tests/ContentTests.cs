@@ -141,6 +141,27 @@ public sealed class ContentTests : AppTest
     }
 
     [Theory]
+    [MemberData(nameof(BuildScenes))]
+    public void Buttons_keep_a_gap_between_them(string name)
+    {
+        using var run = Run.Start(name, screen: (1280, 800));
+        run.Do("frames 2");
+        var buttons = run.Game.Scene!.ActiveObjects().Where(o => o.Collider is not null && o.Renderer?.Sprite is not null).ToList();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            for (var j = i + 1; j < buttons.Count; j++)
+            {
+                var (a0, a1) = ContentCheck.Bounds(buttons[i]);
+                var (b0, b1) = ContentCheck.Bounds(buttons[j]);
+                // At least a tenth of a unit apart, so that neighbours are told apart.
+                const float gap = 0.1f;
+                var overlap = a0.X < b1.X + gap && b0.X < a1.X + gap && a0.Y < b1.Y + gap && b0.Y < a1.Y + gap;
+                Assert.False(overlap, $"\"{buttons[i].Name}\" {a0}..{a1} is too close to \"{buttons[j].Name}\" {b0}..{b1}");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     public void The_settings_panel_fits_the_view_when_down(int w, int h)
