@@ -64,6 +64,14 @@ public sealed class NavigationTests : AppTest
     }
 
     [Fact]
+    public void A_touch_that_ends_over_a_button_is_a_release_too()
+    {
+        using var run = Run.Start("main menu quvela");
+        run.Do("frames 1\ntouch button_bermain\nwait 0.3");
+        Assert.Equal("select game quvela", run.Game.SceneName);
+    }
+
+    [Fact]
     public void A_release_on_a_fixed_button_starts_one_task_and_a_second_release_another()
     {
         using var run = Run.Start("main menu quvela");
