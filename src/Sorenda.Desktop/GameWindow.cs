@@ -54,6 +54,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game = game;
         _settings = settings;
+        NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
@@ -74,7 +75,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         var assets = game.Assets;
-        _sprites = new SceneRenderer(assets.FullPath, game.Log);
+        var monitor = Raylib.GetCurrentMonitor();
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)));
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _ads = new AdOverlay(game);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);

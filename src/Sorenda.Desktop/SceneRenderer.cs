@@ -17,23 +17,47 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Action<string> _log;
     private readonly Func<string, string> _fullPath;
 
-    /// <summary>Draws sprites whose asset paths <paramref name="fullPath"/> turns into files.</summary>
-    public SceneRenderer(Func<string, string> fullPath, Action<string> log)
+    /// <summary>
+    /// Draws sprites whose asset paths <paramref name="fullPath"/> turns into files, keeping their
+    /// textures at <paramref name="textureScale"/> of the pictures' pixel size.
+    /// </summary>
+    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f)
     {
         _fullPath = fullPath;
         _log = log;
+        TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
     }
 
-    /// <summary>Number of textures held.</summary>
-    public int TextureCount => _textures.Count;
+    /// <summary>Height in pixels of the pictures drawn across the whole view of the game's cameras (10 units of 160 pixels).</summary>
+    public const float DesignPictureHeight = 1600f;
 
-    /// <summary>Loads the textures a new scene shows and lets go of those only the old one needed.</summary>
+    /// <summary>The smallest scale textures are kept at.</summary>
+    public const float MinTextureScale = 0.25f;
+
+    /// <summary>How much of each picture's pixels its texture keeps.</summary>
+    public float TextureScale { get; }
+
+    /// <summary>
+    /// The texture scale for a monitor. The pictures are made at twice the design screen's size,
+    /// sharp on a screen 1600 pixels high. The game's cameras show 10 units from bottom to top and
+    /// their view is never taller than the window, so a world unit never covers more than a tenth
+    /// of the monitor's height, even fullscreen: textures keep only as many pixels as the monitor
+    /// can show, which saves most of their memory on common screens. 1 when the monitor is not known.
+    /// </summary>
+    public static float TextureScaleFor(int monitorHeight) =>
+        monitorHeight <= 0 ? 1f : Math.Clamp(monitorHeight / DesignPictureHeight, MinTextureScale, 1f);
+
+    /// <summary>
+    /// Loads the textures of what a new scene shows at once and lets go of those only the old one
+    /// needed. Pictures of objects that start switched off (a panel that slides in later) load
+    /// when they are first drawn, so they cost no memory until then.
+    /// </summary>
     public void SceneLoaded(Scene scene)
     {
         var wanted = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var o in scene.AllObjects)
+        foreach (var o in scene.ActiveObjects())
         {
-            if (o.Renderer?.Sprite is { } sprite)
+            if (o.Renderer is { Enabled: true, Sprite: { } sprite })
             {
                 wanted.Add(sprite.Path);
             }
@@ -49,6 +73,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             TextureOf(path);
         }
+
+        NativeMemory.Trim();
     }
 
     /// <summary>Draws the scene into a window of the given size.</summary>
@@ -155,7 +181,24 @@ internal sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        var texture = Raylib.LoadTexture(_fullPath(path));
+        var image = Raylib.LoadImage(_fullPath(path));
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib.UnloadImage(image);
+            _failed.Add(path);
+            _log($"Cannot load the picture \"{path}\"; it is not drawn.");
+            return null;
+        }
+
+        var w = Math.Max(1, (int)MathF.Round(image.Width * TextureScale));
+        var h = Math.Max(1, (int)MathF.Round(image.Height * TextureScale));
+        if (w < image.Width && h < image.Height)
+        {
+            Raylib.ImageResize(ref image, w, h);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
@@ -163,9 +206,8 @@ internal sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        // Pictures are drawn smaller than their pixels; mipmaps keep them smooth when shrunk.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[path] = texture;
         return texture;

@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace Sorenda.Desktop;
+
+/// <summary>
+/// Keeps the C heap from holding on to picture memory. Decoding a picture takes a large block;
+/// glibc serves blocks that large from the heap once a few have been freed, and keeps the freed
+/// pages, so every scene change would leave its pictures' worth of memory behind.
+/// </summary>
+internal static partial class NativeMemory
+{
+    private const int MmapThreshold = -3;
+    private const int MmapThresholdBytes = 128 * 1024;
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Large blocks always come straight from the system and go straight back.</summary>
+    public static void KeepLargeBlocksOutOfTheHeap()
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallOpt(MmapThreshold, MmapThresholdBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
+    /// <summary>Hands the heap's free pages back to the system (after a scene's pictures are loaded).</summary>
+    public static void Trim()
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+}
