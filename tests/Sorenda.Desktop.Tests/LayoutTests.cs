@@ -38,6 +38,16 @@ public sealed class LayoutTests
     public void FontsAreRasterisedAtTheSizeTheyAreShown(int size, float sx, float sy, int expected) =>
         Assert.Equal(expected, GuiRenderer.LoadSizeFor(size, Matrix4x4.CreateScale(sx, sy, 1)));
 
+    [Theory]
+    [InlineData(1600, 1f)]
+    [InlineData(2160, 1f)]
+    [InlineData(1080, 0.675f)]
+    [InlineData(800, 0.5f)]
+    [InlineData(200, 0.25f)]
+    [InlineData(0, 1f)]
+    public void TexturesKeepWhatTheMonitorCanShow(int monitorHeight, float scale) =>
+        Assert.Equal(scale, SceneRenderer.TextureScaleFor(monitorHeight), 4);
+
     [Fact]
     public void AMirroredObjectsCornersAreSwappedLeftForRight()
     {
