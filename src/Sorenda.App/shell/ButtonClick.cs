@@ -177,28 +177,11 @@ public sealed class ButtonClick : Component
         }
     }
 
-    /// <summary>Plays the click; true when the source then reports that it is playing.</summary>
-    private bool click()
-    {
-        var source = Owner.Audio;
-        if (source is null)
-        {
-            return false;
-        }
-
-        source.Play();
-        return source.IsPlaying;
-    }
+    private bool click() => ClickSound.Play(Owner);
 
     private string link(string key) => Game.Config.GetString(key);
 
-    /// <summary>Replays the click from its start and waits for its length.</summary>
-    private WaitForSeconds replayClick()
-    {
-        var source = Owner.Audio!;
-        source.Play();
-        return new WaitForSeconds(source.Clip?.Length ?? 0f);
-    }
+    private WaitForSeconds replayClick() => ClickSound.Replay(Owner);
 
     private IEnumerator playSoundThenLoad(string level)
     {

@@ -141,23 +141,11 @@ public sealed class LanguageSetting : Component
         }
     }
 
-    private bool click()
-    {
-        var source = Owner.Audio;
-        if (source is null)
-        {
-            return false;
-        }
-
-        source.Play();
-        return source.IsPlaying;
-    }
+    private bool click() => ClickSound.Play(Owner);
 
     private IEnumerator playSoundThenChangeLanguage(string lang)
     {
-        var source = Owner.Audio!;
-        source.Play();
-        yield return new WaitForSeconds(source.Clip?.Length ?? 0f);
+        yield return ClickSound.Replay(Owner);
         language = lang;
         Game.SetStoredString(StoreKey, language);
     }
