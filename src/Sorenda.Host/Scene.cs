@@ -167,8 +167,8 @@ public sealed class Scene
         if (_running && component.Owner.ActiveInHierarchy && !component.Awoken)
         {
             component.Awoken = true;
-            component.Awake();
-            component.OnEnable();
+            Call(component, component.Awake, nameof(Component.Awake));
+            Call(component, component.OnEnable, nameof(Component.OnEnable));
             _pendingStart.Add(component);
         }
     }
@@ -211,7 +211,7 @@ public sealed class Scene
                 {
                     if (c.Awoken && !c.Ended)
                     {
-                        c.OnDisable();
+                        Call(c, c.OnDisable, nameof(Component.OnDisable));
                     }
                 }
             }
@@ -235,10 +235,10 @@ public sealed class Scene
                 if (!c.Awoken)
                 {
                     c.Awoken = true;
-                    c.Awake();
+                    Call(c, c.Awake, nameof(Component.Awake));
                     if (o.ActiveInHierarchy)
                     {
-                        c.OnEnable();
+                        Call(c, c.OnEnable, nameof(Component.OnEnable));
                     }
 
                     _pendingStart.Add(c);
@@ -264,7 +264,7 @@ public sealed class Scene
             {
                 if (c.Awoken && !c.Ended)
                 {
-                    c.OnDisable();
+                    Call(c, c.OnDisable, nameof(Component.OnDisable));
                 }
             }
         }
@@ -398,12 +398,25 @@ public sealed class Scene
                 if (!c.Awoken)
                 {
                     c.Awoken = true;
-                    c.Awake();
+                    Call(c, c.Awake, nameof(Component.Awake));
                     _pendingStart.Add(c);
                 }
 
-                c.OnEnable();
+                Call(c, c.OnEnable, nameof(Component.OnEnable));
             }
+        }
+    }
+
+    // Creation and activation callbacks: a failure is logged and the rest go on in the window,
+    // and thrown on in tests and scripted runs (see GameSetup.CatchComponentErrors).
+    private void Call(Component c, Action callback, string name)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e) when (Game.Swallow(e, c, name))
+        {
         }
     }
 
