@@ -64,18 +64,8 @@ public sealed class TraceWriter : IGameObserver, IDisposable
             w.WriteStartObject();
             w.WriteString("name", o.Name);
             w.WriteBoolean("active", o.ActiveInHierarchy);
-            var p = o.Position;
-            w.WriteStartArray("position");
-            w.WriteNumberValue(Math.Round(p.X, 4));
-            w.WriteNumberValue(Math.Round(p.Y, 4));
-            w.WriteNumberValue(Math.Round(p.Z, 4));
-            w.WriteEndArray();
-            var s = o.LocalScale;
-            w.WriteStartArray("scale");
-            w.WriteNumberValue(Math.Round(s.X, 4));
-            w.WriteNumberValue(Math.Round(s.Y, 4));
-            w.WriteNumberValue(Math.Round(s.Z, 4));
-            w.WriteEndArray();
+            WriteNumbers(w, "position", o.Position.X, o.Position.Y, o.Position.Z);
+            WriteNumbers(w, "scale", o.LocalScale.X, o.LocalScale.Y, o.LocalScale.Z);
             if (o.Renderer?.Sprite is { } sprite)
             {
                 w.WriteString("sprite", sprite.Name);
@@ -94,17 +84,23 @@ public sealed class TraceWriter : IGameObserver, IDisposable
         {
             w.WriteStartObject();
             w.WriteString("text", l.Text);
-            w.WriteStartArray("rect");
-            w.WriteNumberValue(Math.Round(l.Rect.X, 3));
-            w.WriteNumberValue(Math.Round(l.Rect.Y, 3));
-            w.WriteNumberValue(Math.Round(l.Rect.Width, 3));
-            w.WriteNumberValue(Math.Round(l.Rect.Height, 3));
-            w.WriteEndArray();
+            WriteNumbers(w, "rect", l.Rect.X, l.Rect.Y, l.Rect.Width, l.Rect.Height);
             w.WriteEndObject();
         }
 
         w.WriteEndArray();
     });
+
+    private static void WriteNumbers(Utf8JsonWriter w, string name, params ReadOnlySpan<float> values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values)
+        {
+            w.WriteNumberValue(Math.Round(v, 4));
+        }
+
+        w.WriteEndArray();
+    }
 
     /// <inheritdoc/>
     public void Dispose()
