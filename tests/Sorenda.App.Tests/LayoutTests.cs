@@ -174,15 +174,7 @@ public sealed class LayoutTests : AppTest
     public void ScoreQuizPosition_anchors_at_its_corner_plus_signed_margins(ScoreQuizPosition.Positioning position, float mx, float my, float cx, float cy)
     {
         var anchor = new ScoreQuizPosition { position = position, x_margin = mx, y_margin = my };
-        var game = Run.NewGame(screen: (1280, 800), fixtures: ("score", () =>
-        {
-            var scene = Fixture.WithCamera("score");
-            anchor.camera = scene.Roots[0].Camera;
-            scene.Add(Fixture.With("score", anchor, null));
-            return scene;
-        }));
-        game.Start("score");
-        game.Frame(1.0 / 60);
+        var game = StartScoreScene(anchor);
 
         var camera = game.Scene!.MainCamera!;
         var p = camera.ViewportToWorldPoint(new Vector3(cx, cy, camera.NearClipPlane));
@@ -193,7 +185,18 @@ public sealed class LayoutTests : AppTest
     public void ScoreQuizPosition_takes_a_new_corner_at_the_next_frame_tick()
     {
         var anchor = new ScoreQuizPosition { position = ScoreQuizPosition.Positioning.TOP_RIGHT };
-        var game = Run.NewGame(fixtures: ("score", () =>
+        var game = StartScoreScene(anchor);
+        Assert.Equal(new Vector3(8, 5, 0.3f), anchor.Owner.Position);
+
+        anchor.position = ScoreQuizPosition.Positioning.BOTTOM_LEFT;
+        game.Frame(1.0 / 60);
+        Assert.Equal(new Vector3(-8, -5, 0.3f), anchor.Owner.Position);
+    }
+
+    /// <summary>A 1280 x 800 scene with the anchor on its own object, after one frame.</summary>
+    private static Game StartScoreScene(ScoreQuizPosition anchor)
+    {
+        var game = Run.NewGame(screen: (1280, 800), fixtures: ("score", () =>
         {
             var scene = Fixture.WithCamera("score");
             anchor.camera = scene.Roots[0].Camera;
@@ -202,10 +205,6 @@ public sealed class LayoutTests : AppTest
         }));
         game.Start("score");
         game.Frame(1.0 / 60);
-        Assert.Equal(new Vector3(8, 5, 0.3f), anchor.Owner.Position);
-
-        anchor.position = ScoreQuizPosition.Positioning.BOTTOM_LEFT;
-        game.Frame(1.0 / 60);
-        Assert.Equal(new Vector3(-8, -5, 0.3f), anchor.Owner.Position);
+        return game;
     }
 }
