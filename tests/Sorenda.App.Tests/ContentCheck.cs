@@ -63,6 +63,12 @@ internal static class ContentCheck
 
         var components = scene.AllObjects.SelectMany(o => o.Components).ToList();
         var handled = new HashSet<string>(StringComparer.Ordinal);
+
+        // Components that state their own needs beside their code.
+        var needs = new ContentNeeds(scene, build, config, PlannedScenes.Contains);
+        needs.CheckAll();
+        problems.AddRange(needs.Problems);
+        handled.UnionWith(needs.Handled);
         foreach (var c in components)
         {
             var on = $"{c.GetType().Name} on \"{c.Owner.Name}\"";

@@ -11,6 +11,9 @@ const string usage = """
                                   content/CATALOG.md and content/words.json (the folders are emptied first)
       contact-sheet OUT.png       one picture of every sprite with its name and size
           [--group NAME]          only the sprites of one group (a folder under content/sprites)
+      scenes                      regenerate the generated scenes under content/scenes (boards, books,
+                                  quiz, games) from the data tables; needs no outside tool
+      scenes --check              exit 1 and name each generated scene whose committed file is stale
       list                        print every asset path the build writes
       --help                      this text
 
@@ -34,7 +37,16 @@ try
     switch (rest[0])
     {
         case "build" when rest.Count == 1:
-            return new Builder(root, Console.Out).Build();
+            {
+                var rc = new Builder(root, Console.Out).Build();
+                if (rc == 0)
+                {
+                    Sorenda.ContentBuilder.Scenes.GeneratedScenes.WriteAll(root);
+                }
+
+                return rc;
+            }
+
         case "contact-sheet" when rest.Count >= 2:
             {
                 var group = TakeOption(rest, "--group");
@@ -44,6 +56,24 @@ try
                 }
 
                 return ContactSheet.Write(root, rest[1], group);
+            }
+
+        case "scenes" when rest.Count == 1:
+            foreach (var path in Sorenda.ContentBuilder.Scenes.GeneratedScenes.WriteAll(root))
+            {
+                Console.WriteLine(path);
+            }
+
+            return 0;
+        case "scenes" when rest.Count == 2 && rest[1] == "--check":
+            {
+                var stale = Sorenda.ContentBuilder.Scenes.GeneratedScenes.Stale(root);
+                foreach (var path in stale)
+                {
+                    Console.Error.WriteLine($"stale: {path} (run: dotnet run --project tools/Sorenda.ContentBuilder -- scenes)");
+                }
+
+                return stale.Count == 0 ? 0 : 1;
             }
 
         case "list" when rest.Count == 1:

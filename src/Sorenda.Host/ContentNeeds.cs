@@ -1,0 +1,136 @@
+namespace Sorenda.Host;
+
+/// <summary>
+/// A component that states what it needs from its scene: the objects it looks up by name, the
+/// lengths of its arrays, the clips and sprites it plays or shows. The content check asks every
+/// component of every scene, on the scene as loaded from its file, before it runs.
+/// </summary>
+public interface IContentNeeds
+{
+    /// <summary>Reports every unmet need through <paramref name="needs"/>; never throws on bad content.</summary>
+    void CheckNeeds(ContentNeeds needs);
+}
+
+/// <summary>
+/// Collects the faults of one scene's content. Each fault names the scene, the component, its
+/// object and, where there is one, the field.
+/// </summary>
+public sealed class ContentNeeds
+{
+    private readonly List<string> _problems = new();
+    private readonly HashSet<string> _handled = new(StringComparer.Ordinal);
+    private readonly Func<string, bool> _knownScene;
+    private Component? _current;
+
+    /// <summary>Starts a check of <paramref name="scene"/>; <paramref name="knownScene"/> accepts scene names beyond the build (scenes still to come).</summary>
+    public ContentNeeds(Scene scene, BuildConfig build, ConfigValues config, Func<string, bool>? knownScene = null)
+    {
+        Scene = scene;
+        Build = build;
+        Config = config;
+        _knownScene = knownScene ?? (_ => false);
+    }
+
+    /// <summary>The scene checked.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The scenes of the build.</summary>
+    public BuildConfig Build { get; }
+
+    /// <summary>The configured values (links, ad units).</summary>
+    public ConfigValues Config { get; }
+
+    /// <summary>Every fault found so far, one line each.</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>Names of objects with colliders that some component acts on.</summary>
+    public IReadOnlySet<string> Handled => _handled;
+
+    /// <summary>The component whose needs are being checked.</summary>
+    public Component Current => _current ?? throw new InvalidOperationException("no component is being checked");
+
+    /// <summary>Asks every component of the scene that states its needs; returns the components that state none.</summary>
+    public IReadOnlyList<Component> CheckAll()
+    {
+        var silent = new List<Component>();
+        foreach (var o in Scene.AllObjects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IContentNeeds n)
+                {
+                    _current = c;
+                    n.CheckNeeds(this);
+                }
+                else
+                {
+                    silent.Add(c);
+                }
+            }
+        }
+
+        _current = null;
+        return silent;
+    }
+
+    /// <summary>Asks one component (tests of a single component's statement).</summary>
+    public void Check(Component component)
+    {
+        if (component is not IContentNeeds n)
+        {
+            throw new ArgumentException($"{component.GetType().Name} states no content needs", nameof(component));
+        }
+
+        _current = component;
+        n.CheckNeeds(this);
+        _current = null;
+    }
+
+    /// <summary>True when a scene of this name is in the build (or is a known scene still to come).</summary>
+    public bool IsScene(string name) => Build.Contains(name) || _knownScene(name);
+
+    /// <summary>Records a fault unless <paramref name="ok"/>; <paramref name="field"/> may be empty for a need of the object.</summary>
+    public bool Need(bool ok, string field, string message)
+    {
+        if (!ok)
+        {
+            var on = _current is null ? string.Empty : $"{_current.GetType().Name} on \"{_current.Owner.Name}\": ";
+            var what = string.IsNullOrEmpty(field) ? string.Empty : field + ": ";
+            _problems.Add($"{Scene.Name}: {on}{what}{message}");
+        }
+
+        return ok;
+    }
+
+    /// <summary>Records a fault of the scene as a whole (not of one component).</summary>
+    public void SceneNeed(bool ok, string message)
+    {
+        if (!ok)
+        {
+            _problems.Add($"{Scene.Name}: {message}");
+        }
+    }
+
+    /// <summary>Marks an object name as acted on by the current component (a collider there is not dead).</summary>
+    public void Handles(string objectName) => _handled.Add(objectName);
+
+    /// <summary>Needs an active object <paramref name="name"/>, optionally with a collider or a sprite renderer; marks it handled when it must be touchable.</summary>
+    public SceneObject? NeedActive(string field, string name, bool collider = false, bool renderer = false)
+    {
+        var o = Scene.Find(name);
+        var what = collider ? " with a collider" : renderer ? " with a sprite renderer" : string.Empty;
+        Need(o is not null && (!collider || o.Collider is not null) && (!renderer || o.Renderer is not null), field, $"needs an active object \"{name}\"{what}");
+        if (collider)
+        {
+            Handles(name);
+        }
+
+        return o;
+    }
+
+    /// <summary>Needs a clip with a length.</summary>
+    public bool NeedClip(string field, AudioClip? clip) => Need(clip is { Length: > 0 }, field, clip is null ? "no clip" : $"clip \"{clip.Name}\" has no length");
+
+    /// <summary>Needs the current component's object to carry an audio source with a clip.</summary>
+    public bool NeedOwnClip(string why) => Need(Current.Owner.Audio?.Clip is { Length: > 0 }, string.Empty, $"its object has no clip, {why}");
+}
