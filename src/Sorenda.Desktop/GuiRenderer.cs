@@ -1,3 +1,4 @@
+using Font = Raylib_cs.Font;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;

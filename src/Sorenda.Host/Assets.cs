@@ -104,6 +104,24 @@ public sealed class AssetStore
         return clip;
     }
 
+    /// <summary>A font below the content's fonts folder (TrueType or OpenType).</summary>
+    public Font Font(string assetPath)
+    {
+        var normal = assetPath.Replace('\\', '/');
+        if (!normal.StartsWith("fonts/", StringComparison.Ordinal) || normal.IndexOf('/', "fonts/".Length) >= 0
+            || !(normal.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || normal.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+        {
+            throw new AssetException($"\"{assetPath}\" is not a font of the fonts folder (fonts/NAME.ttf)");
+        }
+
+        if (!File.Exists(FullPath(assetPath)))
+        {
+            throw new AssetException($"no such asset \"{assetPath}\"");
+        }
+
+        return new Font(Path.GetFileNameWithoutExtension(normal), normal);
+    }
+
     /// <summary>Width and height from a PNG file's header.</summary>
     public static (int Width, int Height) ReadPngSize(string file)
     {

@@ -473,6 +473,23 @@ public sealed class SceneLoader
             return ReadClip(ctx, path, field, e);
         }
 
+        if (type == typeof(Font))
+        {
+            if (e.ValueKind != JsonValueKind.String)
+            {
+                throw ctx.Fail(path, field, $"expected a font path, got {Describe(e)}");
+            }
+
+            try
+            {
+                return _assets.Font(e.GetString()!);
+            }
+            catch (AssetException x)
+            {
+                throw ctx.Fail(path, field, x.Message);
+            }
+        }
+
         if (IsReference(type))
         {
             if (e.ValueKind != JsonValueKind.String)
