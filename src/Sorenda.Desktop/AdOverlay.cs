@@ -9,8 +9,8 @@ namespace Sorenda.Desktop;
 /// <summary>
 /// Draws the house advertisements over everything else: the visible banner at its edge of the
 /// window, and the interstitial on screen covering the whole window with its close button. It
-/// only reads the network's state; the network decides what shows and takes the input while the
-/// interstitial covers the window.
+/// only reads the network's state; the network decides what shows, and the input seam
+/// (<see cref="CoveredInput"/>) takes the input while the interstitial covers the window.
 /// </summary>
 internal sealed class AdOverlay : IDisposable
 {
@@ -21,15 +21,20 @@ internal sealed class AdOverlay : IDisposable
     // Keyed by the picture's bytes: a picture loaded once is one texture for every banner showing it.
     private readonly ConditionalWeakTable<byte[], TextureBox> _textures = new();
     private readonly List<TextureBox> _loaded = new();
-    private readonly Game _game;
+    private readonly HouseAdNetwork? _network;
+    private readonly Action<string> _log;
 
-    /// <summary>Draws the ads of this game's network.</summary>
-    public AdOverlay(Game game) => _game = game;
+    /// <summary>Draws the ads of this network (nothing without one).</summary>
+    public AdOverlay(HouseAdNetwork? network, Action<string> log)
+    {
+        _network = network;
+        _log = log;
+    }
 
     /// <summary>Draws what is on screen now into a window of the given size.</summary>
     public void Draw(int width, int height)
     {
-        if (_game.Platform.Ads is not HouseAdNetwork network)
+        if (_network is not { } network)
         {
             return;
         }
@@ -139,7 +144,7 @@ internal sealed class AdOverlay : IDisposable
         }
         else
         {
-            _game.Log("An advertisement's picture cannot be decoded; it is not drawn.");
+            _log("An advertisement's picture cannot be decoded; it is not drawn.");
         }
 
         Raylib.UnloadImage(image);

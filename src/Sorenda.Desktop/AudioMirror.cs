@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Sorenda.Host;
 
@@ -15,7 +16,18 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     private readonly Dictionary<(AudioSource Source, string Path), Sound> _aliases = new();
     private readonly Dictionary<AudioSource, (string Path, Sound Sound)> _current = new();
     private readonly Func<string, string> _fullPath;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private TimeSpan _lastEnd;
     private bool _deviceOpen;
+
+    /// <summary>
+    /// How long the device may still sound what it was handed when the last clip's samples have
+    /// been mixed: its output buffer (about 45 ms here) and some room.
+    /// </summary>
+    public static readonly TimeSpan DeviceTail = TimeSpan.FromMilliseconds(80);
+
+    /// <summary>The longest wait for sounds to finish when the device closes.</summary>
+    public static readonly TimeSpan MaxDrain = TimeSpan.FromMilliseconds(250);
 
     private AudioMirror(Func<string, string> fullPath, bool enabled)
     {
@@ -68,6 +80,11 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
         _current[source] = (clip.Path, sound);
         Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f));
         Raylib.PlaySound(sound);
+        var end = _clock.Elapsed + TimeSpan.FromSeconds(clip.Length);
+        if (end > _lastEnd)
+        {
+            _lastEnd = end;
+        }
     }
 
     /// <inheritdoc/>
@@ -100,6 +117,11 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        if (_deviceOpen)
+        {
+            Drain();
+        }
+
         foreach (var alias in _aliases.Values)
         {
             Raylib.UnloadSoundAlias(alias);
@@ -117,6 +139,22 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
         {
             Raylib.CloseAudioDevice();
             _deviceOpen = false;
+        }
+    }
+
+    /// <summary>
+    /// Waits for what is still sounding (the exit button's click) to reach the speakers before the
+    /// device closes: until the last clip started has run its length and the device's buffered
+    /// output has played out, and no sound is still being mixed; never longer than <see cref="MaxDrain"/>.
+    /// </summary>
+    private void Drain()
+    {
+        var start = _clock.Elapsed;
+        var deadline = _lastEnd + DeviceTail;
+        while (_clock.Elapsed - start < MaxDrain
+            && (_clock.Elapsed < deadline || _current.Values.Any(p => Raylib.IsSoundPlaying(p.Sound))))
+        {
+            Thread.Sleep(5);
         }
     }
 

@@ -46,6 +46,9 @@ public sealed record DesktopOptions
 
     /// <summary>Screen size: the headless screen, or the window's starting size.</summary>
     public (int Width, int Height)? Screen { get; init; }
+
+    /// <summary>Seed of the game's random numbers; a headless run without one uses a fixed seed.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>The result of parsing: options, or a message for a command line that cannot be used.</summary>
@@ -85,19 +88,50 @@ internal static class CommandLine
           --script FILE           Drive the game with the commands in FILE, then exit.
           --trace FILE            Write the trace of --script to FILE (standard output without it).
           --headless              Run --script without a window, on a fixed frame step.
+          --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
 
         Exit codes: 0 done, 1 failure, 2 script error or unusable command line.
         """;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
+    // Flags, and what each sets.
+    private static readonly Dictionary<string, Func<DesktopOptions, DesktopOptions>> Flags = new(StringComparer.Ordinal)
     {
-        "--help", "-h", "--version", "--fullscreen", "--mute", "--headless",
+        ["--help"] = o => o with { Help = true },
+        ["-h"] = o => o with { Help = true },
+        ["--version"] = o => o with { Version = true },
+        ["--fullscreen"] = o => o with { Fullscreen = true },
+        ["--mute"] = o => o with { Mute = true },
+        ["--headless"] = o => o with { Headless = true },
     };
 
-    private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
+    // Options with a value, and what each sets; a value that cannot be used throws a FormatException with the message.
+    private static readonly Dictionary<string, Func<DesktopOptions, string, DesktopOptions>> Valued = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--content", "--device-language", "--scene", "--screenshot", "--after",
-        "--script", "--trace", "--screen",
+        ["--data-dir"] = (o, v) => o with { DataDir = NonEmpty("--data-dir", v) },
+        ["--content"] = (o, v) => o with { ContentDir = NonEmpty("--content", v) },
+        ["--device-language"] = (o, v) => o with
+        {
+            DeviceLanguage = LocaleLanguage.IsLanguageCode(v) ? v
+                : throw new FormatException($"option --device-language: \"{v}\" is not a language code (two or three letters, like en or in)"),
+        },
+        ["--scene"] = (o, v) => o with { Scene = NonEmpty("--scene", v) },
+        ["--screenshot"] = (o, v) => o with { Screenshot = NonEmpty("--screenshot", v) },
+        ["--after"] = (o, v) => o with
+        {
+            After = double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var after) && double.IsFinite(after) && after >= 0 ? after
+                : throw new FormatException($"option --after: \"{v}\" is not a number of seconds (0 or more)"),
+        },
+        ["--script"] = (o, v) => o with { Script = NonEmpty("--script", v) },
+        ["--trace"] = (o, v) => o with { Trace = NonEmpty("--trace", v) },
+        ["--screen"] = (o, v) => o with
+        {
+            Screen = ParseSize(v) ?? throw new FormatException($"option --screen: \"{v}\" is not a size like 1280x800"),
+        },
+        ["--seed"] = (o, v) => o with
+        {
+            Seed = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed
+                : throw new FormatException($"option --seed: \"{v}\" is not a whole number"),
+        },
     };
 
     /// <summary>Parses the arguments; options may also be written --name=value.</summary>
@@ -121,28 +155,26 @@ internal static class CommandLine
                 name = arg;
             }
 
-            if (Flags.Contains(name))
-            {
-                if (value is not null)
-                {
-                    return ParseResult.Fail($"option {name} takes no value");
-                }
-            }
-            else if (Valued.Contains(name))
-            {
-                if (value is null)
-                {
-                    if (i + 1 >= args.Count)
-                    {
-                        return ParseResult.Fail($"option {name} needs a value");
-                    }
-
-                    value = args[++i];
-                }
-            }
-            else
+            var isFlag = Flags.TryGetValue(name, out var flag);
+            Func<DesktopOptions, string, DesktopOptions>? set = null;
+            if (!isFlag && !Valued.TryGetValue(name, out set))
             {
                 return ParseResult.Fail(name.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
+            }
+
+            if (isFlag && value is not null)
+            {
+                return ParseResult.Fail($"option {name} takes no value");
+            }
+
+            if (!isFlag && value is null)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return ParseResult.Fail($"option {name} needs a value");
+                }
+
+                value = args[++i];
             }
 
             if (!seen.Add(name == "-h" ? "--help" : name))
@@ -150,96 +182,13 @@ internal static class CommandLine
                 return ParseResult.Fail($"option {name} is given twice");
             }
 
-            switch (name)
+            try
             {
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--version":
-                    o = o with { Version = true };
-                    break;
-                case "--fullscreen":
-                    o = o with { Fullscreen = true };
-                    break;
-                case "--mute":
-                    o = o with { Mute = true };
-                    break;
-                case "--headless":
-                    o = o with { Headless = true };
-                    break;
-                case "--data-dir":
-                    o = o with { DataDir = NonEmpty(name, value!, out var e1) };
-                    if (e1 is not null)
-                    {
-                        return ParseResult.Fail(e1);
-                    }
-
-                    break;
-                case "--content":
-                    o = o with { ContentDir = NonEmpty(name, value!, out var e2) };
-                    if (e2 is not null)
-                    {
-                        return ParseResult.Fail(e2);
-                    }
-
-                    break;
-                case "--device-language":
-                    if (!LocaleLanguage.IsLanguageCode(value!))
-                    {
-                        return ParseResult.Fail($"option --device-language: \"{value}\" is not a language code (two or three letters, like en or in)");
-                    }
-
-                    o = o with { DeviceLanguage = value };
-                    break;
-                case "--scene":
-                    o = o with { Scene = NonEmpty(name, value!, out var e3) };
-                    if (e3 is not null)
-                    {
-                        return ParseResult.Fail(e3);
-                    }
-
-                    break;
-                case "--screenshot":
-                    o = o with { Screenshot = NonEmpty(name, value!, out var e4) };
-                    if (e4 is not null)
-                    {
-                        return ParseResult.Fail(e4);
-                    }
-
-                    break;
-                case "--after":
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var after)
-                        || !double.IsFinite(after) || after < 0)
-                    {
-                        return ParseResult.Fail($"option --after: \"{value}\" is not a number of seconds (0 or more)");
-                    }
-
-                    o = o with { After = after };
-                    break;
-                case "--script":
-                    o = o with { Script = NonEmpty(name, value!, out var e5) };
-                    if (e5 is not null)
-                    {
-                        return ParseResult.Fail(e5);
-                    }
-
-                    break;
-                case "--trace":
-                    o = o with { Trace = NonEmpty(name, value!, out var e6) };
-                    if (e6 is not null)
-                    {
-                        return ParseResult.Fail(e6);
-                    }
-
-                    break;
-                case "--screen":
-                    if (ParseSize(value!) is not { } size)
-                    {
-                        return ParseResult.Fail($"option --screen: \"{value}\" is not a size like 1280x800");
-                    }
-
-                    o = o with { Screen = size };
-                    break;
+                o = isFlag ? flag!(o) : set!(o, value!);
+            }
+            catch (FormatException e)
+            {
+                return ParseResult.Fail(e.Message);
             }
         }
 
@@ -305,9 +254,6 @@ internal static class CommandLine
         return ParseResult.Ok(o);
     }
 
-    private static string? NonEmpty(string name, string value, out string? error)
-    {
-        error = value.Length == 0 ? $"option {name} needs a non-empty value" : null;
-        return value;
-    }
+    private static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new FormatException($"option {name} needs a non-empty value");
 }

@@ -34,23 +34,19 @@ internal sealed record WindowSettings
 /// </summary>
 internal sealed class GameWindow : IGameObserver, IDisposable
 {
-    /// <summary>The longest frame delta the game sees; a stalled window (dragged, suspended) does not make time jump.</summary>
-    public const double MaxFrameDelta = 0.1;
-
     /// <summary>Frame rate while the app asks for none.</summary>
     public const int DefaultFrameRate = 60;
 
-    private readonly Stopwatch _clock = new();
+    private readonly WallClock _clock = new();
     private readonly WindowSettings _settings;
     private readonly SceneRenderer _sprites;
     private readonly GuiRenderer _gui;
     private readonly AdOverlay _ads;
     private readonly AudioMirror _audio;
-    private double _lastTick;
     private bool _firstFrameReported;
     private bool _disposed;
 
-    private GameWindow(Game game, WindowSettings settings)
+    private GameWindow(Game game, WindowSettings settings, HouseAdNetwork? ads)
     {
         Game = game;
         _settings = settings;
@@ -78,13 +74,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)));
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
-        _ads = new AdOverlay(game);
+        _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
-        game.InputSource = Input;
+        game.InputSource = new CoveredInput(Input, game.Ads, game.Screen);
         game.Observe(this);
         game.Observe(_audio);
         UpdateScreen();
-        _clock.Start();
+        _clock.Restart();
     }
 
     /// <summary>The game shown.</summary>
@@ -102,8 +98,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Opens the window; the game's scene is not started yet (its screen size is the window's).</summary>
-    public static GameWindow Open(Game game, WindowSettings settings) => new(game, settings);
+    /// <summary>
+    /// Opens the window; the game's scene is not started yet (its screen size is the window's).
+    /// The house ads of <paramref name="ads"/> are drawn over the scene (none without).
+    /// </summary>
+    public static GameWindow Open(Game game, WindowSettings settings, HouseAdNetwork? ads = null) => new(game, settings, ads);
 
     /// <summary>Starts the game at a scene (null: the first of the build) with the window's screen size.</summary>
     public void Start(string? scene)
@@ -114,11 +113,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     }
 
     /// <summary>Starts the window's clock afresh: the next frame's delta counts from now.</summary>
-    public void RestartClock()
-    {
-        _clock.Restart();
-        _lastTick = 0;
-    }
+    public void RestartClock() => _clock.Restart();
 
     /// <summary>Runs until the window closes or the app quits.</summary>
     public void Run()
@@ -154,10 +149,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         UpdateScreen();
-        var now = _clock.Elapsed.TotalSeconds;
-        var delta = Math.Clamp(now - _lastTick, 0, MaxFrameDelta);
-        _lastTick = now;
-        Game.Frame(delta);
+        Game.Frame(_clock);
 
         Raylib.BeginDrawing();
         Draw();

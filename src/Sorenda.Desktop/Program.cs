@@ -78,27 +78,37 @@ internal static class Program
     private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr)
     {
         var log = new WriterLog(stderr);
-        var store = new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
         IDeviceLanguage language = o.DeviceLanguage is { } code
             ? new FixedDeviceLanguage(LocaleLanguage.Normalise(code), LocaleLanguage.ToThreeLetter(LocaleLanguage.Normalise(code)))
             : new SystemDeviceLanguage();
-        var platform = new Platform
-        {
-            Store = store,
-            Links = new SystemLinkOpener(log),
-            DeviceLanguage = language,
-            Log = log,
-            Ads = new HouseAdNetwork(content),
-        };
+
+        // A headless run never reaches the system: its seams are the headless platform's.
+        var store = o.Headless && o.DataDir is null ? null
+            : new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
+        var houseAds = o.Headless ? null : new HouseAdNetwork(content);
+        var platform = o.Headless
+            ? HeadlessPlatform.Create(language, log, store)
+            : new Platform
+            {
+                Store = store!,
+                Links = new SystemLinkOpener(log),
+                DeviceLanguage = language,
+                Log = log,
+                Ads = houseAds!,
+            };
         var game = new Game(new GameSetup
         {
             ContentRoot = content,
             App = CreateApp(),
             Platform = platform,
+            Seed = o.Seed ?? (o.Headless ? HeadlessPlatform.DefaultSeed : null),
             // A person playing keeps playing past a failing component; a scripted run stops and says so.
             CatchComponentErrors = o.Script is null,
         });
-        store.Log = new GameLog(game);
+        if (store is not null)
+        {
+            store.Log = new GameLog(game);
+        }
 
         if (o.Headless)
         {
@@ -119,7 +129,7 @@ internal static class Program
             Mute = o.Mute,
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
         };
-        using var window = GameWindow.Open(game, settings);
+        using var window = GameWindow.Open(game, settings, houseAds);
         if (o.Script is not null)
         {
             return RunScript(game, o, _ => new WindowScriptDriver(window), stdout, stderr);

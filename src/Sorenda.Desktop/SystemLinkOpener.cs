@@ -12,6 +12,7 @@ internal sealed class SystemLinkOpener : ILinkOpener
 {
     private readonly string _opener;
     private readonly ILogSink _log;
+    private readonly Action<Process>? _started;
 
     /// <summary>Uses the opener of this system.</summary>
     public SystemLinkOpener(ILogSink log)
@@ -19,11 +20,12 @@ internal sealed class SystemLinkOpener : ILinkOpener
     {
     }
 
-    /// <summary>Uses the given opener program (tests).</summary>
-    public SystemLinkOpener(string opener, ILogSink log)
+    /// <summary>Uses the given opener program; <paramref name="started"/> hears of each process started (tests wait for it).</summary>
+    public SystemLinkOpener(string opener, ILogSink log, Action<Process>? started = null)
     {
         _opener = opener;
         _log = log;
+        _started = started;
     }
 
     /// <summary>The program that opens links on a system.</summary>
@@ -63,7 +65,10 @@ internal sealed class SystemLinkOpener : ILinkOpener
             if (process is null)
             {
                 _log.Write($"Cannot open link \"{url}\": {_opener} did not start.");
+                return;
             }
+
+            _started?.Invoke(process);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

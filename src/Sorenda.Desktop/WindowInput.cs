@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
@@ -15,27 +14,28 @@ namespace Sorenda.Desktop;
 /// </summary>
 internal sealed class WindowInput : IInputSource
 {
-    private ScriptInput _next;
-    private bool _hasNext;
-    private Vector2 _scriptPointer = new(-1, -1);
-    private bool _scriptHeld;
+    private ScriptInputSource? _script;
 
     /// <summary>Whether a script drives the input.</summary>
-    public bool Scripted { get; set; }
+    public bool Scripted
+    {
+        get => _script is not null;
+        set => _script = value ? _script ?? new ScriptInputSource() : null;
+    }
 
-    /// <summary>Puts a script's input into the next frame.</summary>
+    /// <summary>Puts a script's input into the next frame (a scripted run only).</summary>
     public void Queue(ScriptInput input)
     {
-        _next = input;
-        _hasNext = true;
+        Scripted = true;
+        _script!.Next = input;
     }
 
     /// <inheritdoc/>
     public void Read(InputState state)
     {
-        if (Scripted)
+        if (_script is not null)
         {
-            ReadScripted(state);
+            _script.Read(state);
             return;
         }
 
@@ -44,37 +44,5 @@ internal sealed class WindowInput : IInputSource
         state.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         state.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
-    }
-
-    /// <summary>Applies one frame of scripted input.</summary>
-    internal void ReadScripted(InputState state)
-    {
-        var input = _hasNext ? _next : default;
-        _hasNext = false;
-        if (input.Pointer is { } p)
-        {
-            _scriptPointer = p;
-        }
-
-        if (input.PrimaryPress)
-        {
-            _scriptHeld = true;
-        }
-
-        state.PointerPosition = _scriptPointer;
-        state.PrimaryPressed = input.PrimaryPress;
-        state.PrimaryReleased = input.PrimaryRelease;
-        if (input.PrimaryRelease)
-        {
-            _scriptHeld = false;
-        }
-
-        state.PrimaryHeld = _scriptHeld;
-
-        state.BackPressed = input.Back;
-        if (input.Touch is { } phase)
-        {
-            state.AddTouch(new Touch(0, _scriptPointer, phase));
-        }
     }
 }

@@ -16,7 +16,6 @@ internal sealed class WindowScriptDriver : IScriptDriver
     {
         _window = window;
         window.Input.Scripted = true;
-        window.Game.InputSource = window.Input;
         window.RestartClock();
     }
 

@@ -57,11 +57,21 @@ public interface IAdNetwork
     /// <summary>Creates an interstitial.</summary>
     IInterstitialAd CreateInterstitial(string adUnitId);
 
-    /// <summary>Called at the start of every frame: finishes loads, and takes the input while a full-screen ad covers the screen.</summary>
+    /// <summary>Called at the start of every frame, after the input is read: finishes loads.</summary>
     void Update(Game game);
 
-    /// <summary>The screen point of the close button of the interstitial on screen, or null when none covers the screen.</summary>
-    System.Numerics.Vector2? InterstitialCloseButton(Game game) => null;
+    /// <summary>The full-screen ad on screen, if any; it takes the input (<see cref="CoveredInput"/>) until closed.</summary>
+    IScreenCover? Cover => null;
+}
+
+/// <summary>Something over the whole screen that takes every input until it is closed (a full-screen ad).</summary>
+public interface IScreenCover
+{
+    /// <summary>Its close button in screen pixels, on a screen of this size.</summary>
+    RectF CloseButton(int screenWidth, int screenHeight);
+
+    /// <summary>Takes it off the screen.</summary>
+    void Close();
 }
 
 /// <summary>An ad network that loads everything at once and records every call (tests).</summary>

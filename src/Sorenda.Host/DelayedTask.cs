@@ -25,12 +25,8 @@ public sealed class DelayedTask
 }
 
 /// <summary>The delayed tasks of one scene, resumed in start order.</summary>
-internal sealed class TaskScheduler(Scene scene)
+internal sealed class DelayedTaskList(Scene scene)
 {
-    // Clock and wait sums may differ in the last bits; a wait that ends within this of the
-    // frame's time counts as over.
-    private const double TimeEpsilon = 1e-9;
-
     private readonly List<DelayedTask> _tasks = new();
     private readonly List<DelayedTask> _started = new();
     private bool _resuming;
@@ -64,8 +60,8 @@ internal sealed class TaskScheduler(Scene scene)
             return;
         }
 
-        var time = scene.Game.Time.TimeExact;
-        var frame = scene.Game.Time.Frame;
+        var clock = scene.Game.Time;
+        var frame = clock.Frame;
         _resuming = true;
         try
         {
@@ -77,7 +73,7 @@ internal sealed class TaskScheduler(Scene scene)
                     continue;
                 }
 
-                if (time >= task.ResumeAt - TimeEpsilon && frame >= task.ResumeFrame)
+                if (clock.Reached(task.ResumeAt) && frame >= task.ResumeFrame)
                 {
                     Step(task);
                 }
@@ -119,7 +115,7 @@ internal sealed class TaskScheduler(Scene scene)
         {
             more = task.Routine.MoveNext();
         }
-        catch (Exception e) when (scene.Game.Swallow(e, task.Owner, "task"))
+        catch (Exception e) when (scene.Game.TryLogComponentError(e, task.Owner, "task"))
         {
             more = false;
         }

@@ -2,96 +2,6 @@ using System.Numerics;
 
 namespace Sorenda.Host;
 
-/// <summary>What the app brings to the host: its component types and the reset of its static state.</summary>
-public interface IGameApp
-{
-    /// <summary>Component types that scene files may name, by class name.</summary>
-    IEnumerable<Type> ComponentTypes { get; }
-
-    /// <summary>Puts every static variable of the app back to its value at app start.</summary>
-    void ResetStaticState();
-}
-
-/// <summary>An app with no components (host tests).</summary>
-public sealed class EmptyApp : IGameApp
-{
-    /// <inheritdoc/>
-    public IEnumerable<Type> ComponentTypes => [];
-
-    /// <inheritdoc/>
-    public void ResetStaticState()
-    {
-    }
-}
-
-/// <summary>Hears what happens in the game: the trace, the sound mirror and the ad overlay listen here.</summary>
-public interface IGameObserver
-{
-    /// <summary>A scene has been loaded.</summary>
-    void SceneLoaded(Game game, string name)
-    {
-    }
-
-    /// <summary>A debug log line.</summary>
-    void Logged(Game game, string text)
-    {
-    }
-
-    /// <summary>An audio source started a clip.</summary>
-    void Played(Game game, AudioSource source, AudioClip clip)
-    {
-    }
-
-    /// <summary>An audio source stopped.</summary>
-    void Stopped(Game game, AudioSource source)
-    {
-    }
-
-    /// <summary>A link was handed to the system.</summary>
-    void UrlOpened(Game game, string url)
-    {
-    }
-
-    /// <summary>A stored setting was written.</summary>
-    void StoreWritten(Game game, string key, string value)
-    {
-    }
-
-    /// <summary>An advertising call: kind "banner" or "interstitial", action create, load, hide, show, destroy or not-ready.</summary>
-    void Ad(Game game, string kind, string action)
-    {
-    }
-
-    /// <summary>The target frame rate was set.</summary>
-    void FrameRateSet(Game game, int fps)
-    {
-    }
-
-    /// <summary>The app asked to quit.</summary>
-    void QuitRequested(Game game)
-    {
-    }
-}
-
-/// <summary>How a game is set up.</summary>
-public sealed class GameSetup
-{
-    /// <summary>The content folder (holding build.json, config.json, scenes/, sprites/, audio/).</summary>
-    public string? ContentRoot { get; init; }
-
-    /// <summary>The app's components and static state.</summary>
-    public IGameApp App { get; init; } = new EmptyApp();
-
-    /// <summary>The platform services.</summary>
-    public Platform Platform { get; init; } = new();
-
-    /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
-    public int? Seed { get; init; }
-
-    /// <summary>Catch a component's exception, log it and go on (the window) instead of stopping (tests, scripted runs).</summary>
-    public bool CatchComponentErrors { get; init; }
-}
-
 /// <summary>
 /// The game host: runs one scene at a time, frame by frame, on one thread.
 /// A frame: read input; advance the clock; replace the scene if a load was asked for; frame
@@ -105,12 +15,8 @@ public sealed class Game
     private readonly SceneLoader? _loader;
     private Random _random;
     private string? _pendingScene;
+    private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
-    private long _hitVersionFrame = -1;
-    private int _hitVersion = -1;
-    private Vector2 _hitPoint;
-    private Scene? _hitScene;
-    private SceneObject? _hitResult;
 
     [ThreadStatic]
     private static Game? _current;
@@ -120,7 +26,8 @@ public sealed class Game
     {
         Setup = setup;
         Platform = setup.Platform;
-        _random = setup.Seed is { } seed ? new Random(seed) : new Random();
+        Seed = setup.Seed ?? Random.Shared.Next();
+        _random = new Random(Seed);
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
         if (setup.ContentRoot is { } root)
         {
@@ -144,10 +51,16 @@ public sealed class Game
     public static Game? Current => _current;
 
     /// <summary>The setup the game was made with.</summary>
-    public GameSetup Setup { get; }
+    internal GameSetup Setup { get; }
 
-    /// <summary>The platform services.</summary>
-    public Platform Platform { get; }
+    /// <summary>
+    /// The platform services. Components never reach them directly: the host's operations
+    /// (links, store, device language, log, ads) apply the link policy and feed the trace.
+    /// </summary>
+    internal Platform Platform { get; }
+
+    /// <summary>The seed of the random numbers (<see cref="GameSetup.Seed"/>, or one drawn at start when none was given).</summary>
+    public int Seed { get; private set; }
 
     /// <summary>The scenes of the build.</summary>
     public BuildConfig Build { get; }
@@ -238,6 +151,9 @@ public sealed class Game
         _pendingScene = name;
     }
 
+    /// <summary>Runs one frame that ends when the clock says.</summary>
+    public void Frame(IFrameClock clock) => FrameAt(clock.NextFrame(Time.TimeExact));
+
     /// <summary>Runs one frame of <paramref name="delta"/> seconds.</summary>
     public void Frame(double delta) => FrameCore(Time.TimeExact + delta, delta);
 
@@ -285,42 +201,7 @@ public sealed class Game
             return null;
         }
 
-        // Hit tests repeat within a frame (every button component asks); the answer is kept
-        // until anything that could change it moves, or the frame ends.
-        if (_hitScene == scene && _hitVersion == scene.Version && _hitVersionFrame == Time.Frame && _hitPoint == screenPoint)
-        {
-            return _hitResult;
-        }
-
-        SceneObject? best = null;
-        var camera = scene.MainCamera;
-        if (camera is not null)
-        {
-            var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
-            var p = new Vector2(world.X, world.Y);
-            var bestOrder = int.MinValue;
-            foreach (var c in scene.Colliders)
-            {
-                if (!c.Enabled || !c.Contains(p))
-                {
-                    continue;
-                }
-
-                var order = c.Owner.Renderer?.SortingOrder ?? 0;
-                if (best is null || order >= bestOrder)
-                {
-                    best = c.Owner;
-                    bestOrder = order;
-                }
-            }
-        }
-
-        _hitScene = scene;
-        _hitVersion = scene.Version;
-        _hitVersionFrame = Time.Frame;
-        _hitPoint = screenPoint;
-        _hitResult = best;
-        return best;
+        return _hits.HitTest(scene, Time.Frame, screenPoint);
     }
 
     /// <summary>The hit test at the pointer position.</summary>
@@ -330,7 +211,17 @@ public sealed class Game
     public int RandomRange(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
 
     /// <summary>Reseeds the random numbers.</summary>
-    public void Reseed(int seed) => _random = new Random(seed);
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>The device's two-letter language code as its locale reports it ("en"; "in" for Indonesian). May throw.</summary>
+    public string GetDeviceLanguage() => Platform.DeviceLanguage.GetLanguage();
+
+    /// <summary>The device's three-letter language code. May throw.</summary>
+    public string GetDeviceIso3Language() => Platform.DeviceLanguage.GetIso3Language();
 
     /// <summary>Writes a debug log line.</summary>
     public void Log(string text)
@@ -360,7 +251,7 @@ public sealed class Game
         {
             Platform.Links.Open(url);
         }
-        catch (Exception e) when (Setup.CatchComponentErrors)
+        catch (Exception e) when (Setup.CatchComponentErrors && e is not OutOfMemoryException)
         {
             Log($"Cannot open link \"{url}\": {e.Message}");
         }
@@ -433,7 +324,7 @@ public sealed class Game
     {
         Scene?.End();
         Scene = next;
-        _hitScene = null;
+        _hits.Forget();
         foreach (var o in _observers)
         {
             o.SceneLoaded(this, next.Name);
@@ -444,9 +335,9 @@ public sealed class Game
 
     /// <summary>
     /// A component callback or task threw: with <see cref="GameSetup.CatchComponentErrors"/> the
-    /// error is logged and the frame goes on; otherwise it is thrown on.
+    /// error is logged and the frame goes on (true); otherwise it is thrown on (false).
     /// </summary>
-    internal bool Swallow(Exception e, Component component, string callback)
+    internal bool TryLogComponentError(Exception e, Component component, string callback)
     {
         if (!Setup.CatchComponentErrors || e is OutOfMemoryException)
         {
@@ -455,71 +346,5 @@ public sealed class Game
 
         Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message}");
         return true;
-    }
-}
-
-/// <summary>Wraps the platform's ad network so that every call shows in the trace.</summary>
-internal sealed class TracingAdNetwork(Game game, IAdNetwork inner) : IAdNetwork
-{
-    public IAdNetwork Inner => inner;
-
-    public IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position)
-    {
-        game.NotifyAd("banner", "create");
-        return new Banner(game, inner.CreateBanner(adUnitId, size, position));
-    }
-
-    public IInterstitialAd CreateInterstitial(string adUnitId)
-    {
-        game.NotifyAd("interstitial", "create");
-        return new Interstitial(game, inner.CreateInterstitial(adUnitId));
-    }
-
-    public void Update(Game g) => inner.Update(g);
-
-    public System.Numerics.Vector2? InterstitialCloseButton(Game g) => inner.InterstitialCloseButton(g);
-
-    private sealed class Banner(Game game, IBannerAd inner) : IBannerAd
-    {
-        public void Load(AdRequest request)
-        {
-            game.NotifyAd("banner", "load");
-            inner.Load(request);
-        }
-
-        public void Hide()
-        {
-            game.NotifyAd("banner", "hide");
-            inner.Hide();
-        }
-
-        public void Show()
-        {
-            game.NotifyAd("banner", "show");
-            inner.Show();
-        }
-
-        public void Destroy()
-        {
-            game.NotifyAd("banner", "destroy");
-            inner.Destroy();
-        }
-    }
-
-    private sealed class Interstitial(Game game, IInterstitialAd inner) : IInterstitialAd
-    {
-        public bool IsLoaded => inner.IsLoaded;
-
-        public void Load(AdRequest request)
-        {
-            game.NotifyAd("interstitial", "load");
-            inner.Load(request);
-        }
-
-        public void Show()
-        {
-            game.NotifyAd("interstitial", "show");
-            inner.Show();
-        }
     }
 }

@@ -85,3 +85,31 @@ public interface IInputSource
     /// <summary>Writes this frame's input into <paramref name="state"/>.</summary>
     void Read(InputState state);
 }
+
+/// <summary>
+/// The input seam's cover: while a full-screen ad is on screen it takes every input, so that no
+/// component sees it; a release over its close button, or the back key, closes it.
+/// </summary>
+public sealed class CoveredInput(IInputSource inner, IAdNetwork ads, Screen screen) : IInputSource
+{
+    /// <summary>The source of the input underneath.</summary>
+    public IInputSource Inner => inner;
+
+    /// <inheritdoc/>
+    public void Read(InputState state)
+    {
+        inner.Read(state);
+        if (ads.Cover is not { } cover)
+        {
+            return;
+        }
+
+        var close = cover.CloseButton(screen.Width, screen.Height);
+        if (state.BackPressed || (state.PointerReleased && close.Contains(state.PointerPosition)))
+        {
+            cover.Close();
+        }
+
+        state.Swallow();
+    }
+}

@@ -18,7 +18,7 @@ public sealed class Scene
     public Scene(string name)
     {
         Name = name;
-        Tasks = new TaskScheduler(this);
+        Tasks = new DelayedTaskList(this);
     }
 
     /// <summary>The scene's name as the build lists it.</summary>
@@ -36,7 +36,7 @@ public sealed class Scene
     /// <summary>Changes whenever an object moves, scales, turns, or is switched on or off.</summary>
     public int Version { get; private set; }
 
-    internal TaskScheduler Tasks { get; }
+    internal DelayedTaskList Tasks { get; }
 
     /// <summary>Number of delayed tasks still waiting.</summary>
     public int PendingTasks => Tasks.Count;
@@ -297,7 +297,7 @@ public sealed class Scene
                 {
                     c.Start();
                 }
-                catch (Exception e) when (Game.Swallow(e, c, nameof(Component.Start)))
+                catch (Exception e) when (Game.TryLogComponentError(e, c, nameof(Component.Start)))
                 {
                 }
             }
@@ -323,7 +323,7 @@ public sealed class Scene
                 {
                     c.Update();
                 }
-                catch (Exception e) when (Game.Swallow(e, c, nameof(Component.Update)))
+                catch (Exception e) when (Game.TryLogComponentError(e, c, nameof(Component.Update)))
                 {
                 }
             }
@@ -347,7 +347,7 @@ public sealed class Scene
                 {
                     c.OnGUI();
                 }
-                catch (Exception e) when (Game.Swallow(e, c, nameof(Component.OnGUI)))
+                catch (Exception e) when (Game.TryLogComponentError(e, c, nameof(Component.OnGUI)))
                 {
                 }
             }
@@ -415,7 +415,7 @@ public sealed class Scene
         {
             callback();
         }
-        catch (Exception e) when (Game.Swallow(e, c, name))
+        catch (Exception e) when (Game.TryLogComponentError(e, c, name))
         {
         }
     }

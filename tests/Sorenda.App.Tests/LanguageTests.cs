@@ -107,7 +107,7 @@ public sealed class LanguageTests : AppTest
 
         SharedState.Reset();
         using var second = Run.Start(store: store, deviceLanguage: "in");
-        var device = (FixedDeviceLanguage)second.Game.Platform.DeviceLanguage;
+        var device = (FixedDeviceLanguage)Run.PlatformOf(second.Game).DeviceLanguage;
         second.Do("wait 3.1\nframes 1");
         Assert.Equal("main menu quvela", second.Game.SceneName);
         Assert.Equal("English", LanguageSetting.language);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sorenda.Host;
+using Sorenda.Host.Scripting;
 
 namespace Sorenda.App.Tests;
 
@@ -227,15 +228,13 @@ public sealed class NavigationTests : AppTest
     }
 
     [Fact]
-    public void The_house_interstitial_covers_the_menu_until_closed()
+    public void The_interstitial_covers_the_menu_until_closed()
     {
-        using var run = Run.Start("fixture board", ads: new HouseAdNetwork(Repo.Content), fixtures: Board("select menu quvela"));
-        // The house network reads its picture in the background; the game goes on meanwhile.
-        for (var i = 0; i < 500 && Admob.interstitial is not { IsLoaded: true }; i++)
-        {
-            Thread.Sleep(10);
-            run.Do("frames 1");
-        }
+        using var run = Run.Start("fixture board", ads: new HeadlessAdNetwork(), fixtures: Board("select menu quvela"));
+        // Loads finish on the frame after they are asked for: the first frame, as the scene was created at start.
+        Assert.False(Admob.interstitial!.IsLoaded);
+        run.Do("frames 1");
+        Assert.True(Admob.interstitial.IsLoaded);
 
         run.Do("tap button_corner_back\nwait 0.5");
         Assert.Contains("interstitial show", run.Ads);

@@ -81,7 +81,12 @@ internal sealed class Run : IDisposable
         }
     }
 
-    public MemoryStore Store => (MemoryStore)Game.Platform.Store;
+    public MemoryStore Store => (MemoryStore)PlatformOf(Game).Store;
+
+    /// <summary>The platform doubles a game of <see cref="NewGame"/> was made with (components cannot reach them; tests look at them).</summary>
+    public static Platform PlatformOf(Game game) => Platforms.TryGetValue(game, out var p) ? p : throw new InvalidOperationException("not a game of Run.NewGame");
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Game, Platform> Platforms = new();
 
     public IEnumerable<TraceEvent> Of(string kind) => Events.Where(e => e.Kind == kind);
 
@@ -142,19 +147,21 @@ internal sealed class Run : IDisposable
         (int W, int H)? screen = null,
         params (string Name, Func<Scene> Build)[] fixtures)
     {
+        var platform = new Platform
+        {
+            Store = store ?? new MemoryStore(),
+            Links = new RecordingLinkOpener(),
+            DeviceLanguage = new FixedDeviceLanguage(deviceLanguage),
+            Ads = ads ?? new RecordingAdNetwork(),
+        };
         var game = new Game(new GameSetup
         {
             ContentRoot = Repo.Content,
             App = new SorendaApp(),
-            Platform = new Platform
-            {
-                Store = store ?? new MemoryStore(),
-                Links = new RecordingLinkOpener(),
-                DeviceLanguage = new FixedDeviceLanguage(deviceLanguage),
-                Ads = ads ?? new RecordingAdNetwork(),
-            },
+            Platform = platform,
             Seed = 1,
         });
+        Platforms.Add(game, platform);
         if (screen is { } s)
         {
             game.Screen.Width = s.W;

@@ -34,28 +34,21 @@ public sealed class LinkOpenerTests : IDisposable
         Assert.Equal(("xdg-open", "open", "explorer.exe"), (SystemLinkOpener.OpenerFor(OSPlatform.Linux), SystemLinkOpener.OpenerFor(OSPlatform.OSX), SystemLinkOpener.OpenerFor(OSPlatform.Windows)));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AStartedOpenerReceivesTheLinkUntouched()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-        {
-            return;
-        }
-
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the fake opener is a shell script");
         var record = Path.Combine(_dir, "args.txt");
         var fake = Path.Combine(_dir, "fake-opener");
         File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}'\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var url = "https://example.org/$(touch pwned);a b&c=`id`";
         var log = new ListLog();
+        var exited = false;
 
-        new SystemLinkOpener(fake, log).Open(url);
-        for (var i = 0; i < 100 && !File.Exists(record); i++)
-        {
-            Thread.Sleep(20);
-        }
-
-        Thread.Sleep(50);
+        new SystemLinkOpener(fake, log, p => exited = p.WaitForExit(30_000)).Open(url);
+        Assert.True(exited, "the opener did not finish");
         Assert.Equal(["1", url], File.ReadAllLines(record));
         Assert.False(File.Exists(Path.Combine(_dir, "pwned")));
         Assert.False(File.Exists("pwned"));

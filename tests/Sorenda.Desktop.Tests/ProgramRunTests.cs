@@ -19,12 +19,70 @@ public sealed class ProgramRunTests : IDisposable
         var code = Program.Run(["--headless", "--script", script, "--trace", trace, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
 
         Assert.True(code == 0, errors.ToString());
-        var scenes = Events(trace, "scene").Select(e => (e.GetProperty("name").GetString(), e.GetProperty("time").GetDouble())).ToList();
-        Assert.True(scenes.Count == 2, File.ReadAllText(trace));
-        Assert.Equal("splash", scenes[0].Item1);
-        Assert.Equal("main menu quvela", scenes[1].Item1);
-        // Within one frame of 3 s (the trace rounds times to a tenth of a millisecond).
-        Assert.InRange(scenes[1].Item2, 3.0, 3.0 + (1 / 60.0) + 1e-3);
+        var scenes = Events(trace, "scene").Select(e => (e.GetProperty("name").GetString(), e.GetProperty("frame").GetInt64(), e.GetProperty("time").GetDouble())).ToList();
+        // The splash's 3 s end on frame 180; the load it asks for takes effect at the start of frame 181.
+        Assert.Equal([("splash", 0L, 0.0), ("main menu quvela", 181L, Math.Round(181 / 60.0, 4))], scenes);
+    }
+
+    public static TheoryData<string[], int> Seeds => new()
+    {
+        { [], 1 },
+        { ["--seed", "7"], 7 },
+        { ["--seed=-12"], -12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void TwoHeadlessRunsOfOneScriptGiveTheSameTraceByteForByteWithTheSeedInIt(string[] seed, int expected)
+    {
+        var script = Write("tour.txt", "wait 3.1\ntap button_belajar\nwait 0.5\nsnapshot\nback\nwait 0.5\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\nsnapshot\n");
+        var traces = new List<byte[]>();
+        foreach (var run in new[] { "a", "b" })
+        {
+            var trace = Path.Combine(_dir, $"trace-{run}.jsonl");
+            var errors = new StringWriter();
+            Assert.True(Program.Run(["--headless", "--script", script, "--trace", trace, .. seed], new StringWriter(), errors) == 0, errors.ToString());
+            traces.Add(File.ReadAllBytes(trace));
+        }
+
+        Assert.Equal(traces[0], traces[1]);
+        var first = File.ReadLines(Path.Combine(_dir, "trace-a.jsonl")).First();
+        Assert.Equal($$"""{"frame":0,"time":0,"event":"seed","seed":{{expected}}}""", first);
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AHeadlessRunNeverReachesTheSystem()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the fake opener stands in for xdg-open");
+        var bin = Path.Combine(_dir, "bin");
+        Directory.CreateDirectory(bin);
+        var called = Path.Combine(_dir, "opener-called.txt");
+        var fake = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{called}'\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var script = Write("links.txt", "wait 3.1\ntap ic_facebook\nwait 0.5\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
+        var trace = Path.Combine(_dir, "trace.jsonl");
+
+        var (code, stderr) = RunProgram(new Dictionary<string, string> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") }, "--headless", "--script", script, "--trace", trace);
+
+        Assert.True(code == 0, stderr);
+        var url = Assert.Single(Events(trace, "url")).GetProperty("url").GetString();
+        Assert.StartsWith("https://", url, StringComparison.Ordinal);
+        Assert.False(File.Exists(called), "the headless run started the system's link opener");
+        // The language choice is traced and kept in memory: no settings folder is made.
+        Assert.Contains(Events(trace, "store"), e => e.GetProperty("value").GetString() == "English");
+        Assert.False(Directory.Exists(Path.Combine(_dir, "xdg")), "the headless run wrote to the configuration folder");
+    }
+
+    [Fact]
+    public void AHeadlessRunKeepsItsSettingsInTheDataDirWhenGivenOne()
+    {
+        var script = Write("lang.txt", "wait 3.1\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
+        var data = Path.Combine(_dir, "data");
+        var errors = new StringWriter();
+        Assert.True(Program.Run(["--headless", "--script", script, "--data-dir", data], new StringWriter(), errors) == 0, errors.ToString());
+        Assert.Contains("English", File.ReadAllText(Path.Combine(data, "settings.json")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -39,14 +97,11 @@ public sealed class ProgramRunTests : IDisposable
 
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(StartStates))]
     public void TheWindowStartsShowsTheFirstSceneAndMovesOnToTheMainMenu(string state)
     {
-        if (!WindowFactAttribute.HasDisplay)
-        {
-            return;
-        }
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
 
         var data = Path.Combine(_dir, "config", "sorenda");
         var damaged = new byte[300];
@@ -61,7 +116,7 @@ public sealed class ProgramRunTests : IDisposable
         var menu = Path.Combine(_dir, "menu.png");
         var script = Write("run.txt", $"frames 2\nscreenshot {first}\nwait 3.2\nscreenshot {menu}\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
-        var (code, stderr) = RunProgram("--script", script, "--trace", trace, "--data-dir", data);
+        var (code, stderr) = RunProgram([], "--script", script, "--trace", trace, "--data-dir", data);
 
         Assert.True(code == 0, stderr);
         var scenes = Events(trace, "scene").Select(e => e.GetProperty("name").GetString()).ToList();
@@ -100,7 +155,7 @@ public sealed class ProgramRunTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("event").GetString() == kind);
 
-    private (int Code, string Stderr) RunProgram(params string[] args)
+    private (int Code, string Stderr) RunProgram(Dictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(Program).Assembly.Location);
@@ -110,6 +165,11 @@ public sealed class ProgramRunTests : IDisposable
         }
 
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();

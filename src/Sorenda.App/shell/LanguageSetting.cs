@@ -119,7 +119,7 @@ public sealed class LanguageSetting : Component
         try
         {
             var game = Game.Current ?? throw new InvalidOperationException("no game is running");
-            return game.Platform.DeviceLanguage.GetLanguage();
+            return game.GetDeviceLanguage();
         }
         catch (Exception e)
         {
@@ -133,7 +133,7 @@ public sealed class LanguageSetting : Component
         try
         {
             var game = Game.Current ?? throw new InvalidOperationException("no game is running");
-            return game.Platform.DeviceLanguage.GetIso3Language();
+            return game.GetDeviceIso3Language();
         }
         catch (Exception)
         {

@@ -54,8 +54,8 @@ public sealed class ScriptRunner
         {
             case "wait":
                 ScriptParser.TryNumber(c.Args[0], out var seconds);
-                var until = Game.Time.TimeExact + seconds - 1e-9;
-                while (Game.Time.TimeExact < until && !_driver.Stopped)
+                var until = Game.Time.TimeExact + seconds;
+                while (!Game.Time.Reached(until) && !_driver.Stopped)
                 {
                     _driver.RunFrame(default);
                 }
@@ -81,9 +81,9 @@ public sealed class ScriptRunner
                 Click(new Vector2((float)x, (float)y), touch: false);
                 break;
             case "close-ad":
-                var close = Game.Ads.InterstitialCloseButton(Game)
-                    ?? throw new ScriptException(c.Line, "no interstitial is on screen");
-                Click(close, touch: false);
+                var cover = Game.Ads.Cover ?? throw new ScriptException(c.Line, "no interstitial is on screen");
+                var close = cover.CloseButton(Game.Screen.Width, Game.Screen.Height);
+                Click(new Vector2(close.X + (close.Width / 2), close.Y + (close.Height / 2)), touch: false);
                 break;
             case "back":
                 _driver.RunFrame(new ScriptInput { Back = true });
@@ -112,7 +112,7 @@ public sealed class ScriptRunner
     private Vector2 PointOf(ScriptCommand c, string name)
     {
         var scene = Game.Scene ?? throw new ScriptException(c.Line, "no scene is loaded");
-        if (Game.Ads.InterstitialCloseButton(Game) is not null)
+        if (Game.Ads.Cover is not null)
         {
             throw new ScriptException(c.Line, $"cannot tap \"{name}\": an interstitial covers the screen (close it with close-ad)");
         }
@@ -198,43 +198,4 @@ public sealed class ScriptInputSource : IInputSource
 
         state.BackPressed = next.Back;
     }
-}
-
-/// <summary>Runs the game with no window on a fixed frame step.</summary>
-public sealed class HeadlessDriver : IScriptDriver
-{
-    private readonly ScriptInputSource _input = new();
-    private long _frames;
-
-    /// <summary>Drives the game, stepping <paramref name="step"/> seconds a frame.</summary>
-    public HeadlessDriver(Game game, double step = 1.0 / 60.0)
-    {
-        Game = game;
-        Step = step;
-        game.InputSource = _input;
-    }
-
-    /// <inheritdoc/>
-    public Game Game { get; }
-
-    /// <summary>Seconds per frame.</summary>
-    public double Step { get; }
-
-    /// <inheritdoc/>
-    public bool CanScreenshot => false;
-
-    /// <inheritdoc/>
-    public bool Stopped => Game.QuitAsked;
-
-    /// <inheritdoc/>
-    public void RunFrame(ScriptInput input)
-    {
-        _input.Next = input;
-        _frames++;
-        // Frame n ends at n / rate: exact for whole seconds at 60 frames a second.
-        Game.FrameAt(_frames / (1.0 / Step));
-    }
-
-    /// <inheritdoc/>
-    public void Screenshot(string file) => throw new InvalidOperationException("a headless run has no window");
 }

@@ -32,6 +32,7 @@ public static class ScriptedRun
     public static int Run(Game game, Func<Game, IScriptDriver> makeDriver, IReadOnlyList<ScriptCommand> commands, string scriptName, TextWriter trace, TextWriter errors, string? startScene = null)
     {
         using var writer = new TraceWriter(trace);
+        writer.Seed(game);
         game.Observe(writer);
         try
         {

@@ -19,6 +19,9 @@ public sealed class TraceWriter : IGameObserver, IDisposable
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
+    /// <summary>Writes the seed of the run's random numbers (a run is repeated by giving it again).</summary>
+    public void Seed(Game game) => Write(game, "seed", w => w.WriteNumber("seed", game.Seed));
+
     /// <inheritdoc/>
     public void SceneLoaded(Game game, string name) => Write(game, "scene", w => w.WriteString("name", name));
 

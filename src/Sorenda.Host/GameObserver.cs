@@ -1,0 +1,50 @@
+namespace Sorenda.Host;
+
+/// <summary>Hears what happens in the game: the trace, the sound mirror and the ad overlay listen here.</summary>
+public interface IGameObserver
+{
+    /// <summary>A scene has been loaded.</summary>
+    void SceneLoaded(Game game, string name)
+    {
+    }
+
+    /// <summary>A debug log line.</summary>
+    void Logged(Game game, string text)
+    {
+    }
+
+    /// <summary>An audio source started a clip.</summary>
+    void Played(Game game, AudioSource source, AudioClip clip)
+    {
+    }
+
+    /// <summary>An audio source stopped.</summary>
+    void Stopped(Game game, AudioSource source)
+    {
+    }
+
+    /// <summary>A link was handed to the system.</summary>
+    void UrlOpened(Game game, string url)
+    {
+    }
+
+    /// <summary>A stored setting was written.</summary>
+    void StoreWritten(Game game, string key, string value)
+    {
+    }
+
+    /// <summary>An advertising call: kind "banner" or "interstitial", action create, load, hide, show, destroy or not-ready.</summary>
+    void Ad(Game game, string kind, string action)
+    {
+    }
+
+    /// <summary>The target frame rate was set.</summary>
+    void FrameRateSet(Game game, int fps)
+    {
+    }
+
+    /// <summary>The app asked to quit.</summary>
+    void QuitRequested(Game game)
+    {
+    }
+}
