@@ -17,26 +17,6 @@ internal static class ContentCheck
         "pengurangan", "hitung binatang", "kuis", "Scoreboard",
     };
 
-    /// <summary>The fixed button names of the navigation component and the link each opens, if any.</summary>
-    public static readonly Dictionary<string, string?> FixedButtons = new(StringComparer.Ordinal)
-    {
-        ["button_corner_exit"] = null,
-        ["button_corner_back"] = null,
-        ["button_corner_setting"] = null,
-        ["button_corner_googleplay"] = ButtonClick.DeveloperPageKey,
-        ["button_corner_rate"] = ButtonClick.StorePageKey,
-        ["button_close_promo"] = null,
-        ["cross-promo"] = ButtonClick.PromoPageKey,
-        ["buttonReload"] = null,
-        ["ic_facebook"] = ButtonClick.FacebookPageKey,
-        ["ic_twitter"] = ButtonClick.TwitterPageKey,
-        ["ic_mail"] = ButtonClick.SupportAddressKey,
-        ["button_angka_mode_1"] = null,
-        ["button_angka_mode_2"] = null,
-        ["button_quvela_mode_1"] = null,
-        ["button_quvela_mode_2"] = null,
-    };
-
     public static Scene Load(string name)
     {
         var build = BuildConfig.Load(Repo.Content);
@@ -44,6 +24,11 @@ internal static class ContentCheck
         return loader.Load(build.FileOf(name)!, name);
     }
 
+    /// <summary>
+    /// The faults of a scene: what the app needs of every scene (a main camera that keeps the
+    /// aspect), what each component states it needs (<see cref="IContentNeeds"/>), components that
+    /// state nothing, and colliders that no component acts on.
+    /// </summary>
     public static List<string> Check(Scene scene, BuildConfig build, ConfigValues config)
     {
         var problems = new List<string>();
@@ -55,123 +40,22 @@ internal static class ContentCheck
             }
         }
 
-        bool Known(string name) => build.Contains(name) || PlannedScenes.Contains(name);
-
         var camera = scene.MainCamera;
         Need(camera is not null, "no active camera");
         Need(camera?.Owner.GetComponent<CameraAspectRatio>() is not null, "the main camera carries no CameraAspectRatio");
 
-        var components = scene.AllObjects.SelectMany(o => o.Components).ToList();
-        var handled = new HashSet<string>(StringComparer.Ordinal);
-
-        // Components that state their own needs beside their code.
         var needs = new ContentNeeds(scene, build, config, PlannedScenes.Contains);
-        needs.CheckAll();
-        problems.AddRange(needs.Problems);
-        handled.UnionWith(needs.Handled);
-        foreach (var c in components)
+        foreach (var c in needs.CheckAll())
         {
-            var on = $"{c.GetType().Name} on \"{c.Owner.Name}\"";
-            switch (c)
-            {
-                case Splashscreen s:
-                    Need(s.delayTime >= 0, $"{on}: delayTime is negative");
-                    Need(s.nextLevel == "" || build.Contains(s.nextLevel), $"{on}: nextLevel \"{s.nextLevel}\" is not in the build");
-                    break;
-                case Admob:
-                    Need(config.GetString(Admob.BannerUnitKey) != "", $"{on}: config has no {Admob.BannerUnitKey}");
-                    Need(config.GetString(Admob.InterstitialUnitKey) != "", $"{on}: config has no {Admob.InterstitialUnitKey}");
-                    break;
-                case ButtonClick b:
-                    Need(b.Owner.Audio?.Clip is { Length: > 0 }, $"{on}: its object has no click clip, every button is dead");
-                    Need(b.previousScene == "" || Known(b.previousScene), $"{on}: previousScene \"{b.previousScene}\" is no scene");
-                    for (var i = 0; i < b.button.Length; i++)
-                    {
-                        var r = b.button[i];
-                        if (r?.sprite is null)
-                        {
-                            Need(false, $"{on}: button[{i}] has no sprite");
-                            continue;
-                        }
-
-                        Need(Known(r.scene), $"{on}: button[{i}] loads \"{r.scene}\", no scene");
-                        var target = scene.Find(r.sprite.Name);
-                        Need(target?.Collider is not null, $"{on}: button[{i}] needs an active object \"{r.sprite.Name}\" with a collider");
-                        handled.Add(r.sprite.Name);
-                    }
-
-                    foreach (var (name, key) in FixedButtons)
-                    {
-                        if (scene.FindAny(name) is null)
-                        {
-                            continue;
-                        }
-
-                        handled.Add(name);
-                        if (key is not null)
-                        {
-                            var value = config.GetString(key);
-                            Need(key == ButtonClick.SupportAddressKey
-                                ? value.Contains('@', StringComparison.Ordinal) && LinkPolicy.IsAllowed(ButtonClick.MailLink(value, ButtonClick.MailSubject))
-                                : LinkPolicy.IsAllowed(value), $"{on}: \"{name}\" needs the link {key} in the config");
-                        }
-                    }
-
-                    break;
-                case LanguageSetting l:
-                    Need(l.Owner.Audio?.Clip is { Length: > 0 }, $"{on}: its object has no click clip, the language buttons are dead");
-                    for (var i = 0; i < l.spriteMultilanguage.Length; i++)
-                    {
-                        var r = l.spriteMultilanguage[i];
-                        Need(r?.spriteIndo is not null && r.spriteEng is not null, $"{on}: spriteMultilanguage[{i}] needs both pictures");
-                        if (r?.spriteIndo is { } indo)
-                        {
-                            Need(scene.Find(indo.Name)?.Renderer is not null, $"{on}: spriteMultilanguage[{i}] needs an active object \"{indo.Name}\" with a sprite renderer");
-                        }
-                    }
-
-                    foreach (var name in new[] { "lang_indo", "lang_eng" })
-                    {
-                        if (scene.FindAny(name) is { } button)
-                        {
-                            Need(button.Collider is not null, $"{on}: \"{name}\" has no collider");
-                            handled.Add(name);
-                        }
-                    }
-
-                    break;
-                case Setting s:
-                    Need(scene.Find("panel") is not null, $"{on}: no active object \"panel\"");
-                    foreach (var name in s.mainListButtonName)
-                    {
-                        Need(scene.Find(name) is not null, $"{on}: mainListButtonName names \"{name}\", no active object");
-                    }
-
-                    Need(scene.FindAny("close")?.Collider is not null, $"{on}: no \"close\" object with a collider, the panel cannot be closed");
-                    handled.Add("close");
-                    break;
-                case ButtonCornerTopLeft { camera: null } or ButtonCornerTopRight { camera: null } or ButtonCornerBottomLeft { camera: null } or ButtonCornerBottomRight { camera: null } or ScoreQuizPosition { camera: null }:
-                    Need(false, $"{on}: no camera");
-                    break;
-                case CameraAspectRatio:
-                    Need(c.Owner.Camera is not null, $"{on}: its object has no camera");
-                    break;
-                case Cloud cloud:
-                    var x = c.Owner.Position.X;
-                    Need(cloud.speed > 0, $"{on}: speed {cloud.speed} does not drift");
-                    Need(cloud.direction == Cloud.Direction.Left ? cloud.leftMax < x : cloud.rightMax > x, $"{on}: starts beyond its limit and jumps back every frame");
-                    break;
-                case BackgroundParallax p:
-                    Need(p.backgrounds.All(b => b is not null), $"{on}: a layer is missing");
-                    break;
-            }
+            Need(false, $"{c.GetType().Name} on \"{c.Owner.Name}\" states no content needs (implement IContentNeeds)");
         }
 
-        if (components.Any(c => c is ButtonClick))
+        problems.AddRange(needs.Problems);
+        if (scene.AllObjects.Any(o => o.Components.Any(c => c is ButtonClick)))
         {
             foreach (var o in scene.AllObjects.Where(o => o.Collider is not null))
             {
-                Need(handled.Contains(o.Name), $"\"{o.Name}\" has a collider but no component acts on it");
+                Need(needs.Handled.Contains(o.Name), $"\"{o.Name}\" has a collider but no component acts on it");
             }
         }
 

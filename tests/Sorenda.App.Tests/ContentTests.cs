@@ -48,6 +48,11 @@ public sealed class ContentTests : AppTest
         { "language-object-missing", "needs an active object \"button_lost\" with a sprite renderer" },
         { "cloud-past-limit", "jumps back every frame" },
         { "no-aspect", "carries no CameraAspectRatio" },
+        { "corner-without-camera", "ButtonCornerTopRight on \"corner\": camera: no camera" },
+        { "splash-to-nowhere", "Splashscreen on \"splash\": nextLevel: \"nowhere\" is not in the build" },
+        { "aspect-without-camera", "CameraAspectRatio on \"aspect\": its object has no camera" },
+        { "parallax-layer-missing", "BackgroundParallax on \"layers\": backgrounds[1]: a layer is missing" },
+        { "cloud-still", "Cloud on \"cloud\": speed: 0 does not drift" },
     };
 
     [Theory]
@@ -92,10 +97,47 @@ public sealed class ContentTests : AppTest
                 cloud.LocalPosition = new Vector3(3, 0, 0);
                 scene.Add(cloud);
                 break;
+            case "cloud-still":
+                scene.Add(Fixture.With("cloud", new Cloud { direction = Cloud.Direction.Left, speed = 0, leftMax = -2 }, null));
+                break;
+            case "corner-without-camera":
+                scene.Add(Fixture.With("corner", new ButtonCornerTopRight(), null));
+                break;
+            case "splash-to-nowhere":
+                scene.Add(Fixture.With("splash", new Splashscreen { delayTime = 3, nextLevel = "nowhere" }, null));
+                break;
+            case "aspect-without-camera":
+                scene.Add(Fixture.With("aspect", new CameraAspectRatio(), null));
+                break;
+            case "parallax-layer-missing":
+                scene.Add(Fixture.With("layers", new BackgroundParallax { backgrounds = [new SceneObject("far"), null!] }, null));
+                break;
         }
 
         var problems = ContentCheck.Check(scene, BuildConfig.Load(Repo.Content), ConfigValues.Load(Repo.Content));
         Assert.Contains(problems, p => p.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_registered_component_states_its_content_needs()
+    {
+        var silent = new SorendaApp().ComponentTypes.Where(t => !typeof(IContentNeeds).IsAssignableFrom(t)).Select(t => t.Name).ToList();
+        Assert.True(silent.Count == 0, "components without IContentNeeds: " + string.Join(", ", silent));
+    }
+
+    [Fact]
+    public void A_component_that_states_no_needs_is_a_fault_of_its_scene()
+    {
+        var scene = Fixture.WithCamera("silent");
+        scene.Roots[0].AddComponent(new CameraAspectRatio());
+        scene.Add(Fixture.With("mute", new Silent(), null));
+        var problems = ContentCheck.Check(scene, BuildConfig.Load(Repo.Content), ConfigValues.Load(Repo.Content));
+        Assert.Equal(["silent: Silent on \"mute\" states no content needs (implement IContentNeeds)"], problems);
+    }
+
+    /// <summary>A component that states nothing about its content.</summary>
+    private sealed class Silent : Component
+    {
     }
 
     public static TheoryData<string, int, int> ScenesOnScreens

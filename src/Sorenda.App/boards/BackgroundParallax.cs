@@ -4,7 +4,7 @@ using Sorenda.Host;
 namespace Sorenda.App;
 
 /// <summary>Shifts background layers sideways when the main camera moves, each by its own share, eased over frames.</summary>
-public sealed class BackgroundParallax : Component
+public sealed class BackgroundParallax : Component, IContentNeeds
 {
     /// <summary>The layers; a layer's index sets its share of the movement.</summary>
     public SceneObject[] backgrounds = [];
@@ -44,5 +44,15 @@ public sealed class BackgroundParallax : Component
         }
 
         previousCamPos = cam.Position;
+    }
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        needs.Need(needs.Scene.MainCamera is not null, string.Empty, "the scene has no main camera");
+        for (var i = 0; i < backgrounds.Length; i++)
+        {
+            needs.Need(backgrounds[i] is not null, $"{nameof(backgrounds)}[{i}]", "a layer is missing");
+        }
     }
 }

@@ -4,7 +4,7 @@ using Sorenda.Host;
 namespace Sorenda.App;
 
 /// <summary>A drifting cloud: moves sideways at a constant speed and jumps back to its start when it passes its limit.</summary>
-public sealed class Cloud : Component
+public sealed class Cloud : Component, IContentNeeds
 {
     /// <summary>Which way the cloud drifts.</summary>
     public enum Direction
@@ -55,5 +55,13 @@ public sealed class Cloud : Component
 
             Owner.Translate(new Vector3(step, 0f, 0f));
         }
+    }
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        var x = Owner.Position.X;
+        needs.Need(speed > 0, nameof(speed), $"{speed} does not drift");
+        needs.Need(direction == Direction.Left ? leftMax < x : rightMax > x, direction == Direction.Left ? nameof(leftMax) : nameof(rightMax), "starts beyond its limit and jumps back every frame");
     }
 }

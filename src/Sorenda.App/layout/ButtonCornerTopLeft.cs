@@ -3,13 +3,16 @@ using Sorenda.Host;
 namespace Sorenda.App;
 
 /// <summary>On creation, moves its object to 0.83 and 0.7 world units inside the top left corner of the camera's view.</summary>
-public sealed class ButtonCornerTopLeft : Component
+public sealed class ButtonCornerTopLeft : Component, IContentNeeds
 {
     /// <summary>The camera through which the corner is converted to a world position.</summary>
     public Camera? camera;
 
     protected override void Awake() =>
         CornerAnchor.Place(Owner, camera, 0f, 1f, +CornerAnchor.MarginX, -CornerAnchor.MarginY);
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs) => CornerAnchor.NeedCamera(needs, camera);
 
     /// <summary>The same as <see cref="GUIScale.ResizeGUI"/>; nothing in the app calls it.</summary>
     public static void ResizeGUI() => GUIScale.ResizeGUI();

@@ -6,7 +6,7 @@ namespace Sorenda.App;
 /// On creation, fits its camera's viewport to 16:9: a centred band with empty bars above and
 /// below on narrower screens (16:10 among them), or left and right on wider ones.
 /// </summary>
-public sealed class CameraAspectRatio : Component
+public sealed class CameraAspectRatio : Component, IContentNeeds
 {
     /// <summary>The target aspect ratio, the single-precision value nearest to 16/9.</summary>
     public const float TargetAspect = 1.7777778f;
@@ -38,4 +38,7 @@ public sealed class CameraAspectRatio : Component
 
         return rect;
     }
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs) => needs.Need(Owner.Camera is not null, string.Empty, "its object has no camera");
 }

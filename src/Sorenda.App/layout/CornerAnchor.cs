@@ -12,6 +12,9 @@ internal static class CornerAnchor
     /// <summary>Vertical distance from the corner, towards the middle (added in double precision).</summary>
     public const double MarginY = 0.7;
 
+    /// <summary>A corner component needs the camera it converts through.</summary>
+    public static void NeedCamera(ContentNeeds needs, Camera? camera) => needs.Need(camera is not null, "camera", "no camera");
+
     /// <summary>
     /// Moves <paramref name="target"/> to the viewport corner (cx, cy) of <paramref name="camera"/>
     /// at its near clip distance, then by (dx, dy), with z the near clip distance itself.

@@ -4,7 +4,7 @@ using Sorenda.Host;
 namespace Sorenda.App;
 
 /// <summary>Stretches GUI drawing from the design size (1280 x 800) to the real screen.</summary>
-public sealed class GUIScale : Component
+public sealed class GUIScale : Component, IContentNeeds
 {
     /// <summary>The width the GUI rectangles are written for.</summary>
     public const float DesignWidth = 1280f;
@@ -31,5 +31,10 @@ public sealed class GUIScale : Component
         var sx = screenWidth / DesignWidth;
         var sy = screenHeight / DesignHeight;
         return Matrix4x4.CreateScale(sx, sy, 1f);
+    }
+
+    /// <summary>Needs nothing from its scene: it reads only the screen size.</summary>
+    public void CheckNeeds(ContentNeeds needs)
+    {
     }
 }

@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// Anchors its object to a corner of the camera's view chosen by <see cref="position"/>, plus
 /// signed world margins, in every GUI pass. It draws nothing itself.
 /// </summary>
-public sealed class ScoreQuizPosition : Component
+public sealed class ScoreQuizPosition : Component, IContentNeeds
 {
     /// <summary>Which corner of the view.</summary>
     public enum Positioning
@@ -73,4 +73,7 @@ public sealed class ScoreQuizPosition : Component
 
     /// <summary>The same as <see cref="GUIScale.ResizeGUI"/>; nothing in the app calls it.</summary>
     public static void ResizeGUI() => GUIScale.ResizeGUI();
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs) => CornerAnchor.NeedCamera(needs, camera);
 }

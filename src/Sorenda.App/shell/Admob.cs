@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// bottom banner and one interstitial and keeps their handles in static variables, so that they
 /// outlive scene loads; static operations hide and show the banner and show the interstitial.
 /// </summary>
-public sealed class Admob : Component
+public sealed class Admob : Component, IContentNeeds
 {
     /// <summary>The banner created on the last creation of an <see cref="Admob"/> component.</summary>
     public static IBannerAd? bannerView;
@@ -31,6 +31,13 @@ public sealed class Admob : Component
     {
         RequestBanner();
         RequestInterstitial();
+    }
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        needs.Need(needs.Config.GetString(BannerUnitKey) != string.Empty, string.Empty, $"config has no {BannerUnitKey}");
+        needs.Need(needs.Config.GetString(InterstitialUnitKey) != string.Empty, string.Empty, $"config has no {InterstitialUnitKey}");
     }
 
     /// <summary>Creates the standard bottom banner and loads it; it comes on screen by itself once loaded.</summary>

@@ -10,7 +10,7 @@ namespace Sorenda.App;
 /// applies the banner rule of the scene and shows the interstitial on backward moves to the
 /// selection menus.
 /// </summary>
-public sealed class ButtonClick : Component
+public sealed class ButtonClick : Component, IContentNeeds
 {
     /// <summary>A configured button: the object named like <see cref="sprite"/> loads <see cref="scene"/>.</summary>
     public sealed class Buttons
@@ -42,6 +42,26 @@ public sealed class ButtonClick : Component
 
     /// <summary>The subject of the support mail.</summary>
     public const string MailSubject = "Review Aplikasi Sorenda";
+
+    /// <summary>The objects this component acts on by their fixed names, and the config key of the link each opens, if any.</summary>
+    public static readonly IReadOnlyDictionary<string, string?> FixedButtons = new Dictionary<string, string?>(StringComparer.Ordinal)
+    {
+        ["button_corner_exit"] = null,
+        ["button_corner_back"] = null,
+        ["button_corner_setting"] = null,
+        ["button_corner_googleplay"] = DeveloperPageKey,
+        ["button_corner_rate"] = StorePageKey,
+        ["button_close_promo"] = null,
+        ["cross-promo"] = PromoPageKey,
+        ["buttonReload"] = null,
+        ["ic_facebook"] = FacebookPageKey,
+        ["ic_twitter"] = TwitterPageKey,
+        ["ic_mail"] = SupportAddressKey,
+        ["button_angka_mode_1"] = null,
+        ["button_angka_mode_2"] = null,
+        ["button_quvela_mode_1"] = null,
+        ["button_quvela_mode_2"] = null,
+    };
 
     /// <summary>Not read: the hit test uses the scene's main camera.</summary>
     public Camera? mainCamera;
@@ -152,6 +172,46 @@ public sealed class ButtonClick : Component
     }
 
     protected override void OnGUI() => bannerRule();
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        needs.Need(Owner.Audio?.Clip is { Length: > 0 }, string.Empty, "its object has no click clip, every button is dead");
+        needs.Need(previousScene == string.Empty || needs.IsScene(previousScene), nameof(previousScene), $"\"{previousScene}\" is no scene");
+        for (var i = 0; i < button.Length; i++)
+        {
+            var field = $"{nameof(button)}[{i}]";
+            if (button[i]?.sprite is not { } sprite)
+            {
+                needs.Need(false, field, "has no sprite");
+                continue;
+            }
+
+            needs.Need(needs.IsScene(button[i].scene), field, $"loads \"{button[i].scene}\", no scene");
+            needs.NeedActive(field, sprite.Name, collider: true);
+        }
+
+        // The fixed buttons are optional; those the scene holds need their links.
+        foreach (var (name, key) in FixedButtons)
+        {
+            if (needs.Scene.FindAny(name) is null)
+            {
+                continue;
+            }
+
+            needs.Handles(name);
+            if (key is not null)
+            {
+                var value = needs.Config.GetString(key);
+                needs.Need(
+                    key == SupportAddressKey
+                        ? value.Contains('@', StringComparison.Ordinal) && LinkPolicy.IsAllowed(MailLink(value, MailSubject))
+                        : LinkPolicy.IsAllowed(value),
+                    string.Empty,
+                    $"\"{name}\" needs the link {key} in the config");
+            }
+        }
+    }
 
     /// <summary>The banner is away in the main menu and the cross-promotion scene and on screen elsewhere.</summary>
     private void bannerRule()

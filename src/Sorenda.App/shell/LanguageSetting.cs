@@ -9,7 +9,7 @@ namespace Sorenda.App;
 /// with the objects "lang_indo" and "lang_eng"; and swaps the pictures of the buttons that carry
 /// words while the settings panel is away.
 /// </summary>
-public sealed class LanguageSetting : Component
+public sealed class LanguageSetting : Component, IContentNeeds
 {
     /// <summary>An object whose picture depends on the language.</summary>
     public sealed class SpritesMultilanguage
@@ -138,6 +138,32 @@ public sealed class LanguageSetting : Component
         catch (Exception)
         {
             return "Error";
+        }
+    }
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        needs.Need(Owner.Audio?.Clip is { Length: > 0 }, string.Empty, "its object has no click clip, the language buttons are dead");
+        for (var i = 0; i < spriteMultilanguage.Length; i++)
+        {
+            var field = $"{nameof(spriteMultilanguage)}[{i}]";
+            var r = spriteMultilanguage[i];
+            needs.Need(r?.spriteIndo is not null && r.spriteEng is not null, field, "needs both pictures");
+            if (r?.spriteIndo is { } indo)
+            {
+                needs.NeedActive(field, indo.Name, renderer: true);
+            }
+        }
+
+        // The language buttons are optional (a scene may only swap pictures); those present need colliders.
+        foreach (var name in new[] { "lang_indo", "lang_eng" })
+        {
+            if (needs.Scene.FindAny(name) is { } b)
+            {
+                needs.Need(b.Collider is not null, string.Empty, $"\"{name}\" has no collider");
+                needs.Handles(name);
+            }
         }
     }
 

@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// The settings panel: slides the object "panel" down while it is wanted and back up when not,
 /// switches the menu's own buttons off while it is wanted, and closes on a release over "close".
 /// </summary>
-public sealed class Setting : Component
+public sealed class Setting : Component, IContentNeeds
 {
     /// <summary>The wanted state of the panel.</summary>
     public enum SettingState
@@ -102,5 +102,18 @@ public sealed class Setting : Component
         {
             (b ?? throw new InvalidOperationException("Setting: a name of mainListButtonName finds no object")).SetActive(set);
         }
+    }
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        needs.Need(needs.Scene.Find("panel") is not null, string.Empty, "no active object \"panel\"");
+        foreach (var name in mainListButtonName)
+        {
+            needs.Need(needs.Scene.Find(name) is not null, string.Empty, $"{nameof(mainListButtonName)} names \"{name}\", no active object");
+        }
+
+        needs.Need(needs.Scene.FindAny("close")?.Collider is not null, string.Empty, "no \"close\" object with a collider, the panel cannot be closed");
+        needs.Handles("close");
     }
 }
