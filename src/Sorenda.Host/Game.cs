@@ -317,7 +317,19 @@ public sealed class Game
             throw new SceneLoadException($"scene \"{name}\" is not in the build");
         }
 
-        return _loader.Load(file, name);
+        var scene = _loader.Load(file, name);
+
+        // Content that its components' own checks refuse is refused like a broken file: the
+        // scene is never half shown. Scene names are not checked here: a load of a name outside
+        // the build is refused when asked for, with a log line.
+        var needs = new ContentNeeds(scene, Build, Config, knownScene: _ => true);
+        needs.CheckAll();
+        if (needs.Problems.Count > 0)
+        {
+            throw new SceneLoadException($"{file}: the scene's content does not give its components what they need:{Environment.NewLine}{string.Join(Environment.NewLine, needs.Problems)}");
+        }
+
+        return scene;
     }
 
     private void Replace(Scene next)
