@@ -22,6 +22,7 @@ public sealed class Configurable : Component
     public SceneObject? target;
     public Entry[] entries = [];
     public List<SceneObject> layers = new();
+    public Font? font;
 
     public sealed class Entry
     {
@@ -105,6 +106,73 @@ public class SceneFileTests
         var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith(objectJson)));
         Assert.StartsWith("scenes/fixture.json: " + expected, e.Message);
         Assert.DoesNotContain("   at ", e.Message); // a message, not a stack trace
+    }
+
+    [Fact]
+    public void Every_fault_of_a_file_is_reported_together_each_naming_file_object_and_field()
+    {
+        // A member the schema does not know stops the reading of its own object only.
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""
+            { "name": "a", "colour": "#fff", "sprite": "sprites/none.png",
+              "camera": { "orthographicSize": "big", "zoom": 2 },
+              "components": [
+                { "type": "Nope" },
+                { "type": "Configurable", "fields": { "count": "3", "cont": 1, "target": "ghost", "entries": [ { "scen": "x" }, { "sprite": 4 } ] } } ],
+              "children": [ { "name": "b", "audio": { "clip": "audio/none.ogg" } }, { "name": "c", "position": [1] } ] },
+            { "name": "d", "active": "yes" }
+            """)));
+        Assert.Equal(
+            [
+                "scenes/fixture.json: object \"a\": field \"colour\": unknown field",
+                "scenes/fixture.json: object \"d\": field \"active\": expected true or false, got text",
+            ],
+            e.Message.Split('\n'));
+
+        var b = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""
+            { "name": "a", "sprite": "sprites/none.png",
+              "components": [
+                { "type": "Nope" },
+                { "type": "Configurable", "fields": { "count": "3", "cont": 1, "target": "ghost", "entries": [ { "scen": "x" }, { "sprite": 4 } ] } } ],
+              "children": [ { "name": "b", "audio": { "clip": "audio/none.ogg" } }, { "name": "c", "position": [1], "camera": { "orthographicSize": "big" } } ] },
+            { "name": "d", "active": "yes" }
+            """)));
+        Assert.Equal(
+            [
+                "scenes/fixture.json: object \"a\": field \"sprite\": no such asset \"sprites/none.png\"",
+                "scenes/fixture.json: object \"a\": field \"components\": unknown component \"Nope\"",
+                "scenes/fixture.json: object \"a\": field \"Configurable.count\": expected a whole number, got text",
+                "scenes/fixture.json: object \"a\": field \"Configurable.cont\": unknown field of Configurable",
+                "scenes/fixture.json: object \"a\": field \"Configurable.entries[0].scen\": unknown field of Entry",
+                "scenes/fixture.json: object \"a\": field \"Configurable.entries[1].sprite\": expected a sprite path, got a number",
+                "scenes/fixture.json: object \"a/b\": field \"audio.clip\": no such asset \"audio/none.ogg\"",
+                "scenes/fixture.json: object \"a/c\": field \"position\": expected an array of 2 numbers, got an array",
+                "scenes/fixture.json: object \"d\": field \"active\": expected true or false, got text",
+                "scenes/fixture.json: object \"a\": field \"Configurable.target\": no object \"ghost\" in the scene",
+            ],
+            b.Message.Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "x", "camera": { "zoom": 2 } }""", """object "x": field "camera.zoom": unknown field""")]
+    [InlineData("""{ "name": "x", "camera": { "viewport": [0, 0, 1] } }""", """object "x": field "camera.viewport": expected an array of 4 numbers""")]
+    [InlineData("""{ "name": "x", "sprite": { "path": "sprites/box.png", "pixelsPerUnit": 0 } }""", """object "x": field "sprite": pixelsPerUnit must be above zero""")]
+    [InlineData("""{ "name": "x", "sprite": { "path": "sprites/box.png", "pivo": [0, 0] } }""", """object "x": field "sprite.pivo": unknown field""")]
+    [InlineData("""{ "name": "x", "collider": { "size": [1, 1], "ofset": [0, 0] } }""", """object "x": field "collider.ofset": unknown field""")]
+    [InlineData("""{ "name": "x", "collider": true }""", """object "x": field "collider": a collider without a size needs a sprite to take it from""")]
+    [InlineData("""{ "name": "x", "color": "#ffffff" }""", """object "x": field "color": a colour needs a sprite""")]
+    [InlineData("""{ "name": "x", "sprite": "sprites/box.png", "color": "red" }""", """object "x": field "color": expected a colour "#RRGGBB" or [r, g, b, a], got text""")]
+    [InlineData("""{ "name": "x", "components": [ { "type": "Configurable", "field": {} } ] }""", """object "x": field "Configurable.field": unknown field (component settings go in "fields")""")]
+    public void The_parts_of_an_object_are_read_strictly(string objectJson, string expected)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith(objectJson)));
+        Assert.StartsWith("scenes/fixture.json: " + expected, e.Message);
+    }
+
+    [Fact]
+    public void A_font_field_takes_a_font_of_the_content()
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""{ "name": "x", "components": [ { "type": "Configurable", "fields": { "font": 3 } } ] }""")));
+        Assert.StartsWith("scenes/fixture.json: object \"x\": field \"Configurable.font\": expected a font path, got a number", e.Message);
     }
 
     [Fact]
