@@ -28,7 +28,8 @@ public sealed class ButtonClickTests : AppTest
         var log = Assert.Single(run.Logs);
         Assert.Equal($"Scene \"{scene}\" is not in the build; staying in \"buttons\".", log);
         var click = run.Of("play").First();
-        Assert.InRange(run.Of("log").Single().Time, click.Time + Fixture.Click.Length - 1e-9, click.Time + Fixture.Click.Length + (1.0 / 60));
+        // The task asks for the load 15 frames (a quarter second) after the click.
+        Assert.Equal(click.Frame + 15, run.Of("log").Single().Frame);
     }
 
     [Fact]

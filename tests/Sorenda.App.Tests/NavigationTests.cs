@@ -11,13 +11,17 @@ public sealed class NavigationTests : AppTest
 
     private static float ClickLength(Run run) => run.Find("ButtonClick").Audio!.Clip!.Length;
 
+    /// <summary>Frames of the headless clock until a wait of this many seconds is over.</summary>
+    internal static long FramesFor(double seconds) => (long)Math.Ceiling((seconds / Frame) - 1e-6);
+
     [Fact]
     public void The_splash_waits_three_seconds_then_the_main_menu_loads()
     {
         using var run = Run.Script("wait 2.9\nsnapshot\nwait 0.2");
         Assert.Equal(["splash", "main menu quvela"], run.Scenes);
         var menu = run.First("scene", "name", "main menu quvela")!;
-        Assert.InRange(menu.Time, 3.0, 3.0 + (2 * Frame));
+        // The splash's wait ends on frame 180 (3 s); the load takes effect at the start of frame 181.
+        Assert.Equal((181, Math.Round(181 * Frame, 4)), (menu.Frame, menu.Time));
         // The advertising is made in the splash, once.
         var splashAds = run.Events.Where(e => e.Kind == "ad" && e.Time < menu.Time).Select(e => $"{e["kind"]} {e["action"]}");
         Assert.Equal(["banner create", "banner load", "interstitial create", "interstitial load"], splashAds);
@@ -59,9 +63,9 @@ public sealed class NavigationTests : AppTest
         Assert.Equal(clicks[0].Frame, clicks[1].Frame);
         var actions = run.Events.Where(e => e.Kind == kind && (key == "" || e[key] == value) && e.Frame >= clicks[0].Frame).ToList();
         var action = Assert.Single(actions);
-        // A scene load asked for by the task shows at the start of the next frame.
-        var end = clicks[0].Time + length + (kind == "scene" ? Frame : 0);
-        Assert.InRange(action.Time, end - 1e-9, end + Frame + 1e-9);
+        // The task acts on the first frame at or past the click's end; a scene load it asks for
+        // shows at the start of the frame after.
+        Assert.Equal(clicks[0].Frame + FramesFor(length) + (kind == "scene" ? 1 : 0), action.Frame);
     }
 
     [Fact]

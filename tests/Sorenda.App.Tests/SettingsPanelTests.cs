@@ -11,15 +11,15 @@ public sealed class SettingsPanelTests : AppTest
     private static readonly string[] MenuButtons = ["button_belajar", "button_bermain", "button_kuis", "ic_facebook", "ic_twitter", "ic_mail", "cross-promo"];
 
     /// <summary>Runs frames one by one until the panel's y passes the limit; returns the seconds taken.</summary>
-    private static double Trip(Run run, Func<float, bool> arrived)
+    /// <summary>Frames until the panel has arrived (the headless clock steps 1/60 s a frame).</summary>
+    private static int Trip(Run run, Func<float, bool> arrived)
     {
         var panel = run.FindAny("panel");
-        var start = run.Game.Time.TimeExact;
         for (var i = 0; i < 120; i++)
         {
             if (arrived(panel.Position.Y))
             {
-                return run.Game.Time.TimeExact - start;
+                return i;
             }
 
             run.Do("frames 1");
@@ -49,12 +49,13 @@ public sealed class SettingsPanelTests : AppTest
 
         Assert.Equal(Setting.SettingState.appear, Setting.settingState);
         var down = Trip(run, y => y < Setting.ShownY);
-        Assert.InRange(down, 0.51 - Frame, 0.51 + (2 * Frame));
+        // 10.2 units at 20 units a second: 0.51 s, on the 31st frame.
+        Assert.Equal(31, down);
         Assert.False(Setting.isActived);
         Assert.All(MenuButtons, n => Assert.False(run.FindAny(n).ActiveSelf));
         // It rests just below 0.5 and stays.
         run.Do("wait 1");
-        Assert.InRange(run.FindAny("panel").Position.Y, Setting.ShownY - (20 * Frame) - 1e-4, Setting.ShownY);
+        Assert.Equal(0.466667801f, run.FindAny("panel").Position.Y); // one step of 1/3 unit below 0.5, at most
 
         // The menu buttons cannot be tapped; the corner buttons not in the list stay live.
         Assert.Equal(2, run.Try("tap button_belajar"));
@@ -68,7 +69,7 @@ public sealed class SettingsPanelTests : AppTest
         Assert.True(Setting.isActived);
         Assert.All(MenuButtons, n => Assert.True(run.FindAny(n).ActiveSelf));
         var up = Trip(run, y => y > Setting.AwayY);
-        Assert.InRange(up, 0.51 - (2 * Frame), 0.51 + (2 * Frame));
+        Assert.Equal(30, up);
     }
 
     [Fact]
@@ -92,16 +93,16 @@ public sealed class SettingsPanelTests : AppTest
     });
 
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(3f)]
-    [InlineData(10.7f)]
-    public void A_panel_placed_on_screen_slides_away_at_once_within_the_trip_time(float startY)
+    // Start height, frames until it is past the top, where it rests (one step of 1/3 unit past, at most).
+    [InlineData(0.5f, 31, 10.8333321f)]
+    [InlineData(3f, 24, 10.9999981f)]
+    [InlineData(10.7f, 1, 11.0333328f)]
+    public void A_panel_placed_on_screen_slides_away_at_once_within_the_trip_time(float startY, int frames, float restY)
     {
         using var run = Run.Start("panel", fixtures: PanelScene(startY));
-        var time = Trip(run, y => y > Setting.AwayY);
-        Assert.InRange(time, Frame, 0.51 + Frame);
+        Assert.Equal(frames, Trip(run, y => y > Setting.AwayY));
         run.Do("wait 0.5");
-        Assert.InRange(run.FindAny("panel").Position.Y, Setting.AwayY, Setting.AwayY + (20 * Frame) + 1e-4);
+        Assert.Equal(restY, run.FindAny("panel").Position.Y);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class ScriptTests
         Assert.Equal("next", scenes[1].GetProperty("name").GetString());
         // The wait ends at frame 180 (3 s); the load takes effect at the start of frame 181.
         Assert.Equal(181, scenes[1].GetProperty("frame").GetInt32());
-        Assert.InRange(scenes[1].GetProperty("time").GetDouble(), 3.0, 3.0 + (1.0 / 60) + 1e-4);
+        Assert.Equal(Math.Round(181 / 60.0, 4), scenes[1].GetProperty("time").GetDouble());
         var snapshot = trace.Single(e => e.GetProperty("event").GetString() == "snapshot");
         Assert.Equal("Main Camera", snapshot.GetProperty("objects")[0].GetProperty("name").GetString());
     }
