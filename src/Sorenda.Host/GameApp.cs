@@ -34,7 +34,7 @@ public sealed class GameSetup
     /// <summary>The platform services.</summary>
     public Platform Platform { get; init; } = new();
 
-    /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
+    /// <summary>Seed of the random numbers; null draws one at start (<see cref="Game.Seed"/> tells which).</summary>
     public int? Seed { get; init; }
 
     /// <summary>Catch a component's exception, log it and go on (the window) instead of stopping (tests, scripted runs).</summary>

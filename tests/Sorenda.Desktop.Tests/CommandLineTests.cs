@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         { "--screen 1920x1080", new DesktopOptions { Screen = (1920, 1080) } },
         { "--headless --script s.txt --trace t.jsonl --screen=800X1280", new DesktopOptions { Headless = true, Script = "s.txt", Trace = "t.jsonl", Screen = (800, 1280) } },
         { "--script s.txt --content c", new DesktopOptions { Script = "s.txt", ContentDir = "c" } },
+        { "--seed 42 --headless --script s.txt", new DesktopOptions { Seed = 42, Headless = true, Script = "s.txt" } },
+        { "--seed=-3", new DesktopOptions { Seed = -3 } },
     };
 
     [Theory]
@@ -48,6 +50,9 @@ public sealed class CommandLineTests
     [InlineData("--device-language english", "not a language code")]
     [InlineData("--device-language e1", "not a language code")]
     [InlineData("--data-dir=", "non-empty")]
+    [InlineData("--seed 1.5", "not a whole number")]
+    [InlineData("--seed 99999999999", "not a whole number")]
+    [InlineData("--seed", "--seed needs a value")]
     public void RefusesWhatCannotBeUsed(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
@@ -72,7 +77,7 @@ public sealed class CommandLineTests
     [Fact]
     public void HelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless", "--seed" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

@@ -17,21 +17,21 @@ internal sealed class FieldReaders
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> FieldCache = new();
 
     private readonly Dictionary<Type, Func<JsonElement, object?>> _values;
+    private readonly SceneLoader _loader;
 
     public FieldReaders(SceneLoader loader)
     {
-        static Func<JsonElement, object?> Json(Type t) => e => SceneJson.Read(e, t);
+        _loader = loader;
         _values = new Dictionary<Type, Func<JsonElement, object?>>
         {
-            [typeof(string)] = Json(typeof(string)),
-            [typeof(int)] = Json(typeof(int)),
-            [typeof(float)] = Json(typeof(float)),
-            [typeof(double)] = Json(typeof(double)),
-            [typeof(bool)] = Json(typeof(bool)),
-            [typeof(Vector2)] = Json(typeof(Vector2)),
-            [typeof(Vector3)] = Json(typeof(Vector3)),
-            [typeof(Color)] = Json(typeof(Color)),
-            [typeof(Sprite)] = e => e.ValueKind == JsonValueKind.Null ? null : loader.ReadSprite(e),
+            [typeof(string)] = e => SceneValues.Text(e),
+            [typeof(int)] = e => SceneValues.Int(e),
+            [typeof(float)] = e => SceneValues.Float(e),
+            [typeof(double)] = e => SceneValues.Double(e),
+            [typeof(bool)] = e => SceneValues.Bool(e),
+            [typeof(Vector2)] = e => SceneValues.Vector2(e),
+            [typeof(Vector3)] = e => SceneValues.Vector3(e),
+            [typeof(Color)] = e => SceneValues.Color(e),
             [typeof(AudioClip)] = e => e.ValueKind == JsonValueKind.Null ? null : loader.ReadClip(e),
             [typeof(Font)] = e => e.ValueKind == JsonValueKind.Null ? null : loader.ReadFont(e),
         };
@@ -50,8 +50,14 @@ internal sealed class FieldReaders
                 continue;
             }
 
-            var value = p.Value;
-            load.Guard(() => field.SetValue(target, Read(load, path, name, field.FieldType, value, v => field.SetValue(target, v))), path, name);
+            try
+            {
+                field.SetValue(target, Read(load, path, name, field.FieldType, p.Value, v => field.SetValue(target, v)));
+            }
+            catch (JsonException x)
+            {
+                load.Fault(path, name, x);
+            }
         }
     }
 
@@ -61,6 +67,13 @@ internal sealed class FieldReaders
         if (_values.TryGetValue(type, out var read))
         {
             return read(e);
+        }
+
+        if (type == typeof(Sprite))
+        {
+            // A sprite records its own faults (an object form may hold several).
+            return e.ValueKind == JsonValueKind.Null ? null
+                : _loader.ReadSprite(load, path, field, e) ?? throw new FaultRecorded();
         }
 
         if (type.IsEnum)
@@ -77,7 +90,7 @@ internal sealed class FieldReaders
         {
             if (e.ValueKind != JsonValueKind.String)
             {
-                throw new JsonException($"expected the name or path of an object, got {SceneJson.Describe(e)}");
+                throw new JsonException($"expected the name or path of an object, got {SceneValues.Describe(e)}");
             }
 
             var reference = e.GetString()!;
@@ -112,7 +125,7 @@ internal sealed class FieldReaders
         {
             if (e.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonException($"expected an object of {type.Name}, got {SceneJson.Describe(e)}");
+                throw new JsonException($"expected an object of {type.Name}, got {SceneValues.Describe(e)}");
             }
 
             var record = Activator.CreateInstance(type)!;
@@ -127,7 +140,7 @@ internal sealed class FieldReaders
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
-            throw new JsonException($"expected an array, got {SceneJson.Describe(e)}");
+            throw new JsonException($"expected an array, got {SceneValues.Describe(e)}");
         }
     }
 
@@ -138,7 +151,14 @@ internal sealed class FieldReaders
         {
             var slot = i++;
             var name = $"{field}[{slot}]";
-            load.Guard(() => target[slot] = Read(load, path, name, elementType, item, v => target[slot] = v), path, name);
+            try
+            {
+                target[slot] = Read(load, path, name, elementType, item, v => target[slot] = v);
+            }
+            catch (JsonException x)
+            {
+                load.Fault(path, name, x);
+            }
         }
     }
 
@@ -155,7 +175,7 @@ internal sealed class FieldReaders
             return Enum.ToObject(type, n);
         }
 
-        throw new JsonException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {SceneJson.Describe(e)}");
+        throw new JsonException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {SceneValues.Describe(e)}");
     }
 
     private static bool IsReference(Type type) =>
@@ -195,5 +215,10 @@ internal sealed class FieldReaders
 
             return map;
         }
+    }
+
+    /// <summary>A read whose fault is already recorded: the field stays unset.</summary>
+    internal sealed class FaultRecorded() : JsonException(null)
+    {
     }
 }

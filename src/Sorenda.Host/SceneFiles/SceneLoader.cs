@@ -81,18 +81,17 @@ public sealed class SceneLoader
             return null;
         }
 
-        if (!root.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String)
+        var record = SceneRecord.Members.Read(root, load, null, string.Empty);
+        if (record.Name is not { } name)
         {
-            load.Fault(null, "name", "expected the scene's name as text");
+            if (!root.TryGetProperty("name", out _))
+            {
+                load.Fault(null, "name", "expected the scene's name as text");
+            }
+
             return null;
         }
 
-        if (load.Record<SceneRecord>(root, null, null) is not { } record)
-        {
-            return null;
-        }
-
-        var name = record.Name!;
         if (expectedName is not null && name != expectedName)
         {
             load.Fault(null, "name", $"the file holds scene \"{name}\", the build expects \"{expectedName}\"");
@@ -100,7 +99,7 @@ public sealed class SceneLoader
         }
 
         var scene = new Scene(name);
-        foreach (var o in record.Objects ?? [])
+        foreach (var o in Items(record.Objects))
         {
             if (ReadObject(load, o, null) is { } obj)
             {
@@ -127,11 +126,7 @@ public sealed class SceneLoader
 
         var obj = new SceneObject(nameEl.GetString()!);
         var path = parentPath is null ? obj.Name : parentPath + "/" + obj.Name;
-        if (load.Record<ObjectRecord>(e, path, null) is not { } r)
-        {
-            return obj;
-        }
-
+        var r = ObjectRecord.Members.Read(e, load, path, string.Empty);
         if (r.Active is { } active)
         {
             obj.SetActiveSilently(active);
@@ -153,12 +148,13 @@ public sealed class SceneLoader
         }
 
         Sprite? sprite = null;
-        if (r.Sprite is { ValueKind: not JsonValueKind.Null } spriteEl)
+        var hasSprite = r.Sprite is { ValueKind: not JsonValueKind.Null };
+        if (hasSprite)
         {
-            load.Guard(() => sprite = ReadSprite(spriteEl), path, "sprite");
+            sprite = ReadSprite(load, path, "sprite", r.Sprite!.Value);
         }
 
-        if (r.Sprite is not null || r.SortingOrder is not null)
+        if (hasSprite || r.SortingOrder is not null)
         {
             var renderer = obj.AddRenderer(sprite, r.SortingOrder ?? 0);
             if (r.Color is { } color)
@@ -173,32 +169,20 @@ public sealed class SceneLoader
 
         if (r.Collider is { } collider)
         {
-            load.Guard(() => ReadCollider(load, obj, r.Sprite is null ? null : sprite, collider, path), path, "collider");
+            ReadCollider(load, path, obj, hasSprite, sprite, collider);
         }
 
         if (r.Audio is { } audio)
         {
-            var source = obj.AddAudioSource();
-            if (audio.Clip is { ValueKind: not JsonValueKind.Null } clip)
-            {
-                load.Guard(() => source.Clip = ReadClip(clip), path, "audio.clip");
-            }
-
-            source.Volume = audio.Volume ?? source.Volume;
-            source.Enabled = audio.Enabled ?? source.Enabled;
+            ReadAudio(load, path, obj, audio);
         }
 
-        if (r.Camera is { } c)
+        if (r.Camera is { } camera)
         {
-            var cam = obj.AddCamera();
-            cam.OrthographicSize = c.OrthographicSize ?? cam.OrthographicSize;
-            cam.NearClipPlane = c.Near ?? cam.NearClipPlane;
-            cam.FarClipPlane = c.Far ?? cam.FarClipPlane;
-            cam.Rect = c.Viewport?.Rect ?? cam.Rect;
-            cam.BackgroundColor = c.Background ?? cam.BackgroundColor;
+            ReadCamera(load, path, obj, camera);
         }
 
-        foreach (var component in r.Components ?? [])
+        foreach (var component in Items(r.Components))
         {
             if (ReadComponent(load, path, component) is { } made)
             {
@@ -206,7 +190,7 @@ public sealed class SceneLoader
             }
         }
 
-        foreach (var child in r.Children ?? [])
+        foreach (var child in Items(r.Children))
         {
             if (ReadObject(load, child, path) is { } made)
             {
@@ -217,7 +201,10 @@ public sealed class SceneLoader
         return obj;
     }
 
-    private static void ReadCollider(SceneLoad load, SceneObject obj, Sprite? sprite, JsonElement e, string path)
+    private static JsonElement.ArrayEnumerator Items(JsonElement? array) =>
+        array is { } a ? a.EnumerateArray() : default;
+
+    private static void ReadCollider(SceneLoad load, string path, SceneObject obj, bool hasSprite, Sprite? sprite, JsonElement e)
     {
         ColliderRecord box;
         if (e.ValueKind == JsonValueKind.True)
@@ -226,25 +213,26 @@ public sealed class SceneLoader
         }
         else if (e.ValueKind == JsonValueKind.Object)
         {
-            if (load.Record<ColliderRecord>(e, path, "collider") is not { } read)
-            {
-                return;
-            }
-
-            box = read;
+            box = ColliderRecord.Members.Read(e, load, path, "collider.");
         }
         else
         {
-            throw new JsonException("expected true or {\"size\": [w, h], \"offset\": [x, y]}");
+            load.Fault(path, "collider", "expected true or {\"size\": [w, h], \"offset\": [x, y]}");
+            return;
         }
 
-        var size = box.Size;
         var offset = box.Offset ?? default;
-        if (size is null)
+        if (box.Size is not { } size)
         {
+            if (!hasSprite)
+            {
+                load.Fault(path, "collider", "a collider without a size needs a sprite to take it from");
+                return;
+            }
+
             if (sprite is null)
             {
-                throw new JsonException("a collider without a size needs a sprite to take it from");
+                return; // the sprite's own fault is reported
             }
 
             var (min, max) = sprite.LocalBounds;
@@ -252,7 +240,43 @@ public sealed class SceneLoader
             offset = box.Offset ?? (min + max) * 0.5f;
         }
 
-        obj.AddCollider(size.Value, offset);
+        obj.AddCollider(size, offset);
+    }
+
+    private void ReadAudio(SceneLoad load, string path, SceneObject obj, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            load.Fault(path, "audio", "expected {\"clip\": path}");
+            return;
+        }
+
+        var r = AudioRecord.Members.Read(e, load, path, "audio.");
+        var source = obj.AddAudioSource();
+        if (r.Clip is { ValueKind: not JsonValueKind.Null } clip)
+        {
+            load.Guard(() => source.Clip = ReadClip(clip), path, "audio.clip");
+        }
+
+        source.Volume = r.Volume ?? source.Volume;
+        source.Enabled = r.Enabled ?? source.Enabled;
+    }
+
+    private static void ReadCamera(SceneLoad load, string path, SceneObject obj, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            load.Fault(path, "camera", "expected a camera object");
+            return;
+        }
+
+        var r = CameraRecord.Members.Read(e, load, path, "camera.");
+        var cam = obj.AddCamera();
+        cam.OrthographicSize = r.OrthographicSize ?? cam.OrthographicSize;
+        cam.NearClipPlane = r.Near ?? cam.NearClipPlane;
+        cam.FarClipPlane = r.Far ?? cam.FarClipPlane;
+        cam.Rect = r.Viewport ?? cam.Rect;
+        cam.BackgroundColor = r.Background ?? cam.BackgroundColor;
     }
 
     private Component? ReadComponent(SceneLoad load, string path, JsonElement e)
@@ -294,7 +318,8 @@ public sealed class SceneLoader
         return component;
     }
 
-    internal Sprite ReadSprite(JsonElement e)
+    /// <summary>A sprite by path, or by <c>{"path", "pixelsPerUnit", "pivot"}</c>; null (with the faults recorded) when it cannot be had.</summary>
+    internal Sprite? ReadSprite(SceneLoad load, string? path, string field, JsonElement e)
     {
         string asset;
         var ppu = AssetStore.DefaultPixelsPerUnit;
@@ -305,18 +330,21 @@ public sealed class SceneLoader
         }
         else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String)
         {
-            var r = e.Deserialize<SpriteRecord>(SceneJson.Options)!;
-            asset = r.Path!;
-            if (r.PixelsPerUnit is { } given)
+            var faults = load.Faults.Count;
+            var r = SpriteRecord.Members.Read(e, load, path, field + ".");
+            if (load.Faults.Count > faults)
             {
-                ppu = given > 0 ? given : throw new JsonException("pixelsPerUnit must be above zero");
+                return null;
             }
 
+            asset = r.Path!;
+            ppu = r.PixelsPerUnit ?? ppu;
             pivot = r.Pivot;
         }
         else
         {
-            throw new JsonException($"expected a sprite path, got {SceneJson.Describe(e)}");
+            load.Fault(path, field, $"expected a sprite path, got {SceneValues.Describe(e)}");
+            return null;
         }
 
         try
@@ -325,19 +353,21 @@ public sealed class SceneLoader
         }
         catch (AssetException x)
         {
-            throw new JsonException(x.Message);
+            load.Fault(path, field, x.Message);
         }
         catch (IOException x)
         {
-            throw new JsonException($"\"{asset}\" cannot be read ({x.Message})");
+            load.Fault(path, field, $"\"{asset}\" cannot be read ({x.Message})");
         }
+
+        return null;
     }
 
     internal AudioClip ReadClip(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.String)
         {
-            throw new JsonException($"expected a clip path, got {SceneJson.Describe(e)}");
+            throw new JsonException($"expected a clip path, got {SceneValues.Describe(e)}");
         }
 
         try
@@ -358,7 +388,7 @@ public sealed class SceneLoader
     {
         if (e.ValueKind != JsonValueKind.String)
         {
-            throw new JsonException($"expected a font path, got {SceneJson.Describe(e)}");
+            throw new JsonException($"expected a font path, got {SceneValues.Describe(e)}");
         }
 
         try
@@ -397,58 +427,25 @@ internal sealed class SceneLoad(string file)
         Faults.Add($"{where}: {message}");
     }
 
+    /// <summary>Records a value's fault, unless its reader has recorded it already.</summary>
+    public void Fault(string? objectPath, string field, JsonException e)
+    {
+        if (e is not FieldReaders.FaultRecorded)
+        {
+            Fault(objectPath, field, e.Message);
+        }
+    }
+
     /// <summary>Runs a read; a <see cref="JsonException"/> it throws becomes a fault of this object and field.</summary>
-    public bool Guard(Action read, string? objectPath, string field)
+    public void Guard(Action read, string? objectPath, string field)
     {
         try
         {
             read();
-            return true;
         }
         catch (JsonException e)
         {
-            var (inner, message) = Explain(e);
-            Fault(objectPath, inner.Length == 0 ? field : field + "." + inner, message);
-            return false;
+            Fault(objectPath, field, e);
         }
-    }
-
-    /// <summary>Reads a record of the schema; a fault (an unknown member, a wrong value) is recorded and null returned.</summary>
-    public T? Record<T>(JsonElement e, string? objectPath, string? prefix)
-        where T : class
-    {
-        try
-        {
-            return e.Deserialize<T>(SceneJson.Options);
-        }
-        catch (JsonException x)
-        {
-            var (field, message) = Explain(x);
-            Fault(objectPath, prefix is null ? field : field.Length == 0 ? prefix : prefix + "." + field, message);
-            return null;
-        }
-    }
-
-    // System.Text.Json names the place of a fault by a JSON path ("$.camera.near", "$.colour"):
-    // the field is that path without its root; an unknown member's own message is replaced.
-    private static (string Field, string Message) Explain(JsonException e)
-    {
-        var field = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : string.Empty;
-        var message = e.Message;
-        const string Unmapped = "could not be mapped to any .NET member";
-        if (message.Contains(Unmapped, StringComparison.Ordinal))
-        {
-            var start = message.IndexOf('\'') + 1;
-            var end = start > 0 ? message.IndexOf('\'', start) : -1;
-            var member = end > start ? message[start..end] : "?";
-            if (!field.EndsWith(member, StringComparison.Ordinal))
-            {
-                field = field.Length == 0 ? member : field + "." + member;
-            }
-
-            message = "unknown field";
-        }
-
-        return (field, message);
     }
 }

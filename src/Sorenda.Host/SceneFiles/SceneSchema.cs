@@ -1,101 +1,143 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Sorenda.Host;
 
-// The shape of a scene file, read with System.Text.Json: members are refused unless the records
-// name them, and the converters below read the file's values with messages that say what was
-// expected. Each object is read on its own, so a fault in one leaves the others to be checked;
-// sprites, clips and component fields stay JSON here and are read against the assets and the
-// component types by the loader.
+// The shape of a scene file as records, read from the System.Text.Json document of the file:
+// each record's members are a table of readers by member name, so a member the table does not
+// name is refused, and the value readers (text, numbers, vectors, colours) say what they
+// expected. Every fault is recorded with its object and field and the reading goes on, so one
+// load reports them all. Sprites, clips and component fields stay JSON here; the loader reads
+// them against the assets and the component types.
 
 /// <summary>A scene file: its name and its root objects.</summary>
-internal sealed record SceneRecord
+internal struct SceneRecord
 {
-    public string? Name { get; init; }
+    public static readonly RecordMembers<SceneRecord> Members = new()
+    {
+        ["name"] = (ref SceneRecord r, JsonElement e) => r.Name = SceneValues.Text(e),
+        ["objects"] = (ref SceneRecord r, JsonElement e) => r.Objects = SceneValues.Array(e, "an array of objects"),
+    };
 
-    public List<JsonElement>? Objects { get; init; }
+    public string? Name { get; set; }
+
+    public JsonElement? Objects { get; set; }
 }
 
-/// <summary>One object of a scene file (its name is read before the rest, to name it in faults).</summary>
-internal sealed record ObjectRecord
+/// <summary>One object of a scene file (its name is read first, to name it in faults).</summary>
+internal struct ObjectRecord
 {
-    public string? Name { get; init; }
+    public static readonly RecordMembers<ObjectRecord> Members = new()
+    {
+        ["name"] = (ref ObjectRecord r, JsonElement e) => { }, // read first, to name the object in faults
+        ["active"] = (ref ObjectRecord r, JsonElement e) => r.Active = SceneValues.Bool(e),
+        ["position"] = (ref ObjectRecord r, JsonElement e) => r.Position = SceneValues.Vector3Parts(e),
+        ["rotation"] = (ref ObjectRecord r, JsonElement e) => r.Rotation = SceneValues.Vector3Parts(e),
+        ["scale"] = (ref ObjectRecord r, JsonElement e) => r.Scale = SceneValues.Vector3Parts(e),
+        ["sprite"] = (ref ObjectRecord r, JsonElement e) => r.Sprite = e,
+        ["sortingOrder"] = (ref ObjectRecord r, JsonElement e) => r.SortingOrder = SceneValues.Int(e),
+        ["color"] = (ref ObjectRecord r, JsonElement e) => r.Color = SceneValues.Color(e),
+        ["collider"] = (ref ObjectRecord r, JsonElement e) => r.Collider = e,
+        ["audio"] = (ref ObjectRecord r, JsonElement e) => r.Audio = e,
+        ["camera"] = (ref ObjectRecord r, JsonElement e) => r.Camera = e,
+        ["components"] = (ref ObjectRecord r, JsonElement e) => r.Components = SceneValues.Array(e, "an array of components"),
+        ["children"] = (ref ObjectRecord r, JsonElement e) => r.Children = SceneValues.Array(e, "an array of objects"),
+    };
 
-    public bool? Active { get; init; }
+    public bool? Active { get; set; }
 
-    public Vector3Parts? Position { get; init; }
+    public Vector3Parts? Position { get; set; }
 
-    public Vector3Parts? Rotation { get; init; }
+    public Vector3Parts? Rotation { get; set; }
 
-    public Vector3Parts? Scale { get; init; }
+    public Vector3Parts? Scale { get; set; }
 
-    public JsonElement? Sprite { get; init; }
+    public JsonElement? Sprite { get; set; }
 
-    public int? SortingOrder { get; init; }
+    public int? SortingOrder { get; set; }
 
-    public Color? Color { get; init; }
+    public Color? Color { get; set; }
 
-    public JsonElement? Collider { get; init; }
+    public JsonElement? Collider { get; set; }
 
-    public AudioRecord? Audio { get; init; }
+    public JsonElement? Audio { get; set; }
 
-    public CameraRecord? Camera { get; init; }
+    public JsonElement? Camera { get; set; }
 
-    public List<JsonElement>? Components { get; init; }
+    public JsonElement? Components { get; set; }
 
-    public List<JsonElement>? Children { get; init; }
+    public JsonElement? Children { get; set; }
 }
 
 /// <summary>A sprite given as an object: <c>{"path", "pixelsPerUnit", "pivot"}</c>.</summary>
-internal sealed record SpriteRecord
+internal struct SpriteRecord
 {
-    public string? Path { get; init; }
+    public static readonly RecordMembers<SpriteRecord> Members = new()
+    {
+        ["path"] = (ref SpriteRecord r, JsonElement e) => r.Path = SceneValues.Text(e),
+        ["pixelsPerUnit"] = (ref SpriteRecord r, JsonElement e) => r.PixelsPerUnit = SceneValues.Float(e) is > 0f and var ppu ? ppu : throw new JsonException("must be above zero"),
+        ["pivot"] = (ref SpriteRecord r, JsonElement e) => r.Pivot = SceneValues.Vector2(e),
+    };
 
-    public float? PixelsPerUnit { get; init; }
+    public string? Path { get; set; }
 
-    public Vector2? Pivot { get; init; }
+    public float? PixelsPerUnit { get; set; }
+
+    public Vector2? Pivot { get; set; }
 }
 
 /// <summary>A collider given as an object: <c>{"size", "offset"}</c>; without a size it takes the sprite's box.</summary>
-internal sealed record ColliderRecord
+internal struct ColliderRecord
 {
-    public Vector2? Size { get; init; }
+    public static readonly RecordMembers<ColliderRecord> Members = new()
+    {
+        ["size"] = (ref ColliderRecord r, JsonElement e) => r.Size = SceneValues.Vector2(e),
+        ["offset"] = (ref ColliderRecord r, JsonElement e) => r.Offset = SceneValues.Vector2(e),
+    };
 
-    public Vector2? Offset { get; init; }
+    public Vector2? Size { get; set; }
+
+    public Vector2? Offset { get; set; }
 }
 
 /// <summary>An audio source: <c>{"clip", "volume", "enabled"}</c>.</summary>
-internal sealed record AudioRecord
+internal struct AudioRecord
 {
-    public JsonElement? Clip { get; init; }
+    public static readonly RecordMembers<AudioRecord> Members = new()
+    {
+        ["clip"] = (ref AudioRecord r, JsonElement e) => r.Clip = e,
+        ["volume"] = (ref AudioRecord r, JsonElement e) => r.Volume = SceneValues.Float(e),
+        ["enabled"] = (ref AudioRecord r, JsonElement e) => r.Enabled = SceneValues.Bool(e),
+    };
 
-    public float? Volume { get; init; }
+    public JsonElement? Clip { get; set; }
 
-    public bool? Enabled { get; init; }
+    public float? Volume { get; set; }
+
+    public bool? Enabled { get; set; }
 }
 
 /// <summary>A camera: <c>{"orthographicSize", "near", "far", "viewport", "background"}</c>.</summary>
-internal sealed record CameraRecord
+internal struct CameraRecord
 {
-    public float? OrthographicSize { get; init; }
+    public static readonly RecordMembers<CameraRecord> Members = new()
+    {
+        ["orthographicSize"] = (ref CameraRecord r, JsonElement e) => r.OrthographicSize = SceneValues.Float(e),
+        ["near"] = (ref CameraRecord r, JsonElement e) => r.Near = SceneValues.Float(e),
+        ["far"] = (ref CameraRecord r, JsonElement e) => r.Far = SceneValues.Float(e),
+        ["viewport"] = (ref CameraRecord r, JsonElement e) => r.Viewport = SceneValues.Rect(e),
+        ["background"] = (ref CameraRecord r, JsonElement e) => r.Background = SceneValues.Color(e),
+    };
 
-    public float? Near { get; init; }
+    public float? OrthographicSize { get; set; }
 
-    public float? Far { get; init; }
+    public float? Near { get; set; }
 
-    public Viewport? Viewport { get; init; }
+    public float? Far { get; set; }
 
-    public Color? Background { get; init; }
-}
+    public RectF? Viewport { get; set; }
 
-/// <summary>A component: its type's name and its configured fields by name.</summary>
-internal sealed record ComponentRecord
-{
-    public string? Type { get; init; }
-
-    public Dictionary<string, JsonElement>? Fields { get; init; }
+    public Color? Background { get; set; }
 }
 
 /// <summary>A vector written with two or three numbers; a missing z takes the default of its use (0 for a position, 1 for a scale).</summary>
@@ -104,38 +146,55 @@ internal readonly record struct Vector3Parts(float X, float Y, float? Z)
     public Vector3 With(float defaultZ) => new(X, Y, Z ?? defaultZ);
 }
 
-/// <summary>A camera's normalised viewport rectangle, written as four numbers.</summary>
-internal readonly record struct Viewport(RectF Rect);
+/// <summary>Reads one member's value into a record.</summary>
+internal delegate void MemberReader<T>(ref T record, JsonElement value);
 
-/// <summary>The serializer options and converters of scene files.</summary>
-internal static class SceneJson
+/// <summary>The members of a record: a reader for each member name.</summary>
+internal sealed class RecordMembers<T> : Dictionary<string, MemberReader<T>>
+    where T : struct
 {
-    /// <summary>Options for the records: camel-case member names, unknown members refused, comments and trailing commas allowed.</summary>
-    public static readonly JsonSerializerOptions Options = new()
+    public RecordMembers()
+        : base(StringComparer.Ordinal)
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters =
+    }
+
+    /// <summary>
+    /// Reads a JSON object into a new record. A member with no reader is refused (reported with
+    /// <paramref name="unknown"/>'s words); a value its reader refuses is reported; both name the
+    /// member after <paramref name="prefix"/>; every other member is still read.
+    /// </summary>
+    public T Read(JsonElement e, SceneLoad load, string? objectPath, string prefix, string unknown = "unknown field")
+    {
+        var record = new T();
+        foreach (var p in e.EnumerateObject())
         {
-            new TextConverter(), new BoolConverter(), new IntConverter(), new FloatConverter(), new DoubleConverter(),
-            new Vector2Converter(), new Vector3PartsConverter(), new Vector3Converter(), new ColorConverter(), new ViewportConverter(),
-        },
-    };
+            var name = p.Name;
+            if (!TryGetValue(name, out var read))
+            {
+                load.Fault(objectPath, prefix + name, unknown);
+                continue;
+            }
 
-    /// <summary>What a value is, in a fault's words.</summary>
-    public static string Describe(JsonTokenType token) => token switch
-    {
-        JsonTokenType.String => "text",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "true/false",
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.StartObject => "an object",
-        JsonTokenType.Null => "null",
-        _ => token.ToString(),
-    };
+            try
+            {
+                read(ref record, p.Value);
+            }
+            catch (JsonException x)
+            {
+                load.Fault(objectPath, prefix + name, x.Message);
+            }
+        }
 
+        return record;
+    }
+}
+
+/// <summary>
+/// The values of scene files: each reader takes a JSON value and gives the value, or throws a
+/// <see cref="JsonException"/> whose message says what was expected and what was found.
+/// </summary>
+internal static class SceneValues
+{
     /// <summary>What a value is, in a fault's words.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
@@ -148,162 +207,96 @@ internal static class SceneJson
         _ => e.ValueKind.ToString(),
     };
 
-    /// <summary>Reads a value of a type that has a converter here (text, numbers, flags, vectors, colours); a wrong value throws a <see cref="JsonException"/> saying what was expected.</summary>
-    public static object? Read(JsonElement e, Type type) => e.Deserialize(type, Options);
+    public static string Text(JsonElement e) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new JsonException($"expected text, got {Describe(e)}");
 
-    /// <summary>
-    /// Reads an array of numbers into <paramref name="into"/>: as many as it holds when that is
-    /// from <paramref name="least"/> to the span's length, else the fault names the nearest count.
-    /// Returns how many were read.
-    /// </summary>
-    public static int ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into, int least)
+    public static bool Bool(JsonElement e) => e.ValueKind switch
     {
-        if (reader.TokenType != JsonTokenType.StartArray)
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new JsonException($"expected true or false, got {Describe(e)}"),
+    };
+
+    public static int Int(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new JsonException($"expected a whole number, got {Describe(e)}");
+
+    public static float Float(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw new JsonException($"expected a number, got {Describe(e)}");
+
+    public static double Double(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw new JsonException($"expected a number, got {Describe(e)}");
+
+    public static JsonElement Array(JsonElement e, string expected) =>
+        e.ValueKind == JsonValueKind.Array ? e : throw new JsonException($"expected {expected}");
+
+    public static Vector2 Vector2(JsonElement e)
+    {
+        Span<float> v = stackalloc float[2];
+        Numbers(e, v);
+        return new Vector2(v[0], v[1]);
+    }
+
+    /// <summary>Two or three numbers; a component's <see cref="Vector3"/> field takes a missing z as 0.</summary>
+    public static Vector3Parts Vector3Parts(JsonElement e)
+    {
+        Span<float> v = stackalloc float[3];
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2)
         {
-            throw new JsonException($"expected an array of {(least == into.Length ? least : into.Length)} numbers, got {Describe(reader.TokenType)}");
+            Numbers(e, v[..2]);
+            return new Vector3Parts(v[0], v[1], null);
         }
 
-        var count = into.Length;
-        if (least < count)
-        {
-            var probe = reader;
-            var items = 0;
-            while (probe.Read() && probe.TokenType != JsonTokenType.EndArray)
-            {
-                items++;
-                probe.TrySkip();
-            }
+        Numbers(e, v);
+        return new Vector3Parts(v[0], v[1], v[2]);
+    }
 
-            count = Math.Clamp(items, least, count);
+    public static Vector3 Vector3(JsonElement e) => Vector3Parts(e).With(0);
+
+    /// <summary>A rectangle as four numbers: x, y, width, height.</summary>
+    public static RectF Rect(JsonElement e)
+    {
+        Span<float> v = stackalloc float[4];
+        Numbers(e, v);
+        return new RectF(v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>A colour as "#RRGGBB" / "#RRGGBBAA" or as [r, g, b] / [r, g, b, a] from 0 to 1.</summary>
+    public static Host.Color Color(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.String && Host.Color.TryParseHex(e.GetString()!, out var c))
+        {
+            return c;
+        }
+
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
+        {
+            Span<float> v = stackalloc float[4];
+            var n = e.GetArrayLength();
+            Numbers(e, v[..n]);
+            return new Host.Color(v[0], v[1], v[2], n == 4 ? v[3] : 1f);
+        }
+
+        throw new JsonException($"expected a colour \"#RRGGBB\" or [r, g, b, a], got {Describe(e)}");
+    }
+
+    /// <summary>Exactly as many numbers as <paramref name="into"/> holds.</summary>
+    private static void Numbers(JsonElement e, Span<float> into)
+    {
+        var count = into.Length;
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
+        {
+            throw new JsonException($"expected an array of {count} numbers, got {Describe(e)}");
         }
 
         var i = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        foreach (var item in e.EnumerateArray())
         {
-            if (i >= count || reader.TokenType != JsonTokenType.Number)
+            if (item.ValueKind != JsonValueKind.Number)
             {
-                throw new JsonException($"expected an array of {count} numbers, got {(i >= count ? "an array" : Describe(reader.TokenType) + $" at {i}")}");
+                throw new JsonException($"expected an array of {count} numbers, got {Describe(item)} at {i}");
             }
 
-            into[i++] = reader.GetSingle();
+            into[i++] = item.GetSingle();
         }
-
-        return i == count ? i : throw new JsonException($"expected an array of {count} numbers, got an array");
-    }
-
-    private sealed class TextConverter : JsonConverter<string>
-    {
-        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException($"expected text, got {Describe(reader.TokenType)}");
-
-        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
-    }
-
-    private sealed class BoolConverter : JsonConverter<bool>
-    {
-        public override bool Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
-        {
-            JsonTokenType.True => true,
-            JsonTokenType.False => false,
-            _ => throw new JsonException($"expected true or false, got {Describe(reader.TokenType)}"),
-        };
-
-        public override void Write(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) => writer.WriteBooleanValue(value);
-    }
-
-    private sealed class IntConverter : JsonConverter<int>
-    {
-        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) ? v : throw new JsonException($"expected a whole number, got {Describe(reader.TokenType)}");
-
-        public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
-    }
-
-    private sealed class FloatConverter : JsonConverter<float>
-    {
-        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType == JsonTokenType.Number ? reader.GetSingle() : throw new JsonException($"expected a number, got {Describe(reader.TokenType)}");
-
-        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
-    }
-
-    private sealed class DoubleConverter : JsonConverter<double>
-    {
-        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType == JsonTokenType.Number ? reader.GetDouble() : throw new JsonException($"expected a number, got {Describe(reader.TokenType)}");
-
-        public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
-    }
-
-    private sealed class Vector2Converter : JsonConverter<Vector2>
-    {
-        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<float> v = stackalloc float[2];
-            ReadNumbers(ref reader, v, 2);
-            return new Vector2(v[0], v[1]);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) => throw new NotSupportedException();
-    }
-
-    private sealed class Vector3PartsConverter : JsonConverter<Vector3Parts>
-    {
-        public override Vector3Parts Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<float> v = stackalloc float[3];
-            var n = ReadNumbers(ref reader, v, 2);
-            return new Vector3Parts(v[0], v[1], n == 3 ? v[2] : null);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3Parts value, JsonSerializerOptions options) => throw new NotSupportedException();
-    }
-
-    private sealed class Vector3Converter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<float> v = stackalloc float[3];
-            var n = ReadNumbers(ref reader, v, 2);
-            return new Vector3(v[0], v[1], n == 3 ? v[2] : 0f);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => throw new NotSupportedException();
-    }
-
-    private sealed class ViewportConverter : JsonConverter<Viewport>
-    {
-        public override Viewport Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            Span<float> v = stackalloc float[4];
-            ReadNumbers(ref reader, v, 4);
-            return new Viewport(new RectF(v[0], v[1], v[2], v[3]));
-        }
-
-        public override void Write(Utf8JsonWriter writer, Viewport value, JsonSerializerOptions options) => throw new NotSupportedException();
-    }
-
-    private sealed class ColorConverter : JsonConverter<Color>
-    {
-        private const string Expected = "expected a colour \"#RRGGBB\" or [r, g, b, a]";
-
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType == JsonTokenType.String)
-            {
-                return Color.TryParseHex(reader.GetString()!, out var c) ? c : throw new JsonException($"{Expected}, got text");
-            }
-
-            if (reader.TokenType != JsonTokenType.StartArray)
-            {
-                throw new JsonException($"{Expected}, got {Describe(reader.TokenType)}");
-            }
-
-            Span<float> v = stackalloc float[4];
-            var n = ReadNumbers(ref reader, v, 3);
-            return new Color(v[0], v[1], v[2], n == 4 ? v[3] : 1f);
-        }
-
-        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => throw new NotSupportedException();
     }
 }
