@@ -40,6 +40,13 @@ public sealed class ContentNeeds
     /// <summary>The configured values (links, ad units).</summary>
     public ConfigValues Config { get; }
 
+    /// <summary>
+    /// Whether the configured values (links, ad units) are checked too: true in the content
+    /// checks; false as the game loads a scene, where a bad link is refused with a log line
+    /// when it is opened and checking it would cost start-up time.
+    /// </summary>
+    public bool ChecksConfig { get; init; } = true;
+
     /// <summary>Every fault found so far, one line each.</summary>
     public IReadOnlyList<string> Problems => _problems;
 

@@ -322,7 +322,7 @@ public sealed class Game
         // Content that its components' own checks refuse is refused like a broken file: the
         // scene is never half shown. Scene names are not checked here: a load of a name outside
         // the build is refused when asked for, with a log line.
-        var needs = new ContentNeeds(scene, Build, Config, knownScene: _ => true);
+        var needs = new ContentNeeds(scene, Build, Config, knownScene: _ => true) { ChecksConfig = false };
         needs.CheckAll();
         if (needs.Problems.Count > 0)
         {

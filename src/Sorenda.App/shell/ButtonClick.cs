@@ -200,7 +200,7 @@ public sealed class ButtonClick : Component, IContentNeeds
             }
 
             needs.Handles(name);
-            if (key is not null)
+            if (key is not null && needs.ChecksConfig)
             {
                 var value = needs.Config.GetString(key);
                 needs.Need(
