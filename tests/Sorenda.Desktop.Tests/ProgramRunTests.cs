@@ -116,9 +116,10 @@ public sealed class ProgramRunTests : IDisposable
         var menu = Path.Combine(_dir, "menu.png");
         var script = Write("run.txt", $"frames 2\nscreenshot {first}\nwait 3.2\nscreenshot {menu}\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
-        var (code, stderr) = RunProgram([], "--script", script, "--trace", trace, "--data-dir", data);
+        var (code, stderr) = RunProgram([], "--script", script, "--trace", trace, "--data-dir", data, "--seed", "99");
 
         Assert.True(code == 0, stderr);
+        Assert.Equal(99, Assert.Single(Events(trace, "seed")).GetProperty("seed").GetInt32());
         var scenes = Events(trace, "scene").Select(e => e.GetProperty("name").GetString()).ToList();
         Assert.True(scenes.SequenceEqual(["splash", "main menu quvela"]), $"{stderr}\n{File.ReadAllText(trace)}");
         foreach (var shot in new[] { first, menu })
