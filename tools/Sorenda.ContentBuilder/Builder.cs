@@ -48,6 +48,7 @@ internal sealed class Builder(string root, TextWriter log)
 
         var watch = Stopwatch.StartNew();
         BuildSprites(sprites);
+        File.WriteAllText(Full(EmojiSet.LicenceTarget), EmojiSet.LicenceText(), new UTF8Encoding(false));
         log.WriteLine($"sprites: {sprites.Count} in {watch.Elapsed.TotalSeconds:F1} s");
         foreach (var ad in ads)
         {
@@ -72,11 +73,11 @@ internal sealed class Builder(string root, TextWriter log)
     private static void CheckTools()
     {
         var missing = Programs.Where(p => FindOnPath(p) is null).ToList();
-        missing.AddRange(new[] { Draw.AndikaBoldPath, Draw.AmiriBoldPath, Draw.EmojiPath }.Where(f => !File.Exists(f)));
+        missing.AddRange(new[] { Draw.AndikaBoldPath, Draw.AmiriBoldPath }.Where(f => !File.Exists(f)));
         if (missing.Count > 0)
         {
             throw new BuildException("missing: " + string.Join(", ", missing) +
-                                     "\ninstall with: apt-get install espeak-ng sox vorbis-tools fonts-noto-color-emoji fonts-sil-andika fonts-hosny-amiri");
+                                     "\ninstall with: apt-get install espeak-ng sox vorbis-tools fonts-sil-andika fonts-hosny-amiri npm");
         }
     }
 
@@ -95,7 +96,7 @@ internal sealed class Builder(string root, TextWriter log)
 
     private void BuildSprites(List<SpriteDef> sprites)
     {
-        // Emoji are rendered once and shared, so warm the cache before the parallel loop.
+        // Emoji are rendered once and shared: the set's cache is filled under its lock.
         Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, s =>
         {
             using var bmp = Draw.Render(s.Width, s.Height, s.Paint);

@@ -20,7 +20,7 @@ const string usage = """
     options:
       --root DIR                  the repository (default: the nearest folder above the current one holding Sorenda.sln)
 
-    needs (Debian): espeak-ng sox vorbis-tools fonts-noto-color-emoji fonts-sil-andika fonts-hosny-amiri
+    needs (Debian): espeak-ng sox vorbis-tools fonts-sil-andika fonts-hosny-amiri, and npm once to fetch the emoji package
     """;
 
 try
