@@ -50,7 +50,7 @@ internal static class CatalogWriter
         ("\"main menu quvela\"", "`bg_menu`, `logo`, `button_belajar`/`_en`, `button_bermain`/`_en`, `button_kuis`/`_en`, `button_corner_exit`, `button_corner_setting`, `button_corner_rate`, `button_corner_googleplay`, `ic_facebook`, `ic_twitter`, `ic_mail`, `panel` with `lang_indo`, `lang_eng`, `close`, `cloud_1..3`", "`click`"),
         ("\"cross-promo quvela\"", "`bg_menu`, `cross-promo`, `button_close_promo`", "`click`"),
         ("\"select menu quvela\"", "`bg_menu`, `button_quvela`, `button_angka`, `button_alfabet`, `button_bahasa_arab`, `button_keluarga` (each with `_en`), `button_corner_back`", "`click`"),
-        ("\"select game quvela\"", "`bg_menu`, `button_berhitung`, `button_penjumlahan`, `button_game_penjumlahan`, `button_pengurangan`, `button_hitung_binatang`, `button_kuis` (each with `_en`), `button_corner_back`", "`click`"),
+        ("\"select game quvela\"", "`bg_menu`, `button_berhitung`, `button_penjumlahan`, `button_game_penjumlahan`, `button_pengurangan`, `button_hitung_binatang`, `button_kuis_game` (each with `_en`), `button_corner_back`", "`click`"),
         ("\"belajar quvela 1\" / \"2\"", "`bg_learn` / `bg_book`; the 28 letters (`alif` ...) / `alif_big` ...; `button_quvela_mode_1` / `button_quvela_mode_2`; `buttonNext`, `buttonPrev` in the book", "the 28 letter clips (`alif` ...), `click`, `silence` as default"),
         ("\"belajar angka 1\" / \"2\"", "`bg_learn`; `1` .. `10` / `1` .. `20`; `button_angka_mode_1` / `button_angka_mode_2`", "`id_1` .. `id_20`, `en_1` .. `en_20`"),
         ("\"belajar alfabet\"", "`bg_learn`; `letter_a` .. `letter_z`", "`id_letter_a` .. or `en_letter_a` .."),

@@ -28,7 +28,11 @@ internal static class EmojiSet
     /// <summary>The file the package's licence is copied to, beside the pictures it applies to.</summary>
     public const string LicenceTarget = "content/sprites/LICENSE-fluentui-emoji.txt";
 
-    private const string IconFolder = "package/icons/" + Style + "/";
+    // Silhouettes are drawn from the set's flat style: the soft glows of the modern style would
+    // turn into white smears.
+    private const string SilhouetteStyle = "flat";
+
+    private static string IconFolder(string style) => $"package/icons/{style}/";
 
     /// <summary>Every emoji a picture uses, by the file stem of its SVG in the set (people in the default skin tone).</summary>
     public static readonly IReadOnlyDictionary<string, string> Files = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -42,7 +46,7 @@ internal static class EmojiSet
         ["👶"] = "baby-default", ["👴"] = "old-man-default", ["👵"] = "old-woman-default",
         ["📖"] = "open-book", ["🖊"] = "pen", ["🏠"] = "house", ["☀"] = "sun", ["🌙"] = "crescent-moon",
         ["💧"] = "droplet", ["🚗"] = "automobile", ["🎈"] = "balloon", ["❓"] = "red-question-mark",
-        ["💬"] = "speech-balloon", ["🧮"] = "abacus", ["⭐"] = "star", ["🤔"] = "thinking-face", ["🏆"] = "trophy",
+        ["💬"] = "speech-balloon", ["📚"] = "books", ["🧮"] = "abacus", ["⭐"] = "star", ["🤔"] = "thinking-face", ["🏆"] = "trophy",
         ["🎨"] = "artist-palette", ["🖍"] = "crayon", ["🌈"] = "rainbow", ["🌻"] = "sunflower",
     };
 
@@ -52,14 +56,14 @@ internal static class EmojiSet
     // The set has no family emoji: the family is composed of its man, woman and girl, the girl in front.
     private static readonly Dictionary<string, Part[]> Composed = new(StringComparer.Ordinal)
     {
-        ["👨‍👩‍👧"] = [new("man-default", 0, 1, 19), new("woman-default", 13, 1, 19), new("girl-default", 7, 12, 18)],
+        ["👨‍👩‍👧"] = [new("man-default", 0, 0, 18), new("woman-default", 14, 0, 18), new("girl-default", 7.5f, 12.5f, 17)],
     };
 
     // Pixels per SVG unit of the bitmap the ink bounds are measured on.
     private const int MeasureScale = 16;
 
     private static readonly Lazy<Dictionary<string, string>> Svgs = new(LoadPackage);
-    private static readonly Dictionary<string, Emoji> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, string), Emoji> Cache = new();
     private static readonly object CacheLock = new();
 
     /// <summary>A rendered emoji: its picture in SVG units and the box its ink fills.</summary>
@@ -79,9 +83,18 @@ internal static class EmojiSet
     public static string TarballPath => Path.Combine(CacheFolder, $"{Package}-{Version}.tgz");
 
     /// <summary>Draws an emoji fitted into a box by its ink, centred, keeping its proportions.</summary>
-    public static void Draw(SKCanvas c, string emoji, SKRect box, SKPaint? paint = null)
+    public static void Draw(SKCanvas c, string emoji, SKRect box) => Draw(c, Get(emoji, Style), box, null);
+
+    /// <summary>Draws the outline of an emoji filled with one colour, fitted into a box like <see cref="Draw(SKCanvas, string, SKRect)"/>.</summary>
+    public static void Silhouette(SKCanvas c, string emoji, SKRect box, SKColor color)
     {
-        var e = Get(emoji);
+        using var filter = SKColorFilter.CreateBlendMode(color, SKBlendMode.SrcIn);
+        using var paint = new SKPaint { IsAntialias = true, ColorFilter = filter };
+        Draw(c, Get(emoji, SilhouetteStyle), box, paint);
+    }
+
+    private static void Draw(SKCanvas c, Emoji e, SKRect box, SKPaint? paint)
+    {
         var s = Math.Min(box.Width / e.Ink.Width, box.Height / e.Ink.Height);
         var m = SKMatrix.CreateTranslation(-e.Ink.MidX, -e.Ink.MidY)
             .PostConcat(SKMatrix.CreateScale(s, s))
@@ -110,22 +123,22 @@ internal static class EmojiSet
             """;
     }
 
-    private static Emoji Get(string emoji)
+    private static Emoji Get(string emoji, string style)
     {
         lock (CacheLock)
         {
-            if (Cache.TryGetValue(emoji, out var cached))
+            if (Cache.TryGetValue((emoji, style), out var cached))
             {
                 return cached;
             }
 
-            var e = Render(emoji);
-            Cache[emoji] = e;
+            var e = Render(emoji, style);
+            Cache[(emoji, style)] = e;
             return e;
         }
     }
 
-    private static Emoji Render(string emoji)
+    private static Emoji Render(string emoji, string style)
     {
         var key = emoji.Replace("\uFE0F", "", StringComparison.Ordinal);
         Part[] parts;
@@ -148,7 +161,7 @@ internal static class EmojiSet
         var canvas = recorder.BeginRecording(new SKRect(0, 0, 32, 32));
         foreach (var part in parts)
         {
-            var svg = Load(part.File);
+            var svg = Load(style, part.File);
             owners.Add(svg);
             var picture = svg.Picture ?? throw new BuildException($"{Package}: {part.File}.svg drew nothing");
             var cull = picture.CullRect;
@@ -168,11 +181,11 @@ internal static class EmojiSet
         public void Dispose() => svgs.ForEach(s => s.Dispose());
     }
 
-    private static SKSvg Load(string file)
+    private static SKSvg Load(string style, string file)
     {
-        if (!Svgs.Value.TryGetValue(IconFolder + file + ".svg", out var text))
+        if (!Svgs.Value.TryGetValue(IconFolder(style) + file + ".svg", out var text))
         {
-            throw new BuildException($"{Package} {Version} has no icons/{Style}/{file}.svg");
+            throw new BuildException($"{Package} {Version} has no icons/{style}/{file}.svg");
         }
 
         return SKSvg.CreateFromSvg(MendColourMatrices(text));
@@ -236,7 +249,7 @@ internal static class EmojiSet
         return new SKRect(ink.Left / (float)MeasureScale, ink.Top / (float)MeasureScale, ink.Right / (float)MeasureScale, ink.Bottom / (float)MeasureScale);
     }
 
-    /// <summary>The package's SVGs of the style and its licence, read straight from the tarball.</summary>
+    /// <summary>The package's SVGs of the two styles used and its licence, read straight from the tarball.</summary>
     private static Dictionary<string, string> LoadPackage()
     {
         var tarball = Fetch();
@@ -247,7 +260,9 @@ internal static class EmojiSet
         while (tar.GetNextEntry() is { } entry)
         {
             var name = entry.Name;
-            var wanted = name == "package/LICENSE" || (name.StartsWith(IconFolder, StringComparison.Ordinal) && name.EndsWith(".svg", StringComparison.Ordinal));
+            var wanted = name == "package/LICENSE" ||
+                         (name.EndsWith(".svg", StringComparison.Ordinal) &&
+                          (name.StartsWith(IconFolder(Style), StringComparison.Ordinal) || name.StartsWith(IconFolder(SilhouetteStyle), StringComparison.Ordinal)));
             if (wanted && entry.DataStream is { } data)
             {
                 using var reader = new StreamReader(data);

@@ -217,10 +217,5 @@ internal static class Icons
     }
 
     /// <summary>An emoji drawn as a white silhouette.</summary>
-    public static void Silhouette(SKCanvas c, string emoji, SKRect box)
-    {
-        using var filter = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn);
-        using var paint = new SKPaint { IsAntialias = true, ColorFilter = filter };
-        EmojiSet.Draw(c, emoji, box, paint);
-    }
+    public static void Silhouette(SKCanvas c, string emoji, SKRect box) => EmojiSet.Silhouette(c, emoji, box, SKColors.White);
 }
