@@ -181,14 +181,28 @@ internal static class EmojiSet
         public void Dispose() => svgs.ForEach(s => s.Dispose());
     }
 
-    private static SKSvg Load(string style, string file)
-    {
-        if (!Svgs.Value.TryGetValue(IconFolder(style) + file + ".svg", out var text))
-        {
-            throw new BuildException($"{Package} {Version} has no icons/{style}/{file}.svg");
-        }
+    private static SKSvg Load(string style, string file) => SKSvg.CreateFromSvg(MendColourMatrices(SvgText(style, file)));
 
-        return SKSvg.CreateFromSvg(MendColourMatrices(text));
+    /// <summary>The SVG of a file of the set as the package ships it.</summary>
+    public static string SvgText(string style, string file) =>
+        Svgs.Value.TryGetValue(IconFolder(style) + file + ".svg", out var text)
+            ? text
+            : throw new BuildException($"{Package} {Version} has no icons/{style}/{file}.svg");
+
+    /// <summary>One file of the set rendered as the pictures render it, its view box fitted into a square, centred.</summary>
+    public static SKBitmap RenderFile(string file, int size)
+    {
+        using var svg = Load(Style, file);
+        var picture = svg.Picture ?? throw new BuildException($"{Package}: {file}.svg drew nothing");
+        var cull = picture.CullRect;
+        var s = size / Math.Max(cull.Width, cull.Height);
+        return ContentBuilder.Draw.Render(size, size, c =>
+        {
+            var m = SKMatrix.CreateTranslation(-cull.MidX, -cull.MidY)
+                .PostConcat(SKMatrix.CreateScale(s, s))
+                .PostConcat(SKMatrix.CreateTranslation(size / 2f, size / 2f));
+            c.DrawPicture(picture, in m);
+        });
     }
 
     /// <summary>

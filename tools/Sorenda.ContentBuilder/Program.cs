@@ -15,6 +15,8 @@ const string usage = """
                                   quiz, games) from the data tables; needs no outside tool
       scenes --check              exit 1 and name each generated scene whose committed file is stale
       list                        print every asset path the build writes
+      emoji-check OUT.png         every emoji the pictures use, drawn by this tool and by rsvg-convert side
+                                  by side with their difference; exit 1 if one differs (needs librsvg2-bin)
       --help                      this text
 
     options:
@@ -75,6 +77,9 @@ try
 
                 return stale.Count == 0 ? 0 : 1;
             }
+
+        case "emoji-check" when rest.Count == 2:
+            return EmojiCheck.Write(rest[1], Console.Out);
 
         case "list" when rest.Count == 1:
             foreach (var s in Sprites.All())
