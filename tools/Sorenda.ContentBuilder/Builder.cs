@@ -31,6 +31,8 @@ internal sealed class Builder(string root, TextWriter log)
     public int Build()
     {
         CheckTools();
+        // Fetched before the generated folders are emptied, so that a failed fetch leaves them as they were.
+        EmojiSet.Fetch();
         var sprites = Sprites.All().ToList();
         var clips = Audio.All().ToList();
         var ads = Promo.Ads().ToList();
