@@ -67,7 +67,8 @@ internal static class EmojiSet
     private static readonly object CacheLock = new();
 
     /// <summary>A rendered emoji: its picture in SVG units and the box its ink fills.</summary>
-    private sealed record Emoji(SKPicture Picture, SKRect Ink, IDisposable Owner);
+    /// <param name="Sources">the loaded SVGs, kept alive because the picture draws their pictures</param>
+    private sealed record Emoji(SKPicture Picture, SKRect Ink, IReadOnlyList<SKSvg> Sources);
 
     /// <summary>The folder the tarball is kept in between builds, outside the repository.</summary>
     public static string CacheFolder
@@ -156,13 +157,13 @@ internal static class EmojiSet
                                      $"has no picture in {nameof(EmojiSet)}.{nameof(Files)}: add the name of its SVG in {Package} icons/{Style}");
         }
 
-        var owners = new List<SKSvg>();
+        var sources = new List<SKSvg>();
         using var recorder = new SKPictureRecorder();
         var canvas = recorder.BeginRecording(new SKRect(0, 0, 32, 32));
         foreach (var part in parts)
         {
             var svg = Load(style, part.File);
-            owners.Add(svg);
+            sources.Add(svg);
             var picture = svg.Picture ?? throw new BuildException($"{Package}: {part.File}.svg drew nothing");
             var cull = picture.CullRect;
             var s = part.Size / Math.Max(cull.Width, cull.Height);
@@ -173,12 +174,7 @@ internal static class EmojiSet
         }
 
         var result = recorder.EndRecording();
-        return new Emoji(result, InkBounds(result, emoji), new Owners(owners));
-    }
-
-    private sealed class Owners(List<SKSvg> svgs) : IDisposable
-    {
-        public void Dispose() => svgs.ForEach(s => s.Dispose());
+        return new Emoji(result, InkBounds(result, emoji), sources);
     }
 
     private static SKSvg Load(string style, string file) => SKSvg.CreateFromSvg(MendColourMatrices(SvgText(style, file)));
