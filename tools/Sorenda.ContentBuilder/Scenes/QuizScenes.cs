@@ -83,10 +83,12 @@ internal static class QuizScenes
 
         var objects = new List<Obj>(Common.Frame("bg_score", "#FFB54A", sprite))
         {
-            // The score lines are GUI text over the empty lower half of the board.
-            new Obj("papan_skor") { Sprite = sprite("papan_skor"), SortingOrder = 0 }.At(0, -0.8f),
+            // The score lines are GUI text in screen pixels just below the middle of the screen
+            // (60 and 95 pixels below it on every screen size): the board's title ends above
+            // them on 1280 x 800 and 1920 x 1080 alike, its empty lower half holds them.
+            new Obj("papan_skor") { Sprite = sprite("papan_skor"), SortingOrder = 0 }.At(0, -0.3f),
         };
-        (float X, float Y)[] stars = [(-2.3f, 3.1f), (0f, 3.4f), (2.3f, 3.1f)];
+        (float X, float Y)[] stars = [(-2.3f, 3.5f), (0f, 3.75f), (2.3f, 3.5f)];
         for (var n = 1; n <= 3; n++)
         {
             objects.Add(new Obj("star_slot") { Sprite = sprite("star_slot"), SortingOrder = 1 }.At(stars[n - 1].X, stars[n - 1].Y));
