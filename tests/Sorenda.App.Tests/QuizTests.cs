@@ -319,3 +319,49 @@ public sealed class QuizTests : AppTest
         Assert.Contains(message, startError, StringComparison.Ordinal);
     }
 }
+
+/// <summary>The quiz of the build played from the main menu to the result screen, the replay and the way back.</summary>
+public sealed class QuizRunTests : AppTest
+{
+    [Theory]
+    [InlineData(3, "en", new[] { 0 }, 3)]
+    [InlineData(8, "in", new[] { 2, 2, 2, 2 }, 2)]
+    [InlineData(21, "en", new[] { 3, 3, 3, 3, 1 }, 1)]
+    public void A_whole_quiz_ends_on_the_result_screen_whose_replay_starts_afresh(int seed, string device, int[] wrongFirst, int stars)
+    {
+        using var run = Run.Start("main menu quvela", deviceLanguage: device, seed: seed);
+        run.Do("frames 2\ntap button_kuis\nwait 0.3");
+        Assert.Equal("kuis", run.Game.SceneName);
+        var quiz = QuizFixture.Quiz(run);
+        var praise = device == "en" ? "en_praise_" : "id_praise_";
+
+        for (var k = 0; k < 12; k++)
+        {
+            for (var w = 0; w < (k < wrongFirst.Length ? wrongFirst[k] : 0); w++)
+            {
+                run.Do($"tap {QuizFixture.WrongChoice(quiz, w)}\nwait 0.6");
+            }
+
+            run.Do($"tap {quiz.jawabanBenar}");
+            Assert.StartsWith(praise, run.Of("play").Last(e => e["object"] == "GameSystemQuiz")["clip"], StringComparison.Ordinal);
+            run.Do("wait 2.2");
+        }
+
+        var wrong = wrongFirst.Sum();
+        Assert.Equal("Scoreboard", run.Game.SceneName);
+        Assert.Equal((12, wrong, 12, "kuis"), (Scoreboard.scoreBenar, Scoreboard.scoreSalah, Scoreboard.totalSoal, Scoreboard.previousScene));
+        Assert.Contains($"Skor Benar: 12 Skor salah: {wrong}", run.Logs);
+        Assert.Equal(stars, Enumerable.Range(1, 3).Count(n => run.Find($"star_{n}").Position != Scoreboard.ParkedStar));
+
+        run.Do("tap buttonReload\nwait 0.3");
+        Assert.Equal("kuis", run.Game.SceneName);
+        var again = QuizFixture.Quiz(run);
+        Assert.Equal((1, 0, 0), (again.nomorSoal, again.scoreBenar, again.scoreSalah));
+        Assert.Equal(("0", "0"), (run.Game.Gui.Labels[0].Text, run.Game.Gui.Labels[1].Text));
+        // The hand-off outlives the replay until another quiz ends.
+        Assert.Equal(wrong, Scoreboard.scoreSalah);
+
+        run.Do("tap button_corner_back\nwait 0.3");
+        Assert.Equal("main menu quvela", run.Game.SceneName);
+    }
+}
