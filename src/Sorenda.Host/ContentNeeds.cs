@@ -9,6 +9,13 @@ public interface IContentNeeds
 {
     /// <summary>Reports every unmet need through <paramref name="needs"/>; never throws on bad content.</summary>
     void CheckNeeds(ContentNeeds needs);
+
+    /// <summary>
+    /// True for a component that cannot run at all on content it refuses (it would hang or read
+    /// past its arrays): the host then checks it when its scene is loaded, and a scene it refuses
+    /// does not load, with the check's message.
+    /// </summary>
+    bool CheckedOnLoad => false;
 }
 
 /// <summary>

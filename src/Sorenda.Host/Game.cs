@@ -418,7 +418,7 @@ public sealed class Game
     {
         if (_sceneFactories.TryGetValue(name, out var factory))
         {
-            return factory();
+            return CheckOnLoad(factory());
         }
 
         if (_loader is null || Build.FileOf(name) is not { } file)
@@ -426,7 +426,31 @@ public sealed class Game
             throw new SceneLoadException($"scene \"{name}\" is not in the build");
         }
 
-        return _loader.Load(file, name);
+        return CheckOnLoad(_loader.Load(file, name));
+    }
+
+    /// <summary>Refuses a scene whose content a component checked on load does not accept.</summary>
+    private Scene CheckOnLoad(Scene scene)
+    {
+        ContentNeeds? needs = null;
+        foreach (var o in scene.AllObjects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IContentNeeds { CheckedOnLoad: true })
+                {
+                    needs ??= new ContentNeeds(scene, Build, Config, HasScene);
+                    needs.Check(c);
+                }
+            }
+        }
+
+        if (needs is { Problems.Count: > 0 })
+        {
+            throw new SceneLoadException(string.Join("; ", needs.Problems));
+        }
+
+        return scene;
     }
 
     private void Replace(Scene next)

@@ -14,7 +14,7 @@ internal static class ContentCheck
     {
         "belajar quvela 1", "belajar quvela 2", "belajar angka 1", "belajar angka 2", "belajar alfabet",
         "belajar bahasa arab", "mengenal keluarga", "berhitung", "penjumlahan", "game penjumlahan",
-        "pengurangan", "hitung binatang", "kuis", "Scoreboard",
+        "pengurangan", "hitung binatang",
     };
 
     /// <summary>The fixed button names of the navigation component and the link each opens, if any.</summary>

@@ -35,11 +35,16 @@ public sealed class NavigationTests : AppTest
         { "cross-promo quvela", "button_close_promo", "scene", "name", "main menu quvela" },
         { "select menu quvela", "button_corner_back", "scene", "name", "main menu quvela" },
         { "select game quvela", "button_corner_back", "scene", "name", "main menu quvela" },
+        { "kuis", "button_corner_back", "scene", "name", "main menu quvela" },
+        { "Scoreboard", "button_corner_back", "scene", "name", "main menu quvela" },
+        // Before any quiz has ended the replay button asks for the empty name, and the game stays.
+        { "Scoreboard", "buttonReload", "log", "text", "Scene \"\" is not in the build; staying in \"Scoreboard\"." },
         // Configured buttons.
         { "main menu quvela", "button_belajar", "scene", "name", "select menu quvela" },
         { "main menu quvela", "button_bermain", "scene", "name", "select game quvela" },
         { "main menu quvela", "cross-promo", "scene", "name", "cross-promo quvela" },
-        { "main menu quvela", "button_kuis", "log", "text", "Scene \"kuis\" is not in the build; staying in \"main menu quvela\"." },
+        { "main menu quvela", "button_kuis", "scene", "name", "kuis" },
+        { "select game quvela", "button_kuis", "scene", "name", "kuis" },
         { "select menu quvela", "button_alfabet", "log", "text", "Scene \"belajar alfabet\" is not in the build; staying in \"select menu quvela\"." },
         { "select game quvela", "button_hitung_binatang", "log", "text", "Scene \"hitung binatang\" is not in the build; staying in \"select game quvela\"." },
     };

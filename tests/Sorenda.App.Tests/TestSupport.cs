@@ -121,8 +121,9 @@ internal sealed class Run : IDisposable
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
+        int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        new(NewGame(store, deviceLanguage, ads, screen, fixtures), startScene);
+        new(NewGame(store, deviceLanguage, ads, screen, seed, fixtures), startScene);
 
     /// <summary>Starts a game and runs a script on it.</summary>
     public static Run Script(
@@ -132,14 +133,16 @@ internal sealed class Run : IDisposable
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
+        int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        Start(startScene, store, deviceLanguage, ads, screen, fixtures).Do(script);
+        Start(startScene, store, deviceLanguage, ads, screen, seed, fixtures).Do(script);
 
     public static Game NewGame(
         IKeyValueStore? store = null,
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
+        int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures)
     {
         var game = new Game(new GameSetup
@@ -153,7 +156,7 @@ internal sealed class Run : IDisposable
                 DeviceLanguage = new FixedDeviceLanguage(deviceLanguage),
                 Ads = ads ?? new RecordingAdNetwork(),
             },
-            Seed = 1,
+            Seed = seed,
         });
         if (screen is { } s)
         {

@@ -70,3 +70,66 @@ public class SceneLoadTests
         }
     }
 }
+
+/// <summary>Components that state their needs, one checked when its scene loads and one not.</summary>
+public class LoadCheckTests
+{
+    private sealed class Needy : Component, IContentNeeds
+    {
+        public bool OnLoad { get; init; }
+
+        public bool Created { get; private set; }
+
+        bool IContentNeeds.CheckedOnLoad => OnLoad;
+
+        protected internal override void Awake() => Created = true;
+
+        public void CheckNeeds(ContentNeeds needs) => needs.NeedActive("target", "missing");
+    }
+
+    private static Scene With(string name, Needy component)
+    {
+        var scene = new Scene(name);
+        var o = new SceneObject("holder");
+        o.AddComponent(component);
+        scene.Add(o);
+        return scene;
+    }
+
+    [Fact]
+    public void A_scene_whose_load_checked_component_refuses_its_content_is_not_loaded_and_the_game_stays()
+    {
+        var lines = new List<string>();
+        var refused = new Needy { OnLoad = true };
+        var game = TestGame.With(("one", () => new Scene("one")), ("bad", () => With("bad", refused)));
+        game.Observe(new LogObserverForChecks(lines));
+        var before = game.Scene;
+
+        game.LoadScene("bad");
+        game.Frames(2);
+
+        Assert.Same(before, game.Scene);
+        Assert.False(refused.Created);
+        Assert.Equal(["Cannot load scene \"bad\": bad: Needy on \"holder\": target: needs an active object \"missing\""], lines);
+        var start = Assert.Throws<SceneLoadException>(() => TestGame.With(("bad", () => With("bad", new Needy { OnLoad = true }))));
+        Assert.Equal("bad: Needy on \"holder\": target: needs an active object \"missing\"", start.Message);
+    }
+
+    [Fact]
+    public void A_component_not_checked_on_load_does_not_stop_its_scene()
+    {
+        var kept = new Needy();
+        var game = TestGame.With(("one", () => new Scene("one")), ("fine", () => With("fine", kept)));
+
+        game.LoadScene("fine");
+        game.Frames(1);
+
+        Assert.Equal("fine", game.SceneName);
+        Assert.True(kept.Created);
+    }
+
+    private sealed class LogObserverForChecks(List<string> lines) : IGameObserver
+    {
+        public void Logged(Game game, string text) => lines.Add(text);
+    }
+}

@@ -203,5 +203,8 @@ internal static class Data
         new(12, "Mana angka tujuh?", "Which number is seven?", new EmojiPicture("🤔"), ["1", "4", "7", "9"], 'c'),
     ];
 
+    /// <summary>Into how many blocks the quiz cuts <see cref="Quiz"/>: every question of a block is asked before the next block.</summary>
+    public const int QuizBlocks = 3;
+
     public const string SisterApp = "Sorenda Warna";
 }
