@@ -44,7 +44,7 @@ public sealed class NavigationTests : AppTest
         { "main menu quvela", "button_bermain", "scene", "name", "select game quvela" },
         { "main menu quvela", "cross-promo", "scene", "name", "cross-promo quvela" },
         { "main menu quvela", "button_kuis", "scene", "name", "kuis" },
-        { "select game quvela", "button_kuis", "scene", "name", "kuis" },
+        { "select game quvela", "button_kuis_game", "scene", "name", "kuis" },
         { "select menu quvela", "button_alfabet", "log", "text", "Scene \"belajar alfabet\" is not in the build; staying in \"select menu quvela\"." },
         { "select game quvela", "button_hitung_binatang", "log", "text", "Scene \"hitung binatang\" is not in the build; staying in \"select game quvela\"." },
     };
