@@ -345,24 +345,24 @@ public sealed class Game
     /// <summary>Hands a link to the system; anything but http, https and mailto is refused with a log line.</summary>
     public void OpenUrl(string url)
     {
-        if (!LinkPolicy.IsAllowed(url))
+        if (LinkPolicy.Canonical(url) is not { } link)
         {
-            Log($"Refused to open link \"{url}\": only http, https and mailto links are opened.");
+            Log(LinkPolicy.RefusalLine(url));
             return;
         }
 
         foreach (var o in _observers)
         {
-            o.UrlOpened(this, url);
+            o.UrlOpened(this, link);
         }
 
         try
         {
-            Platform.Links.Open(url);
+            Platform.Links.Open(link);
         }
         catch (Exception e) when (Setup.CatchComponentErrors)
         {
-            Log($"Cannot open link \"{url}\": {e.Message}");
+            Log($"Cannot open link \"{LinkPolicy.Escape(link)}\": {e.Message}");
         }
     }
 
