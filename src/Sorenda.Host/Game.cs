@@ -103,6 +103,7 @@ public sealed class Game
     private readonly List<IGameObserver> _observers = new();
     private readonly Dictionary<string, Func<Scene>> _sceneFactories = new(StringComparer.Ordinal);
     private readonly SceneLoader? _loader;
+    private readonly RepeatedErrors _repeatedErrors = new();
     private Random _random;
     private string? _pendingScene;
     private int _targetFrameRate = -1;
@@ -453,7 +454,11 @@ public sealed class Game
             return false;
         }
 
-        Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        if (_repeatedErrors.IsNew(component, callback, e))
+        {
+            Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message} (logged once)");
+        }
+
         return true;
     }
 }
