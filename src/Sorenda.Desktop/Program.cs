@@ -159,21 +159,16 @@ internal static class Program
             return 1;
         }
 
-        try
+        var output = new GuardedTraceOutput(trace);
+        var code = ScriptedRun.Run(game, driver, o.Script!, output, stderr, o.Scene);
+        output.Finish(close: !ReferenceEquals(trace, stdout));
+        if (output.Failure is { } failure)
         {
-            return ScriptedRun.Run(game, driver, o.Script!, trace, stderr, o.Scene);
+            stderr.WriteLine($"sorenda: cannot write the trace: {failure}");
+            return code == 0 ? 1 : code;
         }
-        finally
-        {
-            if (!ReferenceEquals(trace, stdout))
-            {
-                trace.Dispose();
-            }
-            else
-            {
-                trace.Flush();
-            }
-        }
+
+        return code;
     }
 
     /// <summary>Log lines to a writer (standard error).</summary>

@@ -37,6 +37,34 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains("line 2", errors.ToString(), StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void ATraceFileThatCannotBeWrittenEndsTheRunWithAMessage()
+    {
+        var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", "/dev/full"], new StringWriter(), errors);
+        Assert.Equal(1, code);
+        Assert.StartsWith("sorenda: cannot write the trace: ", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AStandardOutputThatCannotBeWrittenEndsTheRunWithAMessage()
+    {
+        var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script], new FullWriter(), errors);
+        Assert.Equal(1, code);
+        Assert.Equal("sorenda: cannot write the trace: No space left on device", errors.ToString().Trim());
+    }
+
+    /// <summary>A writer on a full disk.</summary>
+    private sealed class FullWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [Theory]
