@@ -177,11 +177,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Saves a PNG of the window as the last frame showed it.</summary>
     public void Screenshot(string file)
     {
-        var full = Path.GetFullPath(file);
-        if (Path.GetDirectoryName(full) is { } dir)
-        {
-            Directory.CreateDirectory(dir);
-        }
+        var full = ScreenshotPath.Resolve(file);
 
         // The shown frame's buffer is gone once presented: draw the same state again and read it
         // back before presenting it.

@@ -65,6 +65,22 @@ public sealed class ProgramRunTests : IDisposable
         public override void Write(char value) => throw new IOException("No space left on device");
     }
 
+    [WindowFact]
+    public void AScreenshotIntoAMissingFolderCreatesNoFolderAndNamesIt()
+    {
+        var missing = Path.Combine(_dir, "no", "such", "folder");
+        var (code, stderr) = RunProgram("--screenshot", Path.Combine(missing, "x.png"), "--after", "0.1", "--mute", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains($"the folder {missing} does not exist", stderr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
+
+        var script = Write("shot.txt", $"frames 1\nscreenshot {Path.Combine(missing, "y.png")}\n");
+        (code, stderr) = RunProgram("--script", script, "--mute", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("line 2: cannot write the screenshot", stderr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [Theory]
