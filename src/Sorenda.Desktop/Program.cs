@@ -59,6 +59,12 @@ internal static class Program
             return 1;
         }
 
+        if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+        {
+            stderr.WriteLine($"sorenda: cannot start: {unreadable} cannot be read");
+            return 1;
+        }
+
         try
         {
             return RunGame(o, content, stdout, stderr);
