@@ -50,6 +50,12 @@ internal static class Program
             return 0;
         }
 
+        if (o is { Script: { } script, Trace: { } traceFile } && SameFile.Check(script, traceFile))
+        {
+            stderr.WriteLine($"sorenda: option --trace: {traceFile} is the script itself; writing the trace would destroy it");
+            return 2;
+        }
+
         var content = ContentLocator.Find(o.ContentDir, AppContext.BaseDirectory);
         if (content is null || !File.Exists(Path.Combine(content, ContentLocator.Marker)))
         {

@@ -81,6 +81,33 @@ public sealed class ProgramRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
     }
 
+    public static TheoryData<string> SameFileSpellings => new() { "same path", "through ./", "through a link" };
+
+    [Theory]
+    [MemberData(nameof(SameFileSpellings))]
+    public void TheScriptIsNeverItsOwnTrace(string spelling)
+    {
+        var text = "wait 3.1\nsnapshot\n";
+        var script = Write("menu.txt", text);
+        var trace = spelling switch
+        {
+            "same path" => script,
+            "through ./" => Path.Combine(_dir, ".", "sub", "..", "menu.txt"),
+            _ => Path.Combine(_dir, "link.txt"),
+        };
+        Directory.CreateDirectory(Path.Combine(_dir, "sub"));
+        if (spelling == "through a link")
+        {
+            File.CreateSymbolicLink(trace, script);
+        }
+
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", trace, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
+        Assert.Equal(2, code);
+        Assert.Contains("is the script itself", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(script));
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [Theory]
