@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Sorenda.Desktop.Tests;
 
 /// <summary>The sorenda program on the game's own content: headless in this process, and with its window as a separate process.</summary>
+[Collection(AppStateCollection.Name)]
 public sealed class ProgramRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-run-").FullName;
