@@ -54,6 +54,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game = game;
         _settings = settings;
+        DisplayProbe.EnsureDisplay();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -109,6 +109,31 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(text, File.ReadAllText(script));
     }
 
+    public static TheoryData<string?, string> NoDisplays => new()
+    {
+        { null, "window" },
+        { "", "window" },
+        { ":4711", "window" },
+        { null, "script" },
+        { ":4711", "screenshot" },
+    };
+
+    [LinuxTheory]
+    [MemberData(nameof(NoDisplays))]
+    public void WithoutADisplayTheWindowSaysSoInOneLineAndExits1(string? display, string run)
+    {
+        var data = Path.Combine(_dir, "data");
+        string[] args = run switch
+        {
+            "script" => ["--script", Write("run.txt", "wait 1\n"), "--data-dir", data],
+            "screenshot" => ["--screenshot", Path.Combine(_dir, "x.png"), "--after", "1", "--data-dir", data],
+            _ => ["--mute", "--data-dir", data],
+        };
+        var (code, stderr) = RunProgramWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, args);
+        Assert.Equal(1, code);
+        Assert.Equal("sorenda: cannot open a window: no display (use --headless for scripted runs)", stderr.Trim());
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [Theory]
@@ -172,9 +197,24 @@ public sealed class ProgramRunTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("event").GetString() == kind);
 
-    private (int Code, string Stderr) RunProgram(params string[] args)
+    private (int Code, string Stderr) RunProgram(params string[] args) => RunProgramWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program with environment variables changed (null removes one).</summary>
+    private (int Code, string Stderr) RunProgramWith(Dictionary<string, string?> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+
         info.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in args)
         {
