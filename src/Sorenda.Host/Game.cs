@@ -104,6 +104,8 @@ public sealed class Game
     private readonly Dictionary<string, Func<Scene>> _sceneFactories = new(StringComparer.Ordinal);
     private readonly SceneLoader? _loader;
     private readonly RepeatedErrors _repeatedErrors = new();
+    private readonly List<string> _startupLog = new();
+    private bool _started;
     private Random _random;
     private string? _pendingScene;
     private int _targetFrameRate = -1;
@@ -216,6 +218,7 @@ public sealed class Game
     public void Start(string? sceneName = null)
     {
         _current = this;
+        _started = true;
         Setup.App.ResetStaticState();
         var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
             ?? throw new SceneLoadException("the build lists no scenes");
@@ -333,9 +336,23 @@ public sealed class Game
     /// <summary>Reseeds the random numbers.</summary>
     public void Reseed(int seed) => _random = new Random(seed);
 
+    /// <summary>Start-up log lines kept for observers that come later.</summary>
+    public const int MaxStartupLog = 100;
+
+    /// <summary>
+    /// Lines logged before the game started (a damaged settings file set aside, no sound
+    /// device), so that a trace attached afterwards can still record them.
+    /// </summary>
+    public IReadOnlyList<string> StartupLog => _startupLog;
+
     /// <summary>Writes a debug log line.</summary>
     public void Log(string text)
     {
+        if (!_started && _startupLog.Count < MaxStartupLog)
+        {
+            _startupLog.Add(text);
+        }
+
         Platform.Log.Write(text);
         foreach (var o in _observers)
         {

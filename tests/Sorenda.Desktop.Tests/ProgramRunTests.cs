@@ -134,6 +134,23 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal("sorenda: cannot open a window: no display (use --headless for scripted runs)", stderr.Trim());
     }
 
+    [Fact]
+    public void LinesLoggedBeforeTheTraceStartsReachIt()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ not json");
+        var script = Write("menu.txt", "frames 1\n");
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", trace, "--data-dir", data], new StringWriter(), errors);
+
+        Assert.True(code == 0, errors.ToString());
+        var first = Events(trace, "log").First();
+        Assert.Contains("could not be read", first.GetProperty("text").GetString(), StringComparison.Ordinal);
+        Assert.Equal(0, first.GetProperty("frame").GetInt64());
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [Theory]
