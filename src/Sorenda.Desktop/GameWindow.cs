@@ -242,6 +242,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _sprites.Draw(Game.Scene, w, h);
         _gui.Draw(Game.Gui.Labels);
         _ads.Draw(w, h);
+        LoadFailureOverlay.Draw(Game, _gui, w, h);
     }
 
     private void UpdateScreen()

@@ -98,7 +98,7 @@ public sealed class GameSetup
 /// ticks in scene order; resume due delayed tasks in start order; the GUI pass. The backend
 /// then draws the scene's sprites and the recorded labels.
 /// </summary>
-public sealed class Game
+public sealed partial class Game
 {
     private readonly List<IGameObserver> _observers = new();
     private readonly Dictionary<string, Func<Scene>> _sceneFactories = new(StringComparer.Ordinal);
@@ -253,6 +253,7 @@ public sealed class Game
         _current = this;
         Input.BeginFrame();
         InputSource?.Read(Input);
+        HoldInputForLoadFailure();
         Time.AdvanceTo(time, delta);
         Ads.Update(this);
         if (_pendingScene is { } next)
@@ -264,7 +265,7 @@ public sealed class Game
             }
             catch (SceneLoadException e)
             {
-                Log($"Cannot load scene \"{next}\": {e.Message}");
+                SceneLoadFailed(next, e);
             }
         }
 

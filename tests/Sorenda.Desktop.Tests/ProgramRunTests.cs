@@ -151,6 +151,21 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(0, first.GetProperty("frame").GetInt64());
     }
 
+    [Fact]
+    public void ASceneThatFailsToLoadMidGameEndsAScriptedRunWithExit1NamingSceneAndAsset()
+    {
+        var content = Path.Combine(_dir, "content");
+        ContentCopy.Make(content);
+        File.Delete(Path.Combine(content, "audio", "sfx", "click.ogg"));
+        var script = Write("menu.txt", "wait 3.5\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--content", content, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
+
+        Assert.Equal(1, code);
+        Assert.Contains("cannot load scene \"main menu quvela\"", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains("audio/sfx/click.ogg", errors.ToString(), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class UnreadableContentTests : IDisposable
     public void EveryUnreadableContentFileStopsTheStartWithOneLineNamingIt()
     {
         var content = Path.Combine(_dir, "content");
-        CopyFolder(Path.Combine(TestContent.RepoRoot, "content"), content);
+        ContentCopy.Make(content);
         var script = Path.Combine(_dir, "run.txt");
         File.WriteAllText(script, "wait 3.5\n");
 
@@ -66,20 +66,6 @@ public sealed class UnreadableContentTests : IDisposable
 
         var (ok, okErr) = RunProgram("--headless", "--script", script, "--content", content, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(ok == 0, okErr);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-
-        foreach (var folder in Directory.GetDirectories(from))
-        {
-            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
-        }
     }
 
     private static (int Code, string Stderr) RunProgram(params string[] args)
