@@ -64,6 +64,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             throw new WindowException("cannot open a window (is there a display?)");
         }
 
+        Input.Edges = new FrameEdges();
+
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(DefaultFrameRate);
@@ -148,8 +150,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Input.Queue(input);
         }
 
-        if (!Input.Scripted && (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))))
+        Input.Edges?.Read();
+        if (!Input.Scripted && (Input.KeyPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Input.KeyPressed(KeyboardKey.Enter))))
         {
             ToggleFullscreen();
         }
@@ -232,6 +235,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _ads.Dispose();
         _gui.Dispose();
         _sprites.Dispose();
+        Input.Edges?.Dispose();
+        Input.Edges = null;
         Raylib.CloseWindow();
     }
 
