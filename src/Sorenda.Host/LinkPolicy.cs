@@ -54,8 +54,9 @@ public static class LinkPolicy
     /// <summary>The log line for a refused link: the link escaped onto one line and shortened.</summary>
     public static string RefusalLine(string? url)
     {
-        var reason = url is not null && url.Trim().Length > MaxLength
-            ? $"links longer than {MaxLength} characters are not opened"
+        var link = url?.Trim() ?? string.Empty;
+        var reason = link.Length > MaxLength ? $"links longer than {MaxLength} characters are not opened"
+            : link.Any(BreaksALine) ? "links with control characters or line breaks are not opened"
             : "only http, https and mailto links are opened";
         return $"Refused to open link \"{Escape(url ?? string.Empty)}\": {reason}.";
     }

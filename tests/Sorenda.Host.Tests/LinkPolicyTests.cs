@@ -28,7 +28,7 @@ public sealed class LinkPolicyTests
     {
         { "https://example.org/" + new string('a', 200_000), "longer than 2000 characters" },
         { "https://example.org/" + new string('a', LinkPolicy.MaxLength - 19), "longer than 2000 characters" },
-        { "https://example.org/a\u2028b", "\\u2028" },
+        { "https://example.org/a\u2028b", "\"https://example.org/a\\u2028b\": links with control characters or line breaks are not opened." },
         { "https://example.org/a\u2029b", "\\u2029" },
         { "https://example.org/a\u0085b", "\\u0085" },
         { "https://example.org/\nsecond line", "\\nsecond line" },
