@@ -16,26 +16,16 @@ public sealed class GuardedTraceOutput(TextWriter inner) : TextWriter
     public override Encoding Encoding => inner.Encoding;
 
     /// <inheritdoc/>
-    public override void Write(char value) => Guard(() => inner.Write(value));
+    public override void Write(char value) => Guard(value, static (w, v) => w.Write(v));
 
     /// <inheritdoc/>
-    public override void Write(string? value) => Guard(() => inner.Write(value));
+    public override void Write(string? value) => Guard(value, static (w, v) => w.Write(v));
 
     /// <inheritdoc/>
-    public override void Write(ReadOnlySpan<char> buffer)
-    {
-        if (Failure is null)
-        {
-            var copy = buffer.ToString();
-            Guard(() => inner.Write(copy));
-        }
-    }
+    public override void WriteLine(string? value) => Guard(value, static (w, v) => w.WriteLine(v));
 
     /// <inheritdoc/>
-    public override void WriteLine(string? value) => Guard(() => inner.WriteLine(value));
-
-    /// <inheritdoc/>
-    public override void Flush() => Guard(inner.Flush);
+    public override void Flush() => Guard(0, static (w, _) => w.Flush());
 
     /// <summary>Flushes and closes the inner writer (unless it is one the caller keeps, like standard output).</summary>
     public void Finish(bool close)
@@ -43,11 +33,12 @@ public sealed class GuardedTraceOutput(TextWriter inner) : TextWriter
         Flush();
         if (close)
         {
-            Guard(inner.Dispose);
+            Guard(0, static (w, _) => w.Dispose());
         }
     }
 
-    private void Guard(Action write)
+    // Static lambdas with the value passed in: no closure is allocated per trace line.
+    private void Guard<T>(T value, Action<TextWriter, T> write)
     {
         if (Failure is not null)
         {
@@ -56,7 +47,7 @@ public sealed class GuardedTraceOutput(TextWriter inner) : TextWriter
 
         try
         {
-            write();
+            write(inner, value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
