@@ -98,11 +98,14 @@ public sealed class GameSetup
 /// ticks in scene order; resume due delayed tasks in start order; the GUI pass. The backend
 /// then draws the scene's sprites and the recorded labels.
 /// </summary>
-public sealed class Game
+public sealed partial class Game
 {
     private readonly List<IGameObserver> _observers = new();
     private readonly Dictionary<string, Func<Scene>> _sceneFactories = new(StringComparer.Ordinal);
     private readonly SceneLoader? _loader;
+    private readonly RepeatedErrors _repeatedErrors = new();
+    private readonly List<string> _startupLog = new();
+    private bool _started;
     private Random _random;
     private string? _pendingScene;
     private int _targetFrameRate = -1;
@@ -215,6 +218,7 @@ public sealed class Game
     public void Start(string? sceneName = null)
     {
         _current = this;
+        _started = true;
         Setup.App.ResetStaticState();
         var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
             ?? throw new SceneLoadException("the build lists no scenes");
@@ -249,6 +253,7 @@ public sealed class Game
         _current = this;
         Input.BeginFrame();
         InputSource?.Read(Input);
+        HoldInputForLoadFailure();
         Time.AdvanceTo(time, delta);
         Ads.Update(this);
         if (_pendingScene is { } next)
@@ -260,7 +265,7 @@ public sealed class Game
             }
             catch (SceneLoadException e)
             {
-                Log($"Cannot load scene \"{next}\": {e.Message}");
+                SceneLoadFailed(next, e);
             }
         }
 
@@ -332,9 +337,23 @@ public sealed class Game
     /// <summary>Reseeds the random numbers.</summary>
     public void Reseed(int seed) => _random = new Random(seed);
 
+    /// <summary>Start-up log lines kept for observers that come later.</summary>
+    public const int MaxStartupLog = 100;
+
+    /// <summary>
+    /// Lines logged before the game started (a damaged settings file set aside, no sound
+    /// device), so that a trace attached afterwards can still record them.
+    /// </summary>
+    public IReadOnlyList<string> StartupLog => _startupLog;
+
     /// <summary>Writes a debug log line.</summary>
     public void Log(string text)
     {
+        if (!_started && _startupLog.Count < MaxStartupLog)
+        {
+            _startupLog.Add(text);
+        }
+
         Platform.Log.Write(text);
         foreach (var o in _observers)
         {
@@ -345,24 +364,24 @@ public sealed class Game
     /// <summary>Hands a link to the system; anything but http, https and mailto is refused with a log line.</summary>
     public void OpenUrl(string url)
     {
-        if (!LinkPolicy.IsAllowed(url))
+        if (LinkPolicy.Canonical(url) is not { } link)
         {
-            Log($"Refused to open link \"{url}\": only http, https and mailto links are opened.");
+            Log(LinkPolicy.RefusalLine(url));
             return;
         }
 
         foreach (var o in _observers)
         {
-            o.UrlOpened(this, url);
+            o.UrlOpened(this, link);
         }
 
         try
         {
-            Platform.Links.Open(url);
+            Platform.Links.Open(link);
         }
         catch (Exception e) when (Setup.CatchComponentErrors)
         {
-            Log($"Cannot open link \"{url}\": {e.Message}");
+            Log($"Cannot open link \"{LinkPolicy.Escape(link)}\": {e.Message}");
         }
     }
 
@@ -477,7 +496,11 @@ public sealed class Game
             return false;
         }
 
-        Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        if (_repeatedErrors.IsNew(component, callback, e))
+        {
+            Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message} (logged once)");
+        }
+
         return true;
     }
 }

@@ -50,16 +50,25 @@ public class SceneLoadTests
             File.WriteAllText(Path.Combine(root, "scenes", "a.json"), """{ "name": "first one", "objects": [ { "name": "thing" } ] }""");
             File.WriteAllText(Path.Combine(root, "scenes", "b.json"), """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }""");
             var lines = new List<string>();
-            var game = new Game(new GameSetup { ContentRoot = root });
+            var game = new Game(new GameSetup { ContentRoot = root, CatchComponentErrors = true });
             game.Observe(new LogObserver(lines));
             game.Start();
             Assert.Equal("first one", game.SceneName);
 
-            // A scene that fails to load is never half shown: the game stays where it was.
+            // A scene that fails to load is never half shown: in the window the game stays where it was.
             game.LoadScene("b");
             game.Frames(1);
             Assert.Equal("first one", game.SceneName);
             Assert.Contains(lines, l => l.Contains("scenes/b.json: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
+            Assert.Equal("b", game.LoadFailure?.Scene);
+
+            // Tests and scripted runs stop, naming the scene and the asset.
+            var strict = new Game(new GameSetup { ContentRoot = root });
+            strict.Start();
+            strict.LoadScene("b");
+            var failed = Assert.Throws<SceneLoadException>(() => strict.Frames(1));
+            Assert.Contains("scene \"b\"", failed.Message, StringComparison.Ordinal);
+            Assert.Contains("sprites/missing.png", failed.Message, StringComparison.Ordinal);
 
             var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
             Assert.StartsWith("scenes/b.json: object \"bad\"", e.Message);
@@ -67,6 +76,56 @@ public class SceneLoadTests
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// In the window a failed load shows until the player goes on: meanwhile the scene gets no
+    /// input; a tap or back goes on in the last good scene, or closes a game stuck in its first
+    /// scene (nothing leads on from there).
+    /// </summary>
+    [Theory]
+    [InlineData("first", true)]
+    [InlineData("menu", false)]
+    public void In_the_window_a_failed_load_is_shown_until_a_tap_and_the_game_goes_on(string from, bool stuck)
+    {
+        var journal = new Journal();
+        var game = new Game(new GameSetup { CatchComponentErrors = true });
+        game.RegisterScene("first", () => TestGame.CameraScene("first"));
+        game.RegisterScene("menu", () =>
+        {
+            var scene = TestGame.CameraScene("menu");
+            scene.Add(new SceneObject("r")).AddComponent(new Recorder { Journal = journal, Tag = "menu" });
+            return scene;
+        });
+        game.RegisterScene("broken", () => throw new SceneLoadException("scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/sfx/click.ogg\""));
+        var input = new ManualInput();
+        game.InputSource = input;
+        game.Start(from);
+        game.LoadScene("broken");
+        game.Frames(1);
+
+        Assert.Equal(new LoadFailure("broken", "scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/sfx/click.ogg\"", stuck), game.LoadFailure);
+        Assert.Equal(from, game.SceneName);
+        input.Back = true;
+        input.Released = true;
+        game.Frames(1);
+        Assert.False(game.Input.BackPressed || game.Input.PointerReleased, "the tap that closes the message does not reach the scene");
+        Assert.Null(game.LoadFailure);
+        Assert.Equal(stuck, game.QuitAsked);
+        Assert.Equal(from, game.SceneName);
+    }
+
+    private sealed class ManualInput : IInputSource
+    {
+        public bool Back;
+        public bool Released;
+
+        public void Read(InputState state)
+        {
+            state.BackPressed = Back;
+            state.PrimaryReleased = Released;
+            Back = Released = false;
         }
     }
 }
