@@ -310,12 +310,16 @@ public sealed class QuizTests : AppTest
         {
             using var run = Run.Start("empty", fixtures: [Empty, (fault, () => Broken(fault))]);
             run.Game.LoadScene(fault);
-            run.Do("frames 2");
-            return (run.Game.SceneName, run.Logs.ToList(), Assert.Throws<SceneLoadException>(() => Run.Start(fault, fixtures: (fault, () => Broken(fault)))).Message);
+
+            // Tests and scripted runs stop on a failed load; the scene on show is still the last good one.
+            var during = Record.Exception(() => run.Do("frames 2"));
+            return (run.Game.SceneName, run.Logs.ToList(), during?.Message ?? "(the run went on)", Assert.Throws<SceneLoadException>(() => Run.Start(fault, fixtures: (fault, () => Broken(fault)))).Message);
         });
-        var (scene, logs, startError) = await attempt.WaitAsync(TimeSpan.FromSeconds(20));
+        var (scene, logs, duringError, startError) = await attempt.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal("empty", scene);
         Assert.Contains(logs, l => l.StartsWith($"Cannot load scene \"{fault}\": ", StringComparison.Ordinal) && l.Contains($"GameSystemQuiz on \"GameSystemQuiz\": {message}", StringComparison.Ordinal));
+        Assert.Contains($"SceneLoadException: cannot load scene \"{fault}\": ", duringError, StringComparison.Ordinal);
+        Assert.Contains($"GameSystemQuiz on \"GameSystemQuiz\": {message}", duringError, StringComparison.Ordinal);
         Assert.Contains(message, startError, StringComparison.Ordinal);
     }
 }

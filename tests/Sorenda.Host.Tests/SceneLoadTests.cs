@@ -165,8 +165,10 @@ public class LoadCheckTests
         var before = game.Scene;
 
         game.LoadScene("bad");
-        game.Frames(2);
 
+        // Tests stop on a failed load (the window shows it and goes on); the old scene stays.
+        var during = Assert.Throws<SceneLoadException>(() => game.Frames(2));
+        Assert.Equal("cannot load scene \"bad\": bad: Needy on \"holder\": target: needs an active object \"missing\"", during.Message);
         Assert.Same(before, game.Scene);
         Assert.False(refused.Created);
         Assert.Equal(["Cannot load scene \"bad\": bad: Needy on \"holder\": target: needs an active object \"missing\""], lines);
