@@ -19,8 +19,11 @@ internal static class Audio
     private const int NarrationGap = 8;
 
     // Festival's HTS voice speaks English a little below its own pace: single words at 0.9, sentences at 0.85.
+    // Letter names keep the voice's own pace: they are one short syllable, and the recogniser check tells
+    // fewer of them apart at 0.9 or 0.95.
     private const double WordPace = 0.9;
     private const double SentencePace = 0.85;
+    private const double LetterPace = 1.0;
 
     private static EspeakSpeech Indonesian(string text, int rate = Slow, int gap = 0) => new("id", text, rate, gap);
 
@@ -63,7 +66,7 @@ internal static class Audio
         {
             var ch = (char)('a' + i);
             yield return new ClipDef("alphabet", $"en_letter_{ch}", $"the English name of {char.ToUpperInvariant(ch)} (\"{LetterNamesEnglish[i]}\")", "en",
-                English(EnglishLetterText(LetterNamesEnglish[i])));
+                English(EnglishLetterText(LetterNamesEnglish[i]), LetterPace));
         }
 
         foreach (var w in ArabicWords)
