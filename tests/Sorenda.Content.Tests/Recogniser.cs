@@ -83,7 +83,8 @@ internal static class Recogniser
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { "-hmm", Model, "-dict", _dictionary, "-jsgf", _grammar, "-infile", wav })
+            // One clip is one utterance: the voice detector must not end it at a pause between sentences.
+            foreach (var a in new[] { "-hmm", Model, "-dict", _dictionary, "-jsgf", _grammar, "-vad_postspeech", "300", "-infile", wav })
             {
                 psi.ArgumentList.Add(a);
             }

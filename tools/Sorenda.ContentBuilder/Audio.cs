@@ -10,7 +10,8 @@ internal static class Audio
     public const int EffectRate = 44100;
 
     // espeak-ng's Indonesian and Arabic voices run at 175 words per minute by their own; young listeners
-    // get them slower, and the longer clips (family names, praise, narration) with a pause between words.
+    // get them slower, and the longer clips (family names, "sama dengan", praise, narration) with a pause
+    // between words.
     private const int Slow = 120;
     private const int ArabicLetterRate = 110;
     private const int ArabicWordRate = 100;
@@ -18,16 +19,15 @@ internal static class Audio
     private const int WordGap = 6;
     private const int NarrationGap = 8;
 
-    // Festival's HTS voice speaks English a little below its own pace: single words at 0.9, sentences at 0.85.
-    // Letter names keep the voice's own pace: they are one short syllable, and the recogniser check tells
-    // fewer of them apart at 0.9 or 0.95.
-    private const double WordPace = 0.9;
-    private const double SentencePace = 0.85;
+    // Festival's HTS voice speaks English words and sentences at 0.8 of its own pace (its "eight" lasts
+    // 0.2 s at its own). Letter names keep the voice's pace: the recogniser check tells fewer of them apart
+    // at 0.8, 0.9 or 0.95.
+    private const double Pace = 0.8;
     private const double LetterPace = 1.0;
 
     private static EspeakSpeech Indonesian(string text, int rate = Slow, int gap = 0) => new("id", text, rate, gap);
 
-    private static FestivalSpeech English(string text, double pace = WordPace) => new(text, pace);
+    private static FestivalSpeech English(string text, double pace = Pace) => new(text, pace);
 
     /// <summary>The spelling that makes the HTS voice say a letter's name: its lexicon reads "A" as the article and
     /// "aitch" as "ch", but "ay" and "H" as the names.</summary>
@@ -100,13 +100,13 @@ internal static class Audio
 
         for (var i = 0; i < praiseEn.Length; i++)
         {
-            yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", English(praiseEn[i], SentencePace));
+            yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", English(praiseEn[i]));
         }
 
         const string countId = "Ayo kita berhitung bersama! Perhatikan, lalu hitung ya.";
         const string countEn = "Let's count together! Watch, and count along.";
         var narrationId = Indonesian(countId, Slow, NarrationGap);
-        var narrationEn = English(countEn, SentencePace);
+        var narrationEn = English(countEn);
         yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", narrationId);
         yield return new ClipDef("narration", "en_narasi_berhitung", $"\"{countEn}\" (counting game)", "en", narrationEn);
         // The counting game plays the clip its scene gives it, whatever the language: this one speaks both.
