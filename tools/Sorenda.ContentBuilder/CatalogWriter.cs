@@ -133,8 +133,8 @@ internal static class CatalogWriter
             {
                 var made = c.Source switch
                 {
-                    Speech s => $"espeak-ng `{s.Voice}`, {s.WordsPerMinute} wpm",
-                    SpeechSequence q => "espeak-ng " + string.Join(" then ", q.Parts.Select(p => $"`{p.Voice}`")) + $", {q.PauseSeconds:0.#} s apart",
+                    Speech s => s.MadeWith,
+                    SpeechSequence q => string.Join(" then ", q.Parts.Select(p => p.MadeWith)) + $"; {q.PauseSeconds:0.#} s apart",
                     Synth s => $"sox: {s.Description}",
                     _ => "",
                 };

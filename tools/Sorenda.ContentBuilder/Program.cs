@@ -9,6 +9,8 @@ const string usage = """
     commands:
       build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
                                   content/CATALOG.md and content/words.json (the folders are emptied first)
+      clips                       regenerate content/audio and content/CATALOG.md only (the pictures stay);
+                                  needs only the speech and sound tools
       contact-sheet OUT.png       one picture of every sprite with its name and size
           [--group NAME]          only the sprites of one group (a folder under content/sprites)
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
@@ -22,7 +24,7 @@ const string usage = """
     options:
       --root DIR                  the repository (default: the nearest folder above the current one holding Sorenda.sln)
 
-    needs (Debian): espeak-ng sox vorbis-tools fonts-sil-andika fonts-hosny-amiri, and npm once to fetch the emoji package
+    needs (Debian): espeak-ng festival festvox-us-slt-hts sox vorbis-tools fonts-sil-andika fonts-hosny-amiri, and npm once to fetch the emoji package
     """;
 
 try
@@ -48,6 +50,9 @@ try
 
                 return rc;
             }
+
+        case "clips" when rest.Count == 1:
+            return new Builder(root, Console.Out).BuildClips();
 
         case "contact-sheet" when rest.Count >= 2:
             {
