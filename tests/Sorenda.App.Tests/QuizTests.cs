@@ -348,7 +348,10 @@ public sealed class QuizRunTests : AppTest
 
             run.Do($"tap {quiz.jawabanBenar}");
             Assert.StartsWith(praise, run.Of("play").Last(e => e["object"] == "GameSystemQuiz")["clip"], StringComparison.Ordinal);
-            run.Do("wait 2.2");
+
+            // The next question follows the praise by its length and half a second.
+            var praiseLength = run.Find("GameSystemQuiz").Audio!.Clip!.Length;
+            run.Do(FormattableString.Invariant($"wait {praiseLength + 0.5f + 0.1f}"));
         }
 
         var wrong = wrongFirst.Sum();
