@@ -61,7 +61,9 @@ internal static class QuizPlan
                 Do($"tap {wrong[w % 3]}\nwait 0.6");
             }
 
-            Do($"tap {right}\nwait 2.2");
+            // The next question follows the praise by its length and half a second.
+            Do($"tap {right}");
+            Do(FormattableString.Invariant($"wait {quiz.Owner.Audio!.Clip!.Length + 0.6f}"));
         }
 
         Assert.Equal("Scoreboard", game.SceneName);
