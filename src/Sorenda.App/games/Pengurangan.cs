@@ -1,0 +1,474 @@
+using System.Collections;
+using System.Numerics;
+using Sorenda.Host;
+
+namespace Sorenda.App;
+
+/// <summary>
+/// The subtraction animation: the fruits of the row "buah" pop up and are counted on
+/// "counter_angka_1"; after the minus word the last <see cref="pengurangan"/> fruits slide away
+/// to the right and are counted on "counter_angka_2"; after the equals word the fruits left
+/// slide to the answer place and are counted on "counter_jawaban". Targets depend on the
+/// fruits' scale class (their x scale written with two decimals). A run starts at the first
+/// frame tick after the object becomes active.
+/// </summary>
+public sealed class Pengurangan : Component, IContentNeeds
+{
+    /// <summary>The phase being animated.</summary>
+    public enum State
+    {
+        hitung_awal = 0,
+        pengurangan = 1,
+        hitung_hasil = 2,
+    }
+
+    /// <summary>One fruit of the row.</summary>
+    public sealed class Fruit
+    {
+        /// <summary>Name of the fruit's object; set at the first run to its place in the row in decimal.</summary>
+        public string spriteName = string.Empty;
+
+        /// <summary>The fruit's object, the child of "buah" of that name.</summary>
+        public SceneObject? sprites;
+
+        /// <summary>The fruit's full local scale.</summary>
+        public Vector3 originalScale;
+
+        /// <summary>Where every run starts it.</summary>
+        public Vector3 originalPosition;
+
+        /// <summary>Start second of its window in the first phase.</summary>
+        public float timeHitungAwal;
+
+        /// <summary>Start second of its window when it is taken away.</summary>
+        public float timeProsesPengurangan;
+
+        /// <summary>Start second of its window when it moves to the answer.</summary>
+        public float timeProsesHitungHasil;
+
+        /// <summary>Target x when it is taken away.</summary>
+        public float penguranganPosition;
+
+        /// <summary>Target x at the answer place.</summary>
+        public float hasilPosition;
+
+        /// <summary>Its x as last read.</summary>
+        public float currentPosition;
+    }
+
+    /// <summary>The move of taken and of remaining fruits by scale class; the take-away target of "0.84" is x = 0 itself.</summary>
+    private const float TakeAway069 = 5.73f, TakeAway055 = 5.57f, Result084 = 11.54f, Result069 = 11.56f, Result055 = 11.3f;
+
+    private static readonly string[] Counters = ["counter_angka_1", "counter_angka_2", "counter_jawaban"];
+
+    /// <summary>The parent of the fruits, "buah".</summary>
+    public SceneObject? gameobjectFruit;
+
+    /// <summary>Not read by the game.</summary>
+    public SceneObject? gameobjectAngka2;
+
+    /// <summary>Not read by the game.</summary>
+    public SceneObject? gameobjectJawaban;
+
+    /// <summary>The fruits grown in the first phase.</summary>
+    public Fruit[] currentGameobjectFruit = [];
+
+    /// <summary>The counter display counts go to.</summary>
+    internal SceneObject? gameobjectCounter;
+
+    /// <summary>Entry 0 the empty counter, entry n the number n.</summary>
+    public Sprite[] spritesCounter = [];
+
+    /// <summary>Number words, entry k speaking k + 1; the English list once English applies.</summary>
+    public AudioClip[] audioNumberList = [];
+
+    /// <summary>English number words.</summary>
+    public AudioClip[] audioNumberListEnglish = [];
+
+    /// <summary>The row.</summary>
+    public Fruit[] fruit = [];
+
+    /// <summary>How many fruits are taken away: the last ones of the row.</summary>
+    public int pengurangan;
+
+    /// <summary>Set on creation to the number of fruits left; not read by the game.</summary>
+    public int hasil;
+
+    /// <summary>The phase being animated.</summary>
+    public State currentState = State.hitung_awal;
+
+    /// <summary>The minus word; the English one once English applies.</summary>
+    public AudioClip? audioClipSubstract;
+
+    /// <summary>The English minus word.</summary>
+    public AudioClip? audioClipSubstractEnglish;
+
+    /// <summary>The equals word; the English one once English applies.</summary>
+    public AudioClip? audioClipEquals;
+
+    /// <summary>The English equals word.</summary>
+    public AudioClip? audioClipEqualsEnglish;
+
+    /// <summary>What the audio source gets back after every spoken clip.</summary>
+    public AudioClip? audioClipDefault;
+
+    /// <summary>Not read by the game.</summary>
+    internal float x, y, z;
+
+    /// <summary>Start seconds of the current run.</summary>
+    internal int time_hitung_awal_start, substract_start, time_pengurangan_start, equals_start, time_hitung_jawaban_start;
+
+    /// <summary>The renderer of the counter last changed.</summary>
+    internal SpriteRenderer? spriteRenderer;
+
+    /// <summary>Running start second while start seconds are handed out.</summary>
+    internal int tempTime;
+
+    /// <summary>Not read by the game.</summary>
+    internal bool isFirstLaunch = true;
+
+    /// <summary>A run is animating.</summary>
+    internal bool animateStart;
+
+    /// <summary>A run has been started since the last enable.</summary>
+    internal bool gameobjectHasStarted;
+
+    /// <summary>The first-run lookups are done.</summary>
+    internal bool gameobjectHasLoaded;
+
+    /// <summary>The minus word has been started in this run.</summary>
+    internal bool plus_sound_completed;
+
+    /// <summary>The equals word has been started in this run.</summary>
+    internal bool equals_sound_completed;
+
+    /// <summary>How many fruits are taken, kept within the row: a count outside 0 to N would index past it.</summary>
+    private int taken => Math.Clamp(pengurangan, 0, fruit.Length);
+
+    protected override void Awake()
+    {
+        Game.TargetFrameRate = 60;
+        if (LanguageSetting.language != "Indonesia")
+        {
+            audioNumberList = audioNumberListEnglish;
+            audioClipSubstract = audioClipSubstractEnglish;
+            audioClipEquals = audioClipEqualsEnglish;
+        }
+
+        hasil = fruit.Length - pengurangan;
+    }
+
+    protected override void OnDisable()
+    {
+        animateStart = false;
+        gameobjectHasStarted = false;
+        plus_sound_completed = false;
+        equals_sound_completed = false;
+    }
+
+    protected override void Update()
+    {
+        if (Owner.ActiveInHierarchy && !gameobjectHasStarted)
+        {
+            playAnimation();
+        }
+
+        if (!animateStart)
+        {
+            return;
+        }
+
+        var s = GameClock.WholeSecond(Game);
+        var scene = Game.Scene!;
+        if (s == time_hitung_awal_start)
+        {
+            currentState = State.hitung_awal;
+            currentGameobjectFruit = fruit;
+            gameobjectCounter = scene.Find("counter_angka_1");
+        }
+        else if (s == time_pengurangan_start)
+        {
+            currentState = State.pengurangan;
+            gameobjectCounter = scene.Find("counter_angka_2");
+        }
+        else if (s == time_hitung_jawaban_start)
+        {
+            gameobjectCounter = scene.Find("counter_jawaban");
+            currentState = State.hitung_hasil;
+        }
+        else if (s == substract_start && !plus_sound_completed)
+        {
+            speak(audioClipSubstract);
+            plus_sound_completed = true;
+        }
+        else if (s == equals_start && !equals_sound_completed)
+        {
+            speak(audioClipEquals);
+            equals_sound_completed = true;
+        }
+
+        var n = fruit.Length;
+        switch (currentState)
+        {
+            case State.hitung_awal:
+                grow(s);
+                break;
+            case State.pengurangan:
+                var number = 1;
+                for (var k = n - 1; k >= n - taken; k--, number++)
+                {
+                    var f = fruit[k];
+                    if (GameClock.InWindow(f.timeProsesPengurangan, s) && slide(scene, f, f.penguranganPosition))
+                    {
+                        count(number, number - 1);
+                    }
+                }
+
+                break;
+            case State.hitung_hasil:
+                for (var k = 0; k < n - taken; k++)
+                {
+                    var f = fruit[k];
+                    if (GameClock.InWindow(f.timeProsesHitungHasil, s) && slide(scene, f, f.hasilPosition))
+                    {
+                        count(k + 1, k);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private void grow(int s)
+    {
+        var group = currentGameobjectFruit;
+        for (var k = 0; k < group.Length; k++)
+        {
+            var f = group[k];
+            if (f.sprites is not { } o || !GameClock.InWindow(f.timeHitungAwal, s))
+            {
+                continue;
+            }
+
+            var scale = o.LocalScale;
+            if (scale.X < f.originalScale.X && scale.Y < f.originalScale.Y)
+            {
+                o.LocalScale = scale + GameClock.GrowthStep;
+            }
+
+            if (GameClock.IsSecondGrowthFrame(o.LocalScale.X))
+            {
+                count(k + 1, k);
+            }
+        }
+    }
+
+    /// <summary>Moves a fruit towards its target at 15 units a second; true when its x before the step lies in the count band.</summary>
+    private bool slide(Scene scene, Fruit f, float target)
+    {
+        var o = scene.Find(f.spriteName);
+        if (o is null)
+        {
+            return false;
+        }
+
+        f.currentPosition = o.Position.X;
+        if (f.currentPosition <= target)
+        {
+            o.Translate(new Vector3(15f * Game.Time.DeltaTime, 0f, 0f));
+        }
+
+        return (int)f.currentPosition == (int)(target - 2f);
+    }
+
+    private void count(int number, int word)
+    {
+        actionCounter("counting", number);
+        if (word < audioNumberList.Length)
+        {
+            speak(audioNumberList[word]);
+        }
+    }
+
+    /// <summary>Sets up and starts a run.</summary>
+    public void playAnimation()
+    {
+        if (gameobjectHasLoaded)
+        {
+            actionCounter("reset", 0);
+        }
+        else
+        {
+            initiateGameobject();
+            gameobjectHasLoaded = true;
+        }
+
+        initiateFruitTimePosition();
+        animateStart = true;
+        gameobjectHasStarted = true;
+    }
+
+    /// <summary>The first run's lookups: the row, its fruits, their full scales and start places.</summary>
+    public void initiateGameobject()
+    {
+        gameobjectFruit = Game.Scene!.Find("buah");
+        actionCounter("reset", 0);
+        currentGameobjectFruit = fruit;
+        for (var k = 0; k < fruit.Length; k++)
+        {
+            var f = fruit[k];
+            f.spriteName = GameClock.Name(k + 1);
+            f.sprites = gameobjectFruit?.FindChild(f.spriteName);
+            if (f.sprites is { } o)
+            {
+                f.originalScale = o.LocalScale;
+                f.originalPosition = o.Position;
+                f.currentPosition = f.originalPosition.X;
+            }
+        }
+    }
+
+    /// <summary>Hands out the start seconds and targets of a run; every fruit shrinks and goes back to its start.</summary>
+    public void initiateFruitTimePosition()
+    {
+        var n = fruit.Length;
+        tempTime = GameClock.WholeSecond(Game) + 2;
+        time_hitung_awal_start = tempTime;
+        for (var k = 0; k < n; k++)
+        {
+            var f = fruit[k];
+            f.timeHitungAwal = tempTime;
+            if (f.sprites is { } o)
+            {
+                o.LocalScale = new Vector3(0f, 0f, GameClock.ShrunkZ);
+                o.Position = f.originalPosition;
+            }
+
+            tempTime += GameClock.Step(k, n);
+        }
+
+        substract_start = tempTime;
+        time_pengurangan_start = tempTime + 1;
+        tempTime += 1;
+        for (var k = n - 1; k >= n - taken; k--)
+        {
+            var f = fruit[k];
+            f.timeProsesPengurangan = tempTime;
+            if (f.sprites is { } o)
+            {
+                o.Position = f.originalPosition;
+            }
+
+            var scaleClass = GameClock.F2(f.originalScale.X);
+            switch (scaleClass)
+            {
+                case "0.84":
+                    f.penguranganPosition = 0f;
+                    break;
+                case "0.69":
+                    f.penguranganPosition = f.originalPosition.X + TakeAway069;
+                    break;
+                case "0.55":
+                    f.penguranganPosition = f.originalPosition.X + TakeAway055;
+                    break;
+            }
+
+            Game.Log("scale buah ke-" + GameClock.Name(k) + " : " + scaleClass);
+            tempTime += 2;
+        }
+
+        equals_start = tempTime;
+        time_hitung_jawaban_start = tempTime + 1;
+        tempTime += 1;
+        for (var k = 0; k < n - taken; k++)
+        {
+            var f = fruit[k];
+            f.timeProsesHitungHasil = tempTime;
+            switch (GameClock.F2(f.originalScale.X))
+            {
+                case "0.84":
+                    f.hasilPosition = f.originalPosition.X + Result084;
+                    break;
+                case "0.69":
+                    f.hasilPosition = f.originalPosition.X + Result069;
+                    break;
+                case "0.55":
+                    f.hasilPosition = f.originalPosition.X + Result055;
+                    break;
+            }
+
+            tempTime += 2;
+        }
+    }
+
+    /// <summary>"reset" clears the three counters and makes the first current; "counting" shows <paramref name="number"/>.</summary>
+    public void actionCounter(string action, int number)
+    {
+        if (action == "reset")
+        {
+            var scene = Game.Scene!;
+            foreach (var name in Counters)
+            {
+                gameobjectCounter = scene.Find(name);
+                spriteRenderer = GameClock.ShowCounter(gameobjectCounter, spritesCounter, 0);
+            }
+
+            gameobjectCounter = scene.Find("counter_angka_1");
+        }
+        else if (action == "counting")
+        {
+            spriteRenderer = GameClock.ShowCounter(gameobjectCounter, spritesCounter, number);
+        }
+    }
+
+    private void speak(AudioClip? clip)
+    {
+        if (Owner.Audio is not { } source)
+        {
+            return;
+        }
+
+        source.Clip = clip;
+        StartTask(playSoundThenSetDefault());
+    }
+
+    private IEnumerator playSoundThenSetDefault() => GameClock.PlayThenSetDefault(Owner.Audio, audioClipDefault);
+
+    /// <inheritdoc/>
+    public void CheckNeeds(ContentNeeds needs)
+    {
+        var n = fruit.Length;
+        needs.Need(n > 0, "fruit", "no fruits in the row");
+        needs.Need(pengurangan >= 0 && pengurangan <= n, "pengurangan", $"takes {pengurangan} fruits away from a row of {n}; it must lie between 0 and {n}");
+        if (needs.NeedActive("gameobjectFruit", "buah") is { } row)
+        {
+            for (var k = 0; k < n; k++)
+            {
+                var name = GameClock.Name(k + 1);
+                if (!needs.Need(row.FindChild(name) is not null, $"fruit[{k}]", $"\"buah\" has no child \"{name}\""))
+                {
+                    continue;
+                }
+
+                // The moving phases look the fruit up by name across the scene.
+                var first = needs.Scene.Find(name);
+                needs.Need(first is null || first.Parent == row, $"fruit[{k}]", $"another active object is named \"{name}\" before the fruit: the fruit would not move");
+            }
+        }
+
+        foreach (var name in Counters)
+        {
+            needs.NeedActive("gameobjectCounter", name, renderer: true);
+        }
+
+        GameClock.NeedCounterSprites(needs, spritesCounter, n);
+        GameClock.NeedNumberWords(needs, "audioNumberList", audioNumberList, n);
+        GameClock.NeedNumberWords(needs, "audioNumberListEnglish", audioNumberListEnglish, n);
+        needs.NeedClip("audioClipSubstract", audioClipSubstract);
+        needs.NeedClip("audioClipSubstractEnglish", audioClipSubstractEnglish);
+        needs.NeedClip("audioClipEquals", audioClipEquals);
+        needs.NeedClip("audioClipEqualsEnglish", audioClipEqualsEnglish);
+        needs.NeedClip("audioClipDefault", audioClipDefault);
+        needs.Need(needs.Current.Owner.Audio is not null, string.Empty, "its object has no audio source: nothing is spoken");
+    }
+}
