@@ -13,8 +13,7 @@ internal static class ContentCheck
     public static readonly HashSet<string> PlannedScenes = new(StringComparer.Ordinal)
     {
         "belajar quvela 1", "belajar quvela 2", "belajar angka 1", "belajar angka 2", "belajar alfabet",
-        "belajar bahasa arab", "mengenal keluarga", "berhitung", "penjumlahan", "game penjumlahan",
-        "pengurangan", "hitung binatang", "kuis", "Scoreboard",
+        "belajar bahasa arab", "mengenal keluarga", "kuis", "Scoreboard",
     };
 
     /// <summary>The fixed button names of the navigation component and the link each opens, if any.</summary>

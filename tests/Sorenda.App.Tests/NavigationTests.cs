@@ -41,7 +41,16 @@ public sealed class NavigationTests : AppTest
         { "main menu quvela", "cross-promo", "scene", "name", "cross-promo quvela" },
         { "main menu quvela", "button_kuis", "log", "text", "Scene \"kuis\" is not in the build; staying in \"main menu quvela\"." },
         { "select menu quvela", "button_alfabet", "log", "text", "Scene \"belajar alfabet\" is not in the build; staying in \"select menu quvela\"." },
-        { "select game quvela", "button_hitung_binatang", "log", "text", "Scene \"hitung binatang\" is not in the build; staying in \"select game quvela\"." },
+        { "select game quvela", "button_berhitung", "scene", "name", "berhitung" },
+        { "select game quvela", "button_penjumlahan", "scene", "name", "penjumlahan" },
+        { "select game quvela", "button_game_penjumlahan", "scene", "name", "game penjumlahan" },
+        { "select game quvela", "button_pengurangan", "scene", "name", "pengurangan" },
+        { "select game quvela", "button_hitung_binatang", "scene", "name", "hitung binatang" },
+        { "berhitung", "button_corner_back", "scene", "name", "select game quvela" },
+        { "penjumlahan", "button_corner_back", "scene", "name", "select game quvela" },
+        { "game penjumlahan", "button_corner_back", "scene", "name", "select game quvela" },
+        { "pengurangan", "button_corner_back", "scene", "name", "select game quvela" },
+        { "hitung binatang", "button_corner_back", "scene", "name", "select game quvela" },
     };
 
     [Theory]

@@ -94,26 +94,32 @@ internal static class Sprites
             var k = n;
             var rim = Pal(n - 1);
             yield return new SpriteDef("counters", $"counter_{k}", size, size, $"the number {k} on a white counter badge", "—",
-                c =>
-                {
-                    using (var p = new SKPaint { IsAntialias = true, Color = Draw.Darker(rim, 0.25f) })
-                    {
-                        c.DrawCircle(size / 2f, size / 2f + 4, size / 2f - 8, p);
-                    }
-
-                    using (var p = new SKPaint { IsAntialias = true, Color = SKColors.White })
-                    {
-                        c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 10, p);
-                    }
-
-                    using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, Color = rim })
-                    {
-                        c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 16, p);
-                    }
-
-                    Draw.Text(c, Draw.Latin, k.ToString(), new SKRect(46, 50, size - 46, size - 54), Draw.Ink, maxSize: 150);
-                });
+                c => CounterBadge(c, size, rim, k.ToString()));
         }
+
+        // The addition game's answer counter: the child works the number out.
+        yield return new SpriteDef("counters", "counter_tanya", size, size, "a question mark on a white counter badge (the answer still to find)", "—",
+            c => CounterBadge(c, size, Pal(4), "?"));
+    }
+
+    private static void CounterBadge(SKCanvas c, int size, SKColor rim, string text)
+    {
+        using (var p = new SKPaint { IsAntialias = true, Color = Draw.Darker(rim, 0.25f) })
+        {
+            c.DrawCircle(size / 2f, size / 2f + 4, size / 2f - 8, p);
+        }
+
+        using (var p = new SKPaint { IsAntialias = true, Color = SKColors.White })
+        {
+            c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 10, p);
+        }
+
+        using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, Color = rim })
+        {
+            c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 16, p);
+        }
+
+        Draw.Text(c, Draw.Latin, text, new SKRect(46, 50, size - 46, size - 54), Draw.Ink, maxSize: 150);
     }
 
     // ---- Latin alphabet ------------------------------------------------------------------

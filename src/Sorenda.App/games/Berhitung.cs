@@ -249,7 +249,7 @@ public sealed class Berhitung : Component, IContentNeeds
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)
     {
-        needs.NeedActive("gameobjectCounter", "counter", renderer: true);
+        GameClock.NeedNear(needs, "gameobjectCounter", "counter", renderer: true);
         for (var i = 0; i < benda.Length; i++)
         {
             var name = GameClock.Name(i + 1);

@@ -82,6 +82,35 @@ internal static class GameClock
         source.Clip = clipDefault;
     }
 
+    /// <summary>
+    /// The object of this name that the component will find when its page is the one on show: the
+    /// nearest one below the component's own ancestors, else the first active one of the scene.
+    /// A scene checked before it runs shows every page of a book at once.
+    /// </summary>
+    public static SceneObject? FindNear(ContentNeeds needs, string name)
+    {
+        for (var a = needs.Current.Owner.Parent; a is not null; a = a.Parent)
+        {
+            foreach (var o in a.SelfAndDescendants())
+            {
+                if (o.Name == name && o.ActiveInHierarchy)
+                {
+                    return o;
+                }
+            }
+        }
+
+        return needs.Scene.Find(name);
+    }
+
+    /// <summary>Needs an active object of this name near the component (see <see cref="FindNear"/>), with a sprite renderer if asked.</summary>
+    public static SceneObject? NeedNear(ContentNeeds needs, string field, string name, bool renderer = false)
+    {
+        var o = FindNear(needs, name);
+        needs.Need(o is not null && (!renderer || o.Renderer is not null), field, $"needs an active object \"{name}\"{(renderer ? " with a sprite renderer" : string.Empty)}");
+        return o;
+    }
+
     /// <summary>The same number of clips for the number words of each language, and a clip in each entry.</summary>
     public static void NeedNumberWords(ContentNeeds needs, string field, AudioClip?[] clips, int count)
     {

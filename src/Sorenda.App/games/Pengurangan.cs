@@ -440,7 +440,7 @@ public sealed class Pengurangan : Component, IContentNeeds
         var n = fruit.Length;
         needs.Need(n > 0, "fruit", "no fruits in the row");
         needs.Need(pengurangan >= 0 && pengurangan <= n, "pengurangan", $"takes {pengurangan} fruits away from a row of {n}; it must lie between 0 and {n}");
-        if (needs.NeedActive("gameobjectFruit", "buah") is { } row)
+        if (GameClock.NeedNear(needs, "gameobjectFruit", "buah") is { } row)
         {
             for (var k = 0; k < n; k++)
             {
@@ -450,15 +450,16 @@ public sealed class Pengurangan : Component, IContentNeeds
                     continue;
                 }
 
-                // The moving phases look the fruit up by name across the scene.
-                var first = needs.Scene.Find(name);
-                needs.Need(first is null || first.Parent == row, $"fruit[{k}]", $"another active object is named \"{name}\" before the fruit: the fruit would not move");
+                // The moving phases look the fruit up by name across the scene: nothing else on
+                // show may carry its name (other pages' rows are hidden while this one shows).
+                var other = needs.Scene.ActiveObjects().FirstOrDefault(o => o.Name == name && o.Parent?.Name != "buah");
+                needs.Need(other is null, $"fruit[{k}]", $"another active object is named \"{name}\": the moving fruit could be confused with it");
             }
         }
 
         foreach (var name in Counters)
         {
-            needs.NeedActive("gameobjectCounter", name, renderer: true);
+            GameClock.NeedNear(needs, "gameobjectCounter", name, renderer: true);
         }
 
         GameClock.NeedCounterSprites(needs, spritesCounter, n);

@@ -337,7 +337,7 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
 
         foreach (var name in AllCounters)
         {
-            needs.NeedActive("gameobjectCounter", name, renderer: true);
+            GameClock.NeedNear(needs, "gameobjectCounter", name, renderer: true);
         }
 
         GameClock.NeedCounterSprites(needs, spritesCounter, largest);
@@ -353,7 +353,7 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
 
     private static void needGroup(ContentNeeds needs, string field, string parentName, Fruit[] group, bool children)
     {
-        var parent = needs.NeedActive(field, parentName);
+        var parent = GameClock.NeedNear(needs, field, parentName);
         if (parent is null || !children)
         {
             return;
