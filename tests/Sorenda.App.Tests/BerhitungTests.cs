@@ -14,7 +14,7 @@ public sealed class BerhitungTests : AppTest
     private static readonly AudioClip Default = Clip("default", 1.5f);
 
     /// <summary>A counting scene with objects "1".."N" at the given start x (all on y = 0 unless placed otherwise).</summary>
-    private static (string, Func<Scene>) Counting(Berhitung game, params float[] startX) => ("counting", () =>
+    internal static (string, Func<Scene>) Counting(Berhitung game, params float[] startX) => ("counting", () =>
     {
         var scene = Fixture.WithCamera("counting", 10);
         for (var i = 0; i < startX.Length; i++)

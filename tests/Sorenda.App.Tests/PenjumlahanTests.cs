@@ -12,7 +12,7 @@ public sealed class PenjumlahanTests : AppTest
     /// the three counters, and the component on its own object, which starts inactive so that
     /// a test switches it on just before the frame it wants the run set up in.
     /// </summary>
-    private static (string, Func<Scene>) Sum(PenjumlahanBase game, int n1, int n2, int n3, float scale = 0.45f, float scaleY = float.NaN, string language = "Indonesia") => ("sum", () =>
+    internal static (string, Func<Scene>) Sum(PenjumlahanBase game, int n1, int n2, int n3, float scale = 0.45f, float scaleY = float.NaN, string language = "Indonesia") => ("sum", () =>
     {
         LanguageSetting.language = language;
         var scene = Fixture.WithCamera("sum", 10);
