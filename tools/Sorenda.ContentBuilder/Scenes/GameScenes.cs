@@ -38,6 +38,7 @@ internal static class GameScenes
     public const int CountingObjects = 5;
 
     private const float FruitScale = 0.42f;
+    private const int SubtractionPixelsPerUnit = 240;
     private const float GroupSpacing = 0.8f;
     private static readonly float[] BookButtonScale = [0.496836f, 0.496836f, 0f];
 
@@ -58,7 +59,8 @@ internal static class GameScenes
         for (var i = 0; i < CountingObjects; i++)
         {
             // Left of x = -0.1, so that each slides to its mirror place on the right.
-            objects.Add(Sprite(Name(i + 1), $"sprites/fruits/{CountingFruit}.png", -7.6f + i, 0f, 0.55f, 2));
+            // 0.8 units wide, 1.1 apart: a gap that takes a frame's overshoot past the end x.
+            objects.Add(Sprite(Name(i + 1), $"sprites/fruits/{CountingFruit}.png", -7.6f + (1.1f * i), 0f, 0.5f, 2));
         }
 
         objects.Add(Sprite("counter", "sprites/counters/counter_0.png", 0f, 2.4f, 1.2f, 3));
@@ -147,7 +149,9 @@ internal static class GameScenes
             var (n, taken, scale, firstX, spacing) = Differences[p];
             var fruit = $"sprites/fruits/{Fruits[(p + 2) % Fruits.Length]}.png";
             var xs = Enumerable.Range(0, n).Select(k => firstX + (k * spacing)).ToArray();
-            var half = 0.8f * scale;
+            // The scale class fixes the fruits' scale and the targets' distances; a denser picture
+            // (240 pixels a unit instead of 160) keeps neighbours 1 unit apart from overlapping.
+            var half = 0.8f * scale * (160f / SubtractionPixelsPerUnit);
             var (takeAway, result) = Moves(scale);
             // Where the fruits end: the taken ones (all at 0 for the large class), the others at the answer place.
             var takenX = xs[(n - taken)..].Select(x => takeAway is { } d ? x + d : 0f).ToArray();
@@ -160,7 +164,11 @@ internal static class GameScenes
             var row = new Obj("buah");
             for (var k = 0; k < n; k++)
             {
-                row.Add(Sprite(Name(k + 1), fruit, xs[k], y, scale, 2));
+                row.Add(new Obj(Name(k + 1))
+                {
+                    Sprite = new Dictionary<string, object?> { ["path"] = fruit, ["pixelsPerUnit"] = SubtractionPixelsPerUnit },
+                    SortingOrder = 2,
+                }.At(xs[k], y).Scaled(scale, scale));
             }
 
             var page = new Obj(PageName(p + 1));
@@ -219,7 +227,7 @@ internal static class GameScenes
             for (var i = 0; i < count; i++)
             {
                 var (x, y) = AnimalSlots[i];
-                var o = Sprite(animal, $"sprites/animals/{animal}.png", x, y, 0.8f, 2);
+                var o = Sprite(animal, $"sprites/animals/{animal}.png", x, y, 1f, 2);
                 o.Collider = true;
                 page.Add(o);
             }
