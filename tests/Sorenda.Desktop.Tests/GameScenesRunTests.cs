@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -228,28 +227,7 @@ public sealed class GameScenesRunTests : IDisposable
         throw new InvalidOperationException("no Sorenda.sln above " + AppContext.BaseDirectory);
     }
 
-    private (int Code, string Stderr) RunProgram(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
-        // A locale that writes 1,5: the games must count the same under it.
-        info.Environment["LANG"] = "de_DE.UTF-8";
-        info.Environment["LC_ALL"] = "de_DE.UTF-8";
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill();
-            Assert.Fail("the program did not finish within two minutes");
-        }
-
-        return (process.ExitCode, stderr.Result);
-    }
+    // A locale that writes 1,5: the games must count the same under it.
+    private (int Code, string Stderr) RunProgram(params string[] args) =>
+        ProgramProcess.Run(_dir, new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" }, TimeSpan.FromMinutes(2), args);
 }

@@ -100,7 +100,13 @@ public sealed class ProgramRunTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("event").GetString() == kind);
 
-    private (int Code, string Stderr) RunProgram(params string[] args)
+    private (int Code, string Stderr) RunProgram(params string[] args) => ProgramProcess.Run(_dir, new Dictionary<string, string>(), TimeSpan.FromMinutes(1), args);
+}
+
+/// <summary>The sorenda program as a separate process, with its own configuration folder below a test's folder.</summary>
+internal static class ProgramProcess
+{
+    public static (int Code, string Stderr) Run(string dir, IReadOnlyDictionary<string, string> environment, TimeSpan limit, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(Program).Assembly.Location);
@@ -109,14 +115,19 @@ public sealed class ProgramRunTests : IDisposable
             info.ArgumentList.Add(a);
         }
 
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg");
+        foreach (var (key, value) in environment)
+        {
+            info.Environment[key] = value;
+        }
+
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        if (!process.WaitForExit(limit))
         {
             process.Kill();
-            Assert.Fail("the program did not finish within a minute");
+            Assert.Fail($"the program did not finish within {limit.TotalSeconds} s");
         }
 
         return (process.ExitCode, stderr.Result);

@@ -56,9 +56,9 @@ internal static class CatalogWriter
         ("\"belajar alfabet\"", "`bg_learn`; `letter_a` .. `letter_z`", "`id_letter_a` .. or `en_letter_a` .."),
         ("\"belajar bahasa arab\"", "`bg_book`; `kata_*` in the order of words.json; `buttonSoundPlay`, `buttonNext`, `buttonPrev`", "`ar_*` in the same order"),
         ("\"mengenal keluarga\"", "`bg_learn`; `ayah` .. `nenek`, highlights `keluarga_1` .. `keluarga_7`", "`id_ayah` .. or `en_ayah` .."),
-        ("\"berhitung\"", "`bg_game`; fruits or animals as objects `1` .. `N`; `counter_0` .. `counter_N`; `button_play`", "`narasi_berhitung` (or `id_`/`en_narasi_berhitung`), number words, `silence`"),
-        ("\"penjumlahan\", \"game penjumlahan\", \"pengurangan\"", "`bg_game`; fruits; `tanda_tambah`, `tanda_kurang`, `tanda_sama_dengan`; counters; `buttonNext`, `buttonPrev`", "number words, `id_plus`/`en_plus`, `id_minus`/`en_minus`, `id_equals`/`en_equals`, `silence`"),
-        ("\"hitung binatang\"", "`bg_game`; one animal many times (e.g. `kucing`); number tiles `1` .. `N` or counters", "number words, `silence`"),
+        ("\"berhitung\"", "`bg_game`; five `apel` as objects `1` .. `5`; `counter_0` .. `counter_5`; `button_play`", "`narasi_berhitung`, number words, `silence`"),
+        ("\"penjumlahan\", \"game penjumlahan\", \"pengurangan\"", "`bg_game`; fruits; `tanda_tambah`, `tanda_kurang`, `tanda_sama_dengan`; counters (`counter_tanya` on the addition game's answer); `buttonNext`, `buttonPrev`", "number words, `id_plus`/`en_plus`, `id_minus`/`en_minus`, `id_equals`/`en_equals`, `silence`"),
+        ("\"hitung binatang\"", "`bg_game`; a page each for `kucing`, `ayam`, `ikan`, one animal many times; number tiles `1` .. `10`; `buttonNext`, `buttonPrev`", "number words, `silence`"),
         ("\"kuis\"", "`bg_quiz`; `soal_1` .. `soal_12`; choices from numbers, letters, animals, fruits", "`id_praise_1..4`, `en_praise_1..4`, `wrong`, `silence`"),
         ("\"Scoreboard\"", "`bg_score`, `papan_skor`, `star_1` .. `star_3` (optionally `star_slot` behind), `buttonReload`", "`cheer`, `silence`, `click`"),
     ];

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sorenda.Host;
 
@@ -12,7 +11,7 @@ namespace Sorenda.App;
 /// fruits' scale class (their x scale written with two decimals). A run starts at the first
 /// frame tick after the object becomes active.
 /// </summary>
-public sealed class Pengurangan : Component, IContentNeeds
+public sealed class Pengurangan : ArithmeticRun
 {
     /// <summary>The phase being animated.</summary>
     public enum State
@@ -56,10 +55,18 @@ public sealed class Pengurangan : Component, IContentNeeds
         public float currentPosition;
     }
 
-    /// <summary>The move of taken and of remaining fruits by scale class; the take-away target of "0.84" is x = 0 itself.</summary>
-    private const float TakeAway069 = 5.73f, TakeAway055 = 5.57f, Result084 = 11.54f, Result069 = 11.56f, Result055 = 11.3f;
-
-    private static readonly string[] Counters = ["counter_angka_1", "counter_angka_2", "counter_jawaban"];
+    /// <summary>
+    /// The moves of a scale class (the x scale written with two decimals): how far a taken fruit
+    /// moves (none: it goes to x = 0 itself) and how far a remaining one moves to the answer
+    /// place. Any other class keeps the targets the fruit already has.
+    /// </summary>
+    public static (float? TakeAway, float Result)? Targets(string scaleClass) => scaleClass switch
+    {
+        "0.84" => (null, 11.54f),
+        "0.69" => (5.73f, 11.56f),
+        "0.55" => (5.57f, 11.3f),
+        _ => null,
+    };
 
     /// <summary>The parent of the fruits, "buah".</summary>
     public SceneObject? gameobjectFruit;
@@ -72,15 +79,6 @@ public sealed class Pengurangan : Component, IContentNeeds
 
     /// <summary>The fruits grown in the first phase.</summary>
     public Fruit[] currentGameobjectFruit = [];
-
-    /// <summary>The counter display counts go to.</summary>
-    internal SceneObject? gameobjectCounter;
-
-    /// <summary>Entry 0 the empty counter, entry n the number n.</summary>
-    public Sprite[] spritesCounter = [];
-
-    /// <summary>Number words, entry k speaking k + 1; the English list once English applies.</summary>
-    public AudioClip[] audioNumberList = [];
 
     /// <summary>English number words.</summary>
     public AudioClip[] audioNumberListEnglish = [];
@@ -103,77 +101,27 @@ public sealed class Pengurangan : Component, IContentNeeds
     /// <summary>The English minus word.</summary>
     public AudioClip? audioClipSubstractEnglish;
 
-    /// <summary>The equals word; the English one once English applies.</summary>
-    public AudioClip? audioClipEquals;
-
-    /// <summary>The English equals word.</summary>
-    public AudioClip? audioClipEqualsEnglish;
-
-    /// <summary>What the audio source gets back after every spoken clip.</summary>
-    public AudioClip? audioClipDefault;
-
-    /// <summary>Not read by the game.</summary>
-    internal float x, y, z;
-
     /// <summary>Start seconds of the current run.</summary>
     internal int time_hitung_awal_start, substract_start, time_pengurangan_start, equals_start, time_hitung_jawaban_start;
-
-    /// <summary>The renderer of the counter last changed.</summary>
-    internal SpriteRenderer? spriteRenderer;
-
-    /// <summary>Running start second while start seconds are handed out.</summary>
-    internal int tempTime;
-
-    /// <summary>Not read by the game.</summary>
-    internal bool isFirstLaunch = true;
-
-    /// <summary>A run is animating.</summary>
-    internal bool animateStart;
-
-    /// <summary>A run has been started since the last enable.</summary>
-    internal bool gameobjectHasStarted;
-
-    /// <summary>The first-run lookups are done.</summary>
-    internal bool gameobjectHasLoaded;
-
-    /// <summary>The minus word has been started in this run.</summary>
-    internal bool plus_sound_completed;
-
-    /// <summary>The equals word has been started in this run.</summary>
-    internal bool equals_sound_completed;
 
     /// <summary>How many fruits are taken, kept within the row: a count outside 0 to N would index past it.</summary>
     private int taken => Math.Clamp(pengurangan, 0, fruit.Length);
 
     protected override void Awake()
     {
-        Game.TargetFrameRate = 60;
-        if (LanguageSetting.language != "Indonesia")
-        {
-            audioNumberList = audioNumberListEnglish;
-            audioClipSubstract = audioClipSubstractEnglish;
-            audioClipEquals = audioClipEqualsEnglish;
-        }
-
+        base.Awake();
         hasil = fruit.Length - pengurangan;
     }
 
-    protected override void OnDisable()
+    private protected override void useEnglish()
     {
-        animateStart = false;
-        gameobjectHasStarted = false;
-        plus_sound_completed = false;
-        equals_sound_completed = false;
+        audioNumberList = audioNumberListEnglish;
+        audioClipSubstract = audioClipSubstractEnglish;
     }
 
     protected override void Update()
     {
-        if (Owner.ActiveInHierarchy && !gameobjectHasStarted)
-        {
-            playAnimation();
-        }
-
-        if (!animateStart)
+        if (!startOrGoOn())
         {
             return;
         }
@@ -290,26 +238,8 @@ public sealed class Pengurangan : Component, IContentNeeds
         }
     }
 
-    /// <summary>Sets up and starts a run.</summary>
-    public void playAnimation()
-    {
-        if (gameobjectHasLoaded)
-        {
-            actionCounter("reset", 0);
-        }
-        else
-        {
-            initiateGameobject();
-            gameobjectHasLoaded = true;
-        }
-
-        initiateFruitTimePosition();
-        animateStart = true;
-        gameobjectHasStarted = true;
-    }
-
     /// <summary>The first run's lookups: the row, its fruits, their full scales and start places.</summary>
-    public void initiateGameobject()
+    public override void initiateGameobject()
     {
         gameobjectFruit = Game.Scene!.Find("buah");
         actionCounter("reset", 0);
@@ -329,7 +259,7 @@ public sealed class Pengurangan : Component, IContentNeeds
     }
 
     /// <summary>Hands out the start seconds and targets of a run; every fruit shrinks and goes back to its start.</summary>
-    public void initiateFruitTimePosition()
+    public override void initiateFruitTimePosition()
     {
         var n = fruit.Length;
         tempTime = GameClock.WholeSecond(Game) + 2;
@@ -360,17 +290,9 @@ public sealed class Pengurangan : Component, IContentNeeds
             }
 
             var scaleClass = GameClock.F2(f.originalScale.X);
-            switch (scaleClass)
+            if (Targets(scaleClass) is { } moves)
             {
-                case "0.84":
-                    f.penguranganPosition = 0f;
-                    break;
-                case "0.69":
-                    f.penguranganPosition = f.originalPosition.X + TakeAway069;
-                    break;
-                case "0.55":
-                    f.penguranganPosition = f.originalPosition.X + TakeAway055;
-                    break;
+                f.penguranganPosition = moves.TakeAway is { } d ? f.originalPosition.X + d : 0f;
             }
 
             Game.Log("scale buah ke-" + GameClock.Name(k) + " : " + scaleClass);
@@ -384,58 +306,16 @@ public sealed class Pengurangan : Component, IContentNeeds
         {
             var f = fruit[k];
             f.timeProsesHitungHasil = tempTime;
-            switch (GameClock.F2(f.originalScale.X))
+            if (Targets(GameClock.F2(f.originalScale.X)) is { } moves)
             {
-                case "0.84":
-                    f.hasilPosition = f.originalPosition.X + Result084;
-                    break;
-                case "0.69":
-                    f.hasilPosition = f.originalPosition.X + Result069;
-                    break;
-                case "0.55":
-                    f.hasilPosition = f.originalPosition.X + Result055;
-                    break;
+                f.hasilPosition = f.originalPosition.X + moves.Result;
             }
 
             tempTime += 2;
         }
     }
 
-    /// <summary>"reset" clears the three counters and makes the first current; "counting" shows <paramref name="number"/>.</summary>
-    public void actionCounter(string action, int number)
-    {
-        if (action == "reset")
-        {
-            var scene = Game.Scene!;
-            foreach (var name in Counters)
-            {
-                gameobjectCounter = scene.Find(name);
-                spriteRenderer = GameClock.ShowCounter(gameobjectCounter, spritesCounter, 0);
-            }
-
-            gameobjectCounter = scene.Find("counter_angka_1");
-        }
-        else if (action == "counting")
-        {
-            spriteRenderer = GameClock.ShowCounter(gameobjectCounter, spritesCounter, number);
-        }
-    }
-
-    private void speak(AudioClip? clip)
-    {
-        if (Owner.Audio is not { } source)
-        {
-            return;
-        }
-
-        source.Clip = clip;
-        StartTask(playSoundThenSetDefault());
-    }
-
-    private IEnumerator playSoundThenSetDefault() => GameClock.PlayThenSetDefault(Owner.Audio, audioClipDefault);
-
-    /// <inheritdoc/>
-    public void CheckNeeds(ContentNeeds needs)
+    private protected override int checkGroups(ContentNeeds needs)
     {
         var n = fruit.Length;
         needs.Need(n > 0, "fruit", "no fruits in the row");
@@ -457,19 +337,9 @@ public sealed class Pengurangan : Component, IContentNeeds
             }
         }
 
-        foreach (var name in Counters)
-        {
-            GameClock.NeedNear(needs, "gameobjectCounter", name, renderer: true);
-        }
-
-        GameClock.NeedCounterSprites(needs, spritesCounter, n);
-        GameClock.NeedNumberWords(needs, "audioNumberList", audioNumberList, n);
         GameClock.NeedNumberWords(needs, "audioNumberListEnglish", audioNumberListEnglish, n);
         needs.NeedClip("audioClipSubstract", audioClipSubstract);
         needs.NeedClip("audioClipSubstractEnglish", audioClipSubstractEnglish);
-        needs.NeedClip("audioClipEquals", audioClipEquals);
-        needs.NeedClip("audioClipEqualsEnglish", audioClipEqualsEnglish);
-        needs.NeedClip("audioClipDefault", audioClipDefault);
-        needs.Need(needs.Current.Owner.Audio is not null, string.Empty, "its object has no audio source: nothing is spoken");
+        return n;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sorenda.Host;
 
@@ -12,7 +11,7 @@ namespace Sorenda.App;
 /// the plus word between the first two groups and the equals word before the answer. The two
 /// components differ only where <see cref="AnimatesAnswer"/> says.
 /// </summary>
-public abstract class PenjumlahanBase : Component, IContentNeeds
+public abstract class PenjumlahanBase : ArithmeticRun
 {
     /// <summary>One fruit picture of a group.</summary>
     public sealed class Fruit
@@ -30,7 +29,6 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
         public Vector3 originalScale;
     }
 
-    private static readonly string[] AllCounters = ["counter_angka_1", "counter_angka_2", "counter_jawaban"];
     private static readonly string[] GroupCounters = ["counter_angka_1", "counter_angka_2"];
 
     /// <summary>The parent of the first group, "angka_1".</summary>
@@ -44,15 +42,6 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
 
     /// <summary>The group being animated.</summary>
     public Fruit[] currentGameobjectFruit = [];
-
-    /// <summary>The counter display counts go to.</summary>
-    internal SceneObject? gameobjectCounter;
-
-    /// <summary>Entry 0 the empty counter, entry n the number n.</summary>
-    public Sprite[] spritesCounter = [];
-
-    /// <summary>Number words, entry k speaking k + 1; the English list once English applies.</summary>
-    public AudioClip[] audioNumberList = [];
 
     /// <summary>English number words.</summary>
     public AudioClip[] audioNumberEnglish = [];
@@ -72,44 +61,8 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
     /// <summary>The English plus word.</summary>
     public AudioClip? audioClipPlusEnglish;
 
-    /// <summary>The equals word; the English one once English applies.</summary>
-    public AudioClip? audioClipEquals;
-
-    /// <summary>The English equals word.</summary>
-    public AudioClip? audioClipEqualsEnglish;
-
-    /// <summary>What the audio source gets back after every spoken clip.</summary>
-    public AudioClip? audioClipDefault;
-
-    /// <summary>Not read by the game.</summary>
-    internal float x, y, z;
-
     /// <summary>Start seconds of the current run.</summary>
     internal int fruit1_start, plus_start, fruit2_start, equals_start, fruit_jawaban_start;
-
-    /// <summary>The renderer of the counter last changed.</summary>
-    internal SpriteRenderer? spriteRenderer;
-
-    /// <summary>Running start second while start seconds are handed out.</summary>
-    internal int tempTime;
-
-    /// <summary>Not read by the game.</summary>
-    internal bool isFirstLaunch = true;
-
-    /// <summary>A run is animating.</summary>
-    internal bool animateStart;
-
-    /// <summary>A run has been started since the last enable.</summary>
-    internal bool gameobjectHasStarted;
-
-    /// <summary>The first-run lookups are done.</summary>
-    internal bool gameobjectHasLoaded;
-
-    /// <summary>The plus word has been started in this run.</summary>
-    internal bool plus_sound_completed;
-
-    /// <summary>The equals word has been started in this run.</summary>
-    internal bool equals_sound_completed;
 
     /// <summary>
     /// True for the addition animation, false for the addition game: the game neither clears,
@@ -119,33 +72,15 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
     /// </summary>
     private protected abstract bool AnimatesAnswer { get; }
 
-    protected override void Awake()
+    private protected override void useEnglish()
     {
-        Game.TargetFrameRate = 60;
-        if (LanguageSetting.language != "Indonesia")
-        {
-            audioNumberList = audioNumberEnglish;
-            audioClipPlus = audioClipPlusEnglish;
-            audioClipEquals = audioClipEqualsEnglish;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        animateStart = false;
-        gameobjectHasStarted = false;
-        plus_sound_completed = false;
-        equals_sound_completed = false;
+        audioNumberList = audioNumberEnglish;
+        audioClipPlus = audioClipPlusEnglish;
     }
 
     protected override void Update()
     {
-        if (Owner.ActiveInHierarchy && !gameobjectHasStarted)
-        {
-            playAnimation();
-        }
-
-        if (!animateStart)
+        if (!startOrGoOn())
         {
             return;
         }
@@ -206,26 +141,8 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
         }
     }
 
-    /// <summary>Sets up and starts a run.</summary>
-    public void playAnimation()
-    {
-        if (gameobjectHasLoaded)
-        {
-            actionCounter("reset", 0);
-        }
-        else
-        {
-            initiateGameobject();
-            gameobjectHasLoaded = true;
-        }
-
-        initiateFruitTimePosition();
-        animateStart = true;
-        gameobjectHasStarted = true;
-    }
-
     /// <summary>The first run's lookups: the groups, their fruits and full scales.</summary>
-    public void initiateGameobject()
+    public override void initiateGameobject()
     {
         var scene = Game.Scene!;
         gameobjectAngka1 = scene.Find("angka_1");
@@ -242,7 +159,7 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
     }
 
     /// <summary>Hands out the start seconds of a run and shrinks every fruit to nothing.</summary>
-    public void initiateFruitTimePosition()
+    public override void initiateFruitTimePosition()
     {
         tempTime = GameClock.WholeSecond(Game) + 2;
         fruit1_start = tempTime;
@@ -261,36 +178,7 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
         }
     }
 
-    /// <summary>"reset" clears the counters and makes the first group's counter current; "counting" shows <paramref name="number"/>.</summary>
-    public void actionCounter(string action, int number)
-    {
-        if (action == "reset")
-        {
-            var scene = Game.Scene!;
-            foreach (var name in AnimatesAnswer ? AllCounters : GroupCounters)
-            {
-                gameobjectCounter = scene.Find(name);
-                spriteRenderer = GameClock.ShowCounter(gameobjectCounter, spritesCounter, 0);
-            }
-
-            gameobjectCounter = scene.Find("counter_angka_1");
-        }
-        else if (action == "counting")
-        {
-            spriteRenderer = GameClock.ShowCounter(gameobjectCounter, spritesCounter, number);
-        }
-    }
-
-    private void speak(AudioClip? clip)
-    {
-        if (Owner.Audio is not { } source)
-        {
-            return;
-        }
-
-        source.Clip = clip;
-        StartTask(playSoundThenSetDefault());
-    }
+    private protected override string[] clearedCounters => AnimatesAnswer ? AllCounters : GroupCounters;
 
     private static void lookUp(Fruit[] group, SceneObject? parent)
     {
@@ -321,34 +209,21 @@ public abstract class PenjumlahanBase : Component, IContentNeeds
         }
     }
 
-    private IEnumerator playSoundThenSetDefault() => GameClock.PlayThenSetDefault(Owner.Audio, audioClipDefault);
-
-    /// <inheritdoc/>
-    public void CheckNeeds(ContentNeeds needs)
+    private protected override int checkGroups(ContentNeeds needs)
     {
-        var largest = Math.Max(fruit_1.Length, fruit_2.Length);
         needGroup(needs, "fruit_1", "angka_1", fruit_1, true);
         needGroup(needs, "fruit_2", "angka_2", fruit_2, true);
         needGroup(needs, "fruit_jawaban", "jawaban", fruit_jawaban, AnimatesAnswer);
+        var largest = Math.Max(fruit_1.Length, fruit_2.Length);
         if (AnimatesAnswer)
         {
             largest = Math.Max(largest, fruit_jawaban.Length);
         }
 
-        foreach (var name in AllCounters)
-        {
-            GameClock.NeedNear(needs, "gameobjectCounter", name, renderer: true);
-        }
-
-        GameClock.NeedCounterSprites(needs, spritesCounter, largest);
-        GameClock.NeedNumberWords(needs, "audioNumberList", audioNumberList, largest);
         GameClock.NeedNumberWords(needs, "audioNumberEnglish", audioNumberEnglish, largest);
         needs.NeedClip("audioClipPlus", audioClipPlus);
         needs.NeedClip("audioClipPlusEnglish", audioClipPlusEnglish);
-        needs.NeedClip("audioClipEquals", audioClipEquals);
-        needs.NeedClip("audioClipEqualsEnglish", audioClipEqualsEnglish);
-        needs.NeedClip("audioClipDefault", audioClipDefault);
-        needs.Need(needs.Current.Owner.Audio is not null, string.Empty, "its object has no audio source: nothing is spoken");
+        return largest;
     }
 
     private static void needGroup(ContentNeeds needs, string field, string parentName, Fruit[] group, bool children)
