@@ -118,6 +118,34 @@ public sealed class BerhitungTests : AppTest
     }
 
     [Fact]
+    public void Two_presses_before_the_first_set_up_give_the_first_run_then_the_later_run_set_up()
+    {
+        var game = new Berhitung();
+        using var run = Run.Start("counting", fixtures: Counting(game, -6, -6));
+        TapAt(run, "button_play", 5.3);
+        TapAt(run, "button_play", 5.6);
+        // The first narration ends at 6.8: first-run set-up, S = 6, windows 2 s apart, end x 5.8.
+        RunTo(run, 6.8);
+        Assert.Equal([8f, 10f], game.benda.Select(b => b.startMoving));
+        // The second ends at 7.1 and sets up again as a later run: S = 7, windows 3 s apart, end x 5.7,
+        // every object back at its start.
+        RunTo(run, 7.1);
+        Assert.Equal([9f, 12f], game.benda.Select(b => b.startMoving));
+        Assert.Equal([5.7f, 5.7f], game.benda.Select(b => b.lastPosition));
+        Assert.Equal(new Vector3(-6, 0, 0), run.Find("1").Position);
+    }
+
+    [Fact]
+    public void An_object_just_left_of_zero_writes_minus_0_0_and_is_not_counted_there()
+    {
+        // The count compares the one-decimal text with "0.0": a tiny negative x writes "-0.0".
+        Assert.False(GameClockProbe.CountsAt(-0.0001f));
+        Assert.True(GameClockProbe.CountsAt(0.0001f));
+        Assert.True(GameClockProbe.CountsAt(0.349f));
+        Assert.False(GameClockProbe.CountsAt(0.36f));
+    }
+
+    [Fact]
     public void With_one_object_the_run_ends_on_the_first_tick_after_it_passed_its_end()
     {
         var game = new Berhitung();
@@ -226,6 +254,12 @@ public sealed class BerhitungTests : AppTest
         SharedState.Reset();
         Assert.Equal(invariant, InCulture(culture, CountFrames));
     }
+}
+
+/// <summary>The counting game's band test, reached through the component's own rule.</summary>
+internal static class GameClockProbe
+{
+    public static bool CountsAt(float x) => GameClock.F1Is(x, Berhitung.CountBand);
 }
 
 /// <summary>A theory over locales; skipped where the machine has no locale data (invariant globalisation).</summary>

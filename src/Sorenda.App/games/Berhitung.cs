@@ -33,8 +33,11 @@ public sealed class Berhitung : Component, IContentNeeds
         public float startMoving;
     }
 
-    /// <summary>The texts of x, one decimal, at which a passing object is counted.</summary>
-    private static readonly string[] CountBand = ["0.0", "0.1", "0.2", "0.3"];
+    /// <summary>
+    /// The texts of x, one decimal, at which a passing object is counted: x from 0 up to below
+    /// 0.35. An x just below zero writes "-0.0" and is not counted there.
+    /// </summary>
+    internal static readonly string[] CountBand = ["0.0", "0.1", "0.2", "0.3"];
 
     /// <summary>The objects to count, in counting order.</summary>
     public Benda[] benda = [];
