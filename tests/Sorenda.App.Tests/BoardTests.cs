@@ -288,6 +288,18 @@ public sealed class BoardTests : AppTest
     }
 
     [Fact]
+    public void A_scene_load_ends_the_task_and_the_default_clip_is_never_set_back()
+    {
+        var run = BoardRun.Open(() => Quvela("p"));
+        var source = run.Source();
+        run.Tap("p");
+        run.Game.LoadScene("lobby");
+        run.Frames(60);
+        Assert.Equal("lobby", run.Game.SceneName);
+        Assert.Equal("p", source.Clip!.Name);
+    }
+
+    [Fact]
     public void A_name_that_equals_no_entry_plays_nothing_and_logs_nothing()
     {
         var run = BoardRun.Open(() => Quvela("p"));

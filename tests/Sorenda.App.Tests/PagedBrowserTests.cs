@@ -262,6 +262,19 @@ public sealed class PagedBrowserTests : AppTest
     }
 
     [Fact]
+    public void A_page_change_still_waiting_ends_with_its_scene()
+    {
+        using var run = Open(4);
+        var page2 = run.FindAny("page2");
+        run.Do("tap buttonNext");
+        run.Game.LoadScene("lobby");
+        run.Do("wait 0.5");
+        Assert.Equal("lobby", run.Game.SceneName);
+        Assert.False(page2.ActiveSelf);
+        Assert.Equal(2, ButtonNextPrev.currentPage);
+    }
+
+    [Fact]
     public void getGameObjectPosition_stores_each_page_position()
     {
         using var run = Open(3);

@@ -54,6 +54,13 @@ internal static class Audio
             yield return new ClipDef("family", $"en_{m.Name}", $"\"{m.English}\"", "en", new Speech("en-us", m.English, Slow));
         }
 
+        // The family board plays one clip whatever the language: the Indonesian word, then the English one.
+        foreach (var m in Family)
+        {
+            yield return new ClipDef("family", $"nama_{m.Name}", $"\"{m.Indonesian}\", then \"{m.English}\" (family board, either language)", "id+en",
+                new SpeechSequence([new Speech("id", m.Indonesian, Slow), new Speech("en-us", m.English, Slow)], 0.4));
+        }
+
         (string Name, string Text, string Voice, string Lang)[] words =
         [
             ("id_plus", "tambah", "id", "id"), ("en_plus", "plus", "en-us", "en"),

@@ -9,6 +9,7 @@ const string usage = """
     commands:
       build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
                                   content/CATALOG.md and content/words.json (the folders are emptied first)
+      build-only NAME...          write only the named sprites and clips (and the catalogue), leaving the rest
       contact-sheet OUT.png       one picture of every sprite with its name and size
           [--group NAME]          only the sprites of one group (a folder under content/sprites)
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
@@ -46,6 +47,9 @@ try
 
                 return rc;
             }
+
+        case "build-only" when rest.Count >= 2:
+            return new Builder(root, Console.Out).BuildOnly(rest.Skip(1).ToList());
 
         case "contact-sheet" when rest.Count >= 2:
             {

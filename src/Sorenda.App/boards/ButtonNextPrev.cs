@@ -102,8 +102,8 @@ public sealed class ButtonNextPrev : Component, IContentNeeds
     /// <summary>The height of a title rectangle, in design units.</summary>
     public const float LabelHeight = 250f;
 
-    /// <summary>The scene-name part whose scenes keep the configured titles in English too.</summary>
-    public const string KeepTitlesScenePart = "belajar quvela";
+    /// <summary>Scenes whose name holds this keep the configured titles in English too.</summary>
+    public const string LetterScenesMark = "belajar quvela";
 
     protected override void Start()
     {
@@ -111,7 +111,7 @@ public sealed class ButtonNextPrev : Component, IContentNeeds
         gameObjectList = new SceneObject?[Math.Max(0, maximumPage)];
         countGameObject();
         openPage(currentPage);
-        if (LanguageSetting.language == "English" && !Game.SceneName.Contains(KeepTitlesScenePart, StringComparison.Ordinal))
+        if (LanguageSetting.language == "English" && !Game.SceneName.Contains(LetterScenesMark, StringComparison.Ordinal))
         {
             stringTitleIndo = stringTitleEnglish;
         }
@@ -322,7 +322,7 @@ public sealed class ButtonNextPrev : Component, IContentNeeds
         {
             needs.Need(fontSize > 0, nameof(fontSize), $"font size {fontSize}");
             needs.Need(stringTitleIndo.Length >= maximumPage, nameof(stringTitleIndo), $"{stringTitleIndo.Length} titles for {maximumPage} pages");
-            if (!needs.Scene.Name.Contains(KeepTitlesScenePart, StringComparison.Ordinal))
+            if (!needs.Scene.Name.Contains(LetterScenesMark, StringComparison.Ordinal))
             {
                 needs.Need(stringTitleEnglish.Length >= maximumPage, nameof(stringTitleEnglish), $"{stringTitleEnglish.Length} titles for {maximumPage} pages");
             }

@@ -13,6 +13,7 @@ internal static class GeneratedScenes
         // Each subsystem's scenes; keep one line per subsystem.
         return
         [
+            .. BoardScenes.All(),
             .. GameScenes.All(),
         ];
     }
