@@ -183,6 +183,19 @@ public sealed class BerhitungTests : AppTest
     }
 
     [Fact]
+    public void An_object_whose_path_is_longer_than_its_window_stops_where_the_window_ends_and_the_run_stays_on()
+    {
+        var game = new Berhitung();
+        using var run = Run.Start("counting", fixtures: Counting(game, -12));
+        TapAt(run, "button_play", 5.3);
+        // Window [7, 9): 120 steps of a sixth of a unit, 20 units, short of its end x 11.8.
+        RunTo(run, 12);
+        Assert.InRange(run.Find("1").Position.X, 8f - 0.01f, 8f + 0.01f);
+        Assert.True(game.animateStart);
+        Assert.Contains("count: 1", run.Logs);
+    }
+
+    [Fact]
     public void Disabling_before_any_press_changes_nothing()
     {
         var game = new Berhitung();

@@ -136,6 +136,20 @@ public sealed class PenguranganTests : AppTest
     }
 
     [Fact]
+    public void A_fruit_whose_band_lies_left_of_its_start_moves_but_is_never_counted()
+    {
+        // The large class takes the fruit to x = 0; its band is (-3, -2], left of its start at -1.
+        var game = new Pengurangan();
+        using var run = Run.Start("row", fixtures: Row(game, 2, 1, 0.84f, first: -2));
+        StartAt(run, 10.4);
+        RunTo(run, 19);
+        Assert.InRange(run.Find("2").Position.X, 0f, 0.2501f);
+        Assert.Equal("counter_0", run.Find("counter_angka_2").Renderer!.Sprite!.Name);
+        // No number between the minus word (15) and the equals word (18).
+        Assert.Equal(["11:id_1", "13:id_2", "15:id_minus", "18:id_equals"], Spoken(run));
+    }
+
+    [Fact]
     public void Taking_none_away_silences_the_equals_word_and_counts_every_fruit_in_the_result()
     {
         var game = new Pengurangan();
