@@ -14,7 +14,7 @@ public sealed class ButtonClickTests : AppTest
         return scene;
     });
 
-    // The fixed names that no scene of this build holds yet, and what they ask for.
+    // The mode buttons of the learning scenes and the replay button of the result screen, and what they ask for.
     [Theory]
     [InlineData("button_angka_mode_1", "belajar angka 2")]
     [InlineData("button_angka_mode_2", "belajar angka 1")]
@@ -25,10 +25,12 @@ public sealed class ButtonClickTests : AppTest
     {
         using var run = Run.Start("buttons", fixtures: OneButton(name, new ButtonClick(), Fixture.Click));
         run.Do($"frames 1\ntap {name}\nwait 0.5");
-        var log = Assert.Single(run.Logs);
-        Assert.Equal($"Scene \"{scene}\" is not in the build; staying in \"buttons\".", log);
         var click = run.Of("play").First();
-        Assert.InRange(run.Of("log").Single().Time, click.Time + Fixture.Click.Length - 1e-9, click.Time + Fixture.Click.Length + (1.0 / 60));
+        // An empty name stays with a log line; a scene of the build loads at the start of the next frame.
+        var action = scene == ""
+            ? run.Of("log").Single(e => e["text"] == $"Scene \"\" is not in the build; staying in \"buttons\".")
+            : run.Of("scene").Single(e => e["name"] == scene);
+        Assert.InRange(action.Time, click.Time + Fixture.Click.Length - 1e-9, click.Time + Fixture.Click.Length + (2.0 / 60));
     }
 
     [Fact]

@@ -232,9 +232,18 @@ public sealed class ProgramRunTests : IDisposable
     private (int Code, string Stderr) RunProgram(params string[] args) => RunProgramWith(new Dictionary<string, string?>(), args);
 
     /// <summary>Runs the program with environment variables changed (null removes one).</summary>
-    private (int Code, string Stderr) RunProgramWith(Dictionary<string, string?> environment, params string[] args)
+    private (int Code, string Stderr) RunProgramWith(Dictionary<string, string?> environment, params string[] args) =>
+        ProgramProcess.Run(_dir, environment, TimeSpan.FromMinutes(1), args);
+}
+
+/// <summary>The sorenda program as a separate process, with its own configuration folder below a test's folder.</summary>
+internal static class ProgramProcess
+{
+    /// <summary>Runs the program; <paramref name="environment"/> changes variables (null removes one).</summary>
+    public static (int Code, string Stderr) Run(string dir, IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg");
         foreach (var (name, value) in environment)
         {
             if (value is null)
@@ -253,14 +262,13 @@ public sealed class ProgramRunTests : IDisposable
             info.ArgumentList.Add(a);
         }
 
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        if (!process.WaitForExit(limit))
         {
             process.Kill();
-            Assert.Fail("the program did not finish within a minute");
+            Assert.Fail($"the program did not finish within {limit.TotalSeconds} s");
         }
 
         return (process.ExitCode, stderr.Result);

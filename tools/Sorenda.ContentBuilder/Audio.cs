@@ -80,6 +80,13 @@ internal static class Audio
             yield return new ClipDef("family", $"en_{m.Name}", $"\"{m.English}\"", "en", English(m.English));
         }
 
+        // The family board plays one clip whatever the language: the Indonesian word, then the English one.
+        foreach (var m in Family)
+        {
+            yield return new ClipDef("family", $"nama_{m.Name}", $"\"{m.Indonesian}\", then \"{m.English}\" (family board, either language)", "id+en",
+                new SpeechSequence([Indonesian(m.Indonesian, gap: WordGap), English(m.English)], 0.6));
+        }
+
         (string Name, string Text, string Lang)[] words =
         [
             ("id_plus", "tambah", "id"), ("en_plus", "plus", "en"),

@@ -69,6 +69,53 @@ internal sealed class Builder(string root, TextWriter log)
         return 0;
     }
 
+    /// <summary>
+    /// Writes only the named sprites and clips, leaving every other file as it is, and rewrites the
+    /// catalogue (the lengths of the clips not rebuilt are read from their files). For adding a
+    /// few assets without regenerating the rest; a full build writes the same bytes for them.
+    /// </summary>
+    public int BuildOnly(IReadOnlyCollection<string> names)
+    {
+        CheckTools();
+        var sprites = Sprites.All().ToList();
+        var clips = Audio.All().ToList();
+        var ads = Promo.Ads().ToList();
+        var wanted = names.ToHashSet(StringComparer.Ordinal);
+        var unknown = wanted.Where(n => !sprites.Any(s => s.Name == n) && !clips.Any(c => c.Name == n)).ToList();
+        if (unknown.Count > 0)
+        {
+            throw new BuildException("no sprite or clip named: " + string.Join(", ", unknown));
+        }
+
+        var someSprites = sprites.Where(s => wanted.Contains(s.Name)).ToList();
+        BuildSprites(someSprites);
+        var lengths = new Dictionary<string, double>(ClipWriter.Write(clips.Where(c => wanted.Contains(c.Name)).ToList(), Full), StringComparer.Ordinal);
+        foreach (var c in clips.Where(c => !lengths.ContainsKey(c.Name)))
+        {
+            var file = Full(c.RelativePath);
+            if (!File.Exists(file))
+            {
+                throw new BuildException($"{c.RelativePath} is missing: name it too, or run the full build");
+            }
+
+            lengths[c.Name] = double.Parse(Run("soxi", "-D", file).Trim(), CultureInfo.InvariantCulture);
+        }
+
+        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
+        foreach (var s in someSprites)
+        {
+            log.WriteLine(s.RelativePath);
+        }
+
+        foreach (var c in clips.Where(c => wanted.Contains(c.Name)))
+        {
+            log.WriteLine(c.RelativePath);
+        }
+
+        log.WriteLine("wrote content/CATALOG.md");
+        return 0;
+    }
+
     /// <summary>Regenerates content/audio and content/CATALOG.md only: pictures, advertisements and fonts stay as they are.</summary>
     public int BuildClips()
     {

@@ -11,6 +11,7 @@ const string usage = """
                                   content/CATALOG.md and content/words.json (the folders are emptied first)
       clips                       regenerate content/audio and content/CATALOG.md only (the pictures stay);
                                   needs only the speech and sound tools
+      build-only NAME...          write only the named sprites and clips (and the catalogue), leaving the rest
       contact-sheet OUT.png       one picture of every sprite with its name and size
           [--group NAME]          only the sprites of one group (a folder under content/sprites)
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
@@ -53,6 +54,8 @@ try
 
         case "clips" when rest.Count == 1:
             return new Builder(root, Console.Out).BuildClips();
+        case "build-only" when rest.Count >= 2:
+            return new Builder(root, Console.Out).BuildOnly(rest.Skip(1).ToList());
 
         case "contact-sheet" when rest.Count >= 2:
             {

@@ -11,7 +11,10 @@ internal static class GeneratedScenes
     public static IEnumerable<GeneratedScene> All()
     {
         // Each subsystem's scenes; keep one line per subsystem.
-        return [
+        return
+        [
+            .. BoardScenes.All(),
+            .. GameScenes.All(),
             .. QuizScenes.All(),
         ];
     }
