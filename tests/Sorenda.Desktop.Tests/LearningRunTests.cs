@@ -95,6 +95,45 @@ public sealed class LearningRunTests : IDisposable
         Assert.Equal(titles.Count, arabicTitles.Distinct().Count());
     }
 
+    /// <summary>
+    /// The script waits out each clip it starts, so that no touch falls on a board still busy with
+    /// the last one: a regenerated, longer clip shows up here by name instead of as a lost touch.
+    /// </summary>
+    [Fact]
+    public void The_script_waits_out_every_clip_it_starts()
+    {
+        var clips = Directory.EnumerateFiles(Path.Combine(TestContent.RepoRoot, "content", "audio"), "*.ogg", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetFileNameWithoutExtension(f), f => Sorenda.Host.AudioClip.ReadLength(f));
+        var words = Words().Select(w => w.Clip).ToList();
+        var lines = File.ReadAllLines(Script).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (!lines[i].StartsWith("touch ", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var name = lines[i][6..].Trim();
+            var candidates = new[] { name, "id_" + name, "en_" + name, "nama_" + name }.Where(clips.ContainsKey).ToList();
+            if (candidates.Count == 0)
+            {
+                candidates = words;
+            }
+
+            var longest = candidates.Max(c => clips[c]);
+            var next = i + 1;
+            while (next < lines.Count && lines[next] == "snapshot")
+            {
+                next++;
+            }
+
+            var wait = next < lines.Count && lines[next].StartsWith("wait ", StringComparison.Ordinal)
+                ? float.Parse(lines[next][5..], System.Globalization.CultureInfo.InvariantCulture)
+                : 0f;
+            Assert.True(wait >= longest + 0.1f, $"\"touch {name}\" is followed by a wait of {wait} s, but its clip lasts up to {longest:F2} s");
+        }
+    }
+
     private static string Kind(JsonElement e) => e.GetProperty("event").GetString()!;
 
     private static string Text(JsonElement e, string key) => e.GetProperty(key).GetString()!;
