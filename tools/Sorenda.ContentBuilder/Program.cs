@@ -14,6 +14,8 @@ const string usage = """
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
                                   quiz, games) from the data tables; needs no outside tool
       scenes --check              exit 1 and name each generated scene whose committed file is stale
+      icons                       draw the program's launcher icon at the hicolor sizes under
+                                  packaging/icons (needs no outside tool; build does not touch them)
       list                        print every asset path the build writes
       --help                      this text
 
@@ -76,6 +78,13 @@ try
                 return stale.Count == 0 ? 0 : 1;
             }
 
+        case "icons" when rest.Count == 1:
+            foreach (var path in AppIcon.WriteAll(root))
+            {
+                Console.WriteLine(path);
+            }
+
+            return 0;
         case "list" when rest.Count == 1:
             foreach (var s in Sprites.All())
             {
