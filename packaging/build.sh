@@ -15,6 +15,9 @@
 # zip for the Windows archive.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+REPO="$PWD"
+TMP="$(mktemp -d)"
+trap 'rm -rf "$TMP"' EXIT
 
 ALL_RIDS=(linux-x64 win-x64 osx-x64 osx-arm64)
 if [ "$#" -gt 0 ]; then RIDS=("$@"); else RIDS=("${ALL_RIDS[@]}"); fi
@@ -45,18 +48,17 @@ publish() {
 # The archive holds one folder, sorenda-VERSION-RID/, with the program and content/ in it.
 archive() {
     local rid="$1" name="sorenda-$VERSION-$1"
-    local tmp
-    tmp="$(mktemp -d)"
+    local tmp="$TMP/archive-$rid"
+    mkdir -p "$tmp"
     cp -a "$PUBLISH/$rid" "$tmp/$name"
     rm -f "$OUT/$name.tar.gz" "$OUT/$name.zip"
     if [ "${rid%%-*}" = win ]; then
-        (cd "$tmp" && zip -q -r -X "$OLDPWD/$OUT/$name.zip" "$name")
+        (cd "$tmp" && zip -q -r -X "$REPO/$OUT/$name.zip" "$name")
         echo "  $OUT/$name.zip"
     else
         tar -C "$tmp" --owner=0 --group=0 --numeric-owner -czf "$OUT/$name.tar.gz" "$name"
         echo "  $OUT/$name.tar.gz"
     fi
-    rm -rf "$tmp"
 }
 
 # The Debian package, from the linux-x64 published folder:
@@ -74,9 +76,7 @@ deb() {
     fi
 
     # The package's tree is built in WORK/debian/sorenda, the layout dpkg-shlibdeps expects.
-    local work
-    work="$(mktemp -d)"
-    trap 'rm -rf "$work"' RETURN
+    local work="$TMP/deb"
     local stage="$work/debian/sorenda"
     local lib="$stage/usr/lib/sorenda"
     install -d "$lib" "$stage/usr/bin" "$stage/usr/share/applications" "$stage/usr/share/metainfo" \

@@ -37,8 +37,12 @@ DEB="$REPO/artifacts/packages/sorenda_${VERSION}_amd64.deb"
 [ -f "$DEB" ] || fail "no package at $DEB"
 
 step "validate"
-desktop-file-validate "packaging/linux/$ID.desktop"
-appstreamcli validate --no-net "packaging/linux/$ID.metainfo.xml"
+# The files as the package installs them: the launcher entry, and the metainfo with the entry and
+# icons it names.
+dpkg-deb -x "$DEB" "$WORK/tree"
+desktop-file-validate "$WORK/tree/usr/share/applications/$ID.desktop"
+appstreamcli validate-tree --no-net "$WORK/tree"
+rm -rf "$WORK/tree"
 lintian --fail-on error "$DEB"
 
 step "install"
