@@ -95,7 +95,7 @@ wait 1
 tap close
 wait 1
 EOF
-xvfb-run -a -s "-screen 0 1920x1080x24" sorenda --mute --screen 1280x800 --script window.txt --trace window.jsonl
+xvfb-run -a -s "-screen 0 1920x1080x24" sorenda --screen 1280x800 --script window.txt --trace window.jsonl
 grep -q '"event":"scene","name":"main menu quvela"' window.jsonl || fail "the window never reached the main menu"
 [ -s main-menu.png ] || fail "no screenshot"
 [ "$(head -c 8 main-menu.png | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || fail "the screenshot is not a PNG"
