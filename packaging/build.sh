@@ -34,14 +34,13 @@ OUT=artifacts/packages
 VERSION="$(dotnet msbuild "$PROJECT" -getProperty:Version -nologo)"
 mkdir -p "$PUBLISH" "$OUT"
 
-# Self-contained, Release, no debug symbols. The trimmer and ReadyToRun stay off: the bench
-# (bench/desktop/run.sh --published) shows what they would change.
+# The options (self-contained, trimmed framework, ReadyToRun) are in packaging/publish-options.sh.
+source packaging/publish-options.sh
 publish() {
     local rid="$1" dir="$PUBLISH/$1"
     rm -rf "$dir"
     echo "publish $rid -> $dir"
-    dotnet publish "$PROJECT" -c Release -r "$rid" --self-contained -p:DebugType=none \
-        -o "$dir" -nologo -v quiet
+    dotnet publish "$PROJECT" -r "$rid" "${PUBLISH_OPTIONS[@]}" -o "$dir" -nologo -v quiet
     [ -f "$dir/content/build.json" ] || { echo "packaging/build.sh: $dir has no content/build.json" >&2; exit 1; }
 }
 
@@ -103,6 +102,7 @@ deb() {
     install -m 0644 packaging/debian/copyright "$stage/usr/share/doc/sorenda/"
     install -m 0644 content/SOURCES.md "$stage/usr/share/doc/sorenda/"
     gzip -9n < packaging/debian/changelog > "$stage/usr/share/doc/sorenda/changelog.gz"
+    install -m 0644 packaging/debian/lintian-overrides "$stage/usr/share/lintian/overrides/sorenda"
     local notices
     notices="$(find "$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')" \
         -path '*microsoft.netcore.app.runtime.linux-x64*/THIRD-PARTY-NOTICES.TXT' | sort -V | tail -n 1)"
@@ -110,10 +110,6 @@ deb() {
     gzip -9n < "$notices" > "$stage/usr/share/doc/sorenda/THIRD-PARTY-NOTICES.TXT.gz"
     find "$stage/usr/share" -type f -exec chmod 0644 {} +
     find "$stage" -type d -exec chmod 0755 {} +
-
-    # Libraries linked at load time: dpkg-shlibdeps finds their packages. The window and sound
-    # libraries that raylib opens at run time (GLFW's X11 and GL, miniaudio's ALSA) are named here.
-    install -m 0644 packaging/debian/lintian-overrides "$stage/usr/share/lintian/overrides/sorenda"
 
     # Libraries linked at load time: dpkg-shlibdeps finds their packages. The window and sound
     # libraries that raylib opens at run time (GLFW's X11 and GL, miniaudio's ALSA) are named in

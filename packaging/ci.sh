@@ -78,11 +78,22 @@ snapshot
 EOF
 sorenda --headless --script play.txt --trace trace.jsonl
 for scene in "splash" "main menu quvela" "select menu quvela"; do
-    grep -q "\"event\":\"scene\",\"name\":\"$scene\"" trace.jsonl || fail "the headless run never reached \"$scene\" (trace: $PWD/trace.jsonl)"
+    grep -qF "\"event\":\"scene\",\"name\":\"$scene\"" trace.jsonl || fail "the headless run never reached \"$scene\" (trace: $PWD/trace.jsonl)"
 done
 grep -q '"event":"play"' trace.jsonl || fail "the headless run played no clip"
 [ "$(grep '"event":"scene"' trace.jsonl | tail -n 1 | sed 's/.*"name":"\([^"]*\)".*/\1/')" = "main menu quvela" ] \
     || fail "back from the learning boards' menu did not return to the main menu"
+
+step "every scene of the build, from the installed content"
+printf 'frames 30\n' > scene.txt
+scenes="$(grep -o '"name": *"[^"]*"' /usr/lib/sorenda/content/build.json | sed 's/^"name": *"\(.*\)"$/\1/')"
+[ -n "$scenes" ] || fail "no scenes in /usr/lib/sorenda/content/build.json"
+while read -r scene; do
+    sorenda --headless --scene "$scene" --script scene.txt --trace scene.jsonl \
+        || fail "the installed program cannot run the scene \"$scene\""
+    grep -qF "\"event\":\"scene\",\"name\":\"$scene\"" scene.jsonl || fail "the scene \"$scene\" was never loaded"
+done <<< "$scenes"
+echo "$(wc -l <<< "$scenes") scenes"
 
 step "window under Xvfb: main menu screenshot, language chosen"
 cat > window.txt <<EOF

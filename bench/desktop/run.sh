@@ -4,9 +4,10 @@
 #   - time from process start to the first drawn frame (each program prints it);
 #   - resident memory (VmRSS) once the game shows its main menu (SAMPLE_AT seconds after start).
 # The game is measured twice: as built (the program `dotnet run` starts, on the machine's shared
-# .NET) and as published (self-contained, what packaging/build.sh ships and the .deb installs).
-# PUBLISH_VARIANTS="r2r trimmed" adds published builds with ReadyToRun code or trimmed
-# assemblies (a variant that does not publish is reported and skipped).
+# .NET) and as published (self-contained, what packaging/build.sh ships and the .deb installs:
+# trimmed framework, ReadyToRun). PUBLISH_VARIANTS="untrimmed r2r trimmed" adds self-contained
+# builds without either, with ReadyToRun only, with the trimmed framework only (a variant that
+# does not publish is reported and skipped).
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
 # Goals: first frame <= 1000 ms; game's memory <= 1.3 x the bare window's.
 set -euo pipefail
@@ -32,23 +33,28 @@ BARE=bench/Sorenda.BareWindow/bin/Release/net10.0/bare-window
 WORK="$(mktemp -d)"
 trap 'rm -rf "$WORK"' EXIT
 
-# The published builds, each in WORK/NAME: "published" as packaging/build.sh makes it, and the variants.
+# The published builds, each in WORK/NAME: "published" as packaging/build.sh makes it
+# (packaging/publish-options.sh), and the variants, each self-contained as well.
 PUBLISHED=(published)
 for variant in ${PUBLISH_VARIANTS:-}; do
     case "$variant" in
-        r2r | trimmed) PUBLISHED+=("$variant") ;;
-        *) echo "unknown PUBLISH_VARIANTS entry $variant (r2r, trimmed)" >&2; exit 2 ;;
+        untrimmed | r2r | trimmed) PUBLISHED+=("$variant") ;;
+        *) echo "unknown PUBLISH_VARIANTS entry $variant (untrimmed, r2r, trimmed)" >&2; exit 2 ;;
     esac
 done
+source packaging/publish-options.sh
+plain=(-c Release --self-contained -p:DebugType=none)
+# Partial trimming trims only the framework; see packaging/publish-options.sh.
+trim=(-p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true)
 published_ok=()
 for name in "${PUBLISHED[@]}"; do
-    extra=()
     case "$name" in
-        r2r) extra=(-p:PublishReadyToRun=true) ;;
-        trimmed) extra=(-p:PublishTrimmed=true) ;;
+        published) options=("${PUBLISH_OPTIONS[@]}") ;;
+        untrimmed) options=("${plain[@]}") ;;
+        r2r) options=("${plain[@]}" -p:PublishReadyToRun=true) ;;
+        trimmed) options=("${plain[@]}" "${trim[@]}") ;;
     esac
-    if dotnet publish src/Sorenda.Desktop -c Release -r linux-x64 --self-contained -p:DebugType=none \
-        "${extra[@]}" -o "$WORK/$name" -nologo -v quiet >"$WORK/publish-$name.log" 2>&1; then
+    if dotnet publish src/Sorenda.Desktop -r linux-x64 "${options[@]}" -o "$WORK/$name" -nologo -v quiet >"$WORK/publish-$name.log" 2>&1; then
         published_ok+=("$name")
         echo "sorenda-$name: $(du -sk "$WORK/$name" | cut -f1) kB on disk"
     else
