@@ -17,6 +17,8 @@ const string usage = """
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
                                   quiz, games) from the data tables; needs no outside tool
       scenes --check              exit 1 and name each generated scene whose committed file is stale
+      icons                       draw the program's launcher icon at the hicolor sizes under
+                                  packaging/icons (needs no outside tool; build does not touch them)
       list                        print every asset path the build writes
       emoji-check OUT.png         every emoji the pictures use, drawn by this tool and by rsvg-convert side
                                   by side with their difference; exit 1 if one differs (needs librsvg2-bin)
@@ -89,6 +91,13 @@ try
         case "emoji-check" when rest.Count == 2:
             return EmojiCheck.Write(rest[1], Console.Out);
 
+        case "icons" when rest.Count == 1:
+            foreach (var path in AppIcon.WriteAll(root))
+            {
+                Console.WriteLine(path);
+            }
+
+            return 0;
         case "list" when rest.Count == 1:
             foreach (var s in Sprites.All())
             {
