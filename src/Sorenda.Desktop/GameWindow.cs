@@ -50,6 +50,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game = game;
         _settings = settings;
+        DisplayProbe.EnsureDisplay();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -58,6 +59,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             throw new WindowException("cannot open a window (is there a display?)");
         }
+
+        Input.Edges = new FrameEdges();
 
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -142,8 +145,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Input.Queue(input);
         }
 
-        if (!Input.Scripted && (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter))))
+        Input.Edges?.Read();
+        if (!Input.Scripted && (Input.KeyPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Input.KeyPressed(KeyboardKey.Enter))))
         {
             ToggleFullscreen();
         }
@@ -169,11 +173,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Saves a PNG of the window as the last frame showed it.</summary>
     public void Screenshot(string file)
     {
-        var full = Path.GetFullPath(file);
-        if (Path.GetDirectoryName(full) is { } dir)
-        {
-            Directory.CreateDirectory(dir);
-        }
+        var full = ScreenshotPath.Resolve(file);
 
         // The shown frame's buffer is gone once presented: draw the same state again and read it
         // back before presenting it.
@@ -227,6 +227,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _ads.Dispose();
         _gui.Dispose();
         _sprites.Dispose();
+        Input.Edges?.Dispose();
+        Input.Edges = null;
         Raylib.CloseWindow();
     }
 
@@ -237,6 +239,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _sprites.Draw(Game.Scene, w, h);
         _gui.Draw(Game.Gui.Labels);
         _ads.Draw(w, h);
+        LoadFailureOverlay.Draw(Game, _gui, w, h);
     }
 
     private void UpdateScreen()

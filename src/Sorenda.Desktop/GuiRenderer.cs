@@ -297,6 +297,9 @@ internal sealed unsafe class GuiRenderer : IDisposable
         }
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        // The dotted letters and the half rings of Arabic transliteration (the Arabic-words book's
+        // subtitles, the letters' Latin names): ḍ ḥ ṣ ṭ ẓ and their capitals, ʾ ʿ.
+        list.AddRange([0x1E0C, 0x1E0D, 0x1E24, 0x1E25, 0x1E62, 0x1E63, 0x1E6C, 0x1E6D, 0x1E92, 0x1E93, 0x02BE, 0x02BF]);
         return list.ToArray();
     }
 }

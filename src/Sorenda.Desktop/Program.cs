@@ -50,12 +50,24 @@ internal static class Program
             return 0;
         }
 
+        if (o is { Script: { } script, Trace: { } traceFile } && SameFile.Check(script, traceFile))
+        {
+            stderr.WriteLine($"sorenda: option --trace: {traceFile} is the script itself; writing the trace would destroy it");
+            return 2;
+        }
+
         var content = ContentLocator.Find(o.ContentDir, AppContext.BaseDirectory);
         if (content is null || !File.Exists(Path.Combine(content, ContentLocator.Marker)))
         {
             stderr.WriteLine(content is null
                 ? "sorenda: cannot find the game's content (a content folder with build.json beside the program); give one with --content DIR"
                 : $"sorenda: {content} holds no {ContentLocator.Marker}; it is not the game's content");
+            return 1;
+        }
+
+        if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+        {
+            stderr.WriteLine($"sorenda: cannot start: {unreadable} cannot be read");
             return 1;
         }
 
@@ -169,21 +181,16 @@ internal static class Program
             return 1;
         }
 
-        try
+        var output = new GuardedTraceOutput(trace);
+        var code = ScriptedRun.Run(game, driver, o.Script!, output, stderr, o.Scene);
+        output.Finish(close: !ReferenceEquals(trace, stdout));
+        if (output.Failure is { } failure)
         {
-            return ScriptedRun.Run(game, driver, o.Script!, trace, stderr, o.Scene);
+            stderr.WriteLine($"sorenda: cannot write the trace: {failure}");
+            return code == 0 ? 1 : code;
         }
-        finally
-        {
-            if (!ReferenceEquals(trace, stdout))
-            {
-                trace.Dispose();
-            }
-            else
-            {
-                trace.Flush();
-            }
-        }
+
+        return code;
     }
 
     /// <summary>Log lines to a writer (standard error).</summary>

@@ -65,6 +65,9 @@ internal sealed class SettingsStore : IKeyValueStore
     /// <summary>Settings files larger than this are not settings; they are set aside unread.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>A temporary file of a write older than this is left from a killed game, whoever wrote it.</summary>
+    public static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -78,6 +81,7 @@ internal sealed class SettingsStore : IKeyValueStore
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         _clock = clock ?? (() => DateTime.UtcNow);
+        RemoveStaleTemporaryFiles();
         Load();
     }
 
@@ -177,13 +181,27 @@ internal sealed class SettingsStore : IKeyValueStore
     /// <summary>Reads the file into the values; returns what is wrong with it, or null.</summary>
     private string? TryRead()
     {
+        // Only a regular file is read: a pipe would block the start for ever and a device (a
+        // link to /dev/zero) never ends. Both report no length, and neither does an empty file,
+        // which holds no settings either; so nothing of length 0 is opened.
         var info = new FileInfo(FilePath);
-        if (info.Length > MaxFileBytes)
+        var target = info.LinkTarget is null ? info : File.ResolveLinkTarget(FilePath, returnFinalTarget: true) as FileInfo;
+        if (target is null || !target.Exists || target.Length == 0)
         {
-            return $"{info.Length} bytes is too large for a settings file";
+            return "empty, or not a regular file";
         }
 
-        var bytes = File.ReadAllBytes(FilePath);
+        if (target.Length > MaxFileBytes)
+        {
+            return $"{target.Length} bytes is too large for a settings file";
+        }
+
+        var bytes = ReadAtMost(FilePath, MaxFileBytes);
+        if (bytes is null)
+        {
+            return $"more than {MaxFileBytes} bytes is too large for a settings file";
+        }
+
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
             return "not UTF-8 text";
@@ -212,6 +230,79 @@ internal sealed class SettingsStore : IKeyValueStore
         catch (JsonException e)
         {
             return "not valid JSON: " + e.Message;
+        }
+    }
+
+    /// <summary>The whole file, or null when it holds more than <paramref name="limit"/> bytes (its length may not tell).</summary>
+    private static byte[]? ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var copy = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            copy.Write(buffer, 0, n);
+            if (copy.Length > limit)
+            {
+                return null;
+            }
+        }
+
+        return copy.ToArray();
+    }
+
+    /// <summary>
+    /// Deletes temporary files of writes that never finished (the game was killed while
+    /// writing). A temporary file is stale when the process named in it is gone or is this one
+    /// (a reused process id), or when it is older than <see cref="StaleTemporaryAge"/>: a live
+    /// write takes milliseconds, so another running game's file is left alone.
+    /// </summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string[] temps;
+        try
+        {
+            temps = Directory.Exists(Folder) ? Directory.GetFiles(Folder, $".{FileName}.*.tmp") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var temp in temps)
+        {
+            var id = Path.GetFileName(temp)[(FileName.Length + 2)..^".tmp".Length];
+            if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+            {
+                continue;
+            }
+
+            try
+            {
+                var old = _clock() - File.GetLastWriteTimeUtc(temp) > StaleTemporaryAge;
+                if (old || pid == Environment.ProcessId || !IsRunning(pid))
+                {
+                    File.Delete(temp);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Write($"Cannot remove the stale temporary file {temp}: {e.Message}");
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

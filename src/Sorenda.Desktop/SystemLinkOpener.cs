@@ -53,18 +53,18 @@ internal sealed class SystemLinkOpener : ILinkOpener
     public void Open(string url)
     {
         // The host already filters links; a second check keeps this class safe on its own.
-        if (!LinkPolicy.IsAllowed(url))
+        if (LinkPolicy.Canonical(url) is not { } link)
         {
-            _log.Write($"Refused to open link \"{url}\": only http, https and mailto links are opened.");
+            _log.Write(LinkPolicy.RefusalLine(url));
             return;
         }
 
         try
         {
-            using var process = Process.Start(StartInfo(_opener, url));
+            using var process = Process.Start(StartInfo(_opener, link));
             if (process is null)
             {
-                _log.Write($"Cannot open link \"{url}\": {_opener} did not start.");
+                _log.Write($"Cannot open link \"{LinkPolicy.Escape(link)}\": {_opener} did not start.");
                 return;
             }
 
@@ -72,7 +72,7 @@ internal sealed class SystemLinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Write($"Cannot open link \"{url}\": {_opener} could not be started ({e.Message}).");
+            _log.Write($"Cannot open link \"{LinkPolicy.Escape(link)}\": {_opener} could not be started ({e.Message}).");
         }
     }
 }

@@ -23,6 +23,12 @@ internal sealed class WindowInput : IInputSource
         set => _script = value ? _script ?? new ScriptInputSource() : null;
     }
 
+    /// <summary>Presses and releases within one frame, read by the window once a frame (null: only the library's states).</summary>
+    internal FrameEdges? Edges { get; set; }
+
+    /// <summary>The key went down in this frame, even if it is already up again.</summary>
+    public bool KeyPressed(KeyboardKey key) => Edges?.KeyPressed(key) ?? Raylib.IsKeyPressed(key);
+
     /// <summary>Puts a script's input into the next frame (a scripted run only).</summary>
     public void Queue(ScriptInput input)
     {
@@ -39,10 +45,12 @@ internal sealed class WindowInput : IInputSource
             return;
         }
 
+        // A press and release within one frame count as a release over the pointer.
+        var quickClick = Edges?.ClickWithinFrame ?? false;
         state.PointerPosition = Raylib.GetMousePosition();
-        state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || quickClick;
         state.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        state.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
+        state.BackPressed = KeyPressed(KeyboardKey.Escape);
     }
 }

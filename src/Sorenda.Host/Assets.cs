@@ -69,7 +69,16 @@ public sealed class AssetStore
             throw new AssetException($"no such asset \"{assetPath}\"");
         }
 
-        var (w, h) = ReadPngSize(file);
+        int w, h;
+        try
+        {
+            (w, h) = ReadPngSize(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException($"sprite \"{assetPath}\" cannot be read ({e.Message.Replace(file, assetPath, StringComparison.Ordinal)})");
+        }
+
         var sprite = new Sprite(Path.GetFileNameWithoutExtension(assetPath), assetPath, w, h, pixelsPerUnit, p);
         _sprites[key] = sprite;
         return sprite;

@@ -9,6 +9,13 @@ public interface IContentNeeds
 {
     /// <summary>Reports every unmet need through <paramref name="needs"/>; never throws on bad content.</summary>
     void CheckNeeds(ContentNeeds needs);
+
+    /// <summary>
+    /// True for a component that cannot run at all on content it refuses (it would hang or read
+    /// past its arrays): the host then checks it when its scene is loaded, and a scene it refuses
+    /// does not load, with the check's message.
+    /// </summary>
+    bool CheckedOnLoad => false;
 }
 
 /// <summary>
@@ -39,13 +46,6 @@ public sealed class ContentNeeds
 
     /// <summary>The configured values (links, ad units).</summary>
     public ConfigValues Config { get; }
-
-    /// <summary>
-    /// Whether the configured values (links, ad units) are checked too: true in the content
-    /// checks; false as the game loads a scene, where a bad link is refused with a log line
-    /// when it is opened and checking it would cost start-up time.
-    /// </summary>
-    public bool ChecksConfig { get; init; } = true;
 
     /// <summary>Every fault found so far, one line each.</summary>
     public IReadOnlyList<string> Problems => _problems;

@@ -12,8 +12,8 @@ public sealed class Font(string name, string assetPath)
     /// <summary>The path below the content folder.</summary>
     public string AssetPath { get; } = assetPath;
 
-    /// <summary>The file name inside the fonts folder, as GUI styles name fonts.</summary>
-    public string File => System.IO.Path.GetFileName(AssetPath);
+    /// <summary>The file name inside the fonts folder, as GUI styles name fonts; made once, as styles are made in every GUI pass.</summary>
+    public string File { get; } = System.IO.Path.GetFileName(assetPath);
 
     /// <inheritdoc/>
     public override string ToString() => Name;

@@ -8,11 +8,14 @@ namespace Sorenda.Host;
 /// ticks in scene order; resume due delayed tasks in start order; the GUI pass. The backend
 /// then draws the scene's sprites and the recorded labels.
 /// </summary>
-public sealed class Game
+public sealed partial class Game
 {
     private readonly List<IGameObserver> _observers = new();
     private readonly Dictionary<string, Func<Scene>> _sceneFactories = new(StringComparer.Ordinal);
     private readonly SceneLoader? _loader;
+    private readonly RepeatedErrors _repeatedErrors = new();
+    private readonly List<string> _startupLog = new();
+    private bool _started;
     private Random _random;
     private string? _pendingScene;
     private readonly HitTester _hits = new();
@@ -128,6 +131,7 @@ public sealed class Game
     public void Start(string? sceneName = null)
     {
         _current = this;
+        _started = true;
         Setup.App.ResetStaticState();
         var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
             ?? throw new SceneLoadException("the build lists no scenes");
@@ -165,6 +169,7 @@ public sealed class Game
         _current = this;
         Input.BeginFrame();
         InputSource?.Read(Input);
+        HoldInputForLoadFailure();
         Time.AdvanceTo(time, delta);
         Ads.Update(this);
         if (_pendingScene is { } next)
@@ -176,7 +181,7 @@ public sealed class Game
             }
             catch (SceneLoadException e)
             {
-                Log($"Cannot load scene \"{next}\": {e.Message}");
+                SceneLoadFailed(next, e);
             }
         }
 
@@ -223,9 +228,23 @@ public sealed class Game
     /// <summary>The device's three-letter language code. May throw.</summary>
     public string GetDeviceIso3Language() => Platform.DeviceLanguage.GetIso3Language();
 
+    /// <summary>Start-up log lines kept for observers that come later.</summary>
+    public const int MaxStartupLog = 100;
+
+    /// <summary>
+    /// Lines logged before the game started (a damaged settings file set aside, no sound
+    /// device), so that a trace attached afterwards can still record them.
+    /// </summary>
+    public IReadOnlyList<string> StartupLog => _startupLog;
+
     /// <summary>Writes a debug log line.</summary>
     public void Log(string text)
     {
+        if (!_started && _startupLog.Count < MaxStartupLog)
+        {
+            _startupLog.Add(text);
+        }
+
         Platform.Log.Write(text);
         foreach (var o in _observers)
         {
@@ -236,24 +255,24 @@ public sealed class Game
     /// <summary>Hands a link to the system; anything but http, https and mailto is refused with a log line.</summary>
     public void OpenUrl(string url)
     {
-        if (!LinkPolicy.IsAllowed(url))
+        if (LinkPolicy.Canonical(url) is not { } link)
         {
-            Log($"Refused to open link \"{url}\": only http, https and mailto links are opened.");
+            Log(LinkPolicy.RefusalLine(url));
             return;
         }
 
         foreach (var o in _observers)
         {
-            o.UrlOpened(this, url);
+            o.UrlOpened(this, link);
         }
 
         try
         {
-            Platform.Links.Open(url);
+            Platform.Links.Open(link);
         }
         catch (Exception e) when (Setup.CatchComponentErrors && e is not OutOfMemoryException)
         {
-            Log($"Cannot open link \"{url}\": {e.Message}");
+            Log($"Cannot open link \"{LinkPolicy.Escape(link)}\": {e.Message}");
         }
     }
 
@@ -309,7 +328,7 @@ public sealed class Game
     {
         if (_sceneFactories.TryGetValue(name, out var factory))
         {
-            return factory();
+            return CheckOnLoad(factory());
         }
 
         if (_loader is null || Build.FileOf(name) is not { } file)
@@ -317,16 +336,28 @@ public sealed class Game
             throw new SceneLoadException($"scene \"{name}\" is not in the build");
         }
 
-        var scene = _loader.Load(file, name);
+        return CheckOnLoad(_loader.Load(file, name));
+    }
 
-        // Content that its components' own checks refuse is refused like a broken file: the
-        // scene is never half shown. Scene names are not checked here: a load of a name outside
-        // the build is refused when asked for, with a log line.
-        var needs = new ContentNeeds(scene, Build, Config, knownScene: _ => true) { ChecksConfig = false };
-        needs.CheckAll();
-        if (needs.Problems.Count > 0)
+    /// <summary>Refuses a scene whose content a component checked on load does not accept.</summary>
+    private Scene CheckOnLoad(Scene scene)
+    {
+        ContentNeeds? needs = null;
+        foreach (var o in scene.AllObjects)
         {
-            throw new SceneLoadException($"{file}: the scene's content does not give its components what they need:{Environment.NewLine}{string.Join(Environment.NewLine, needs.Problems)}");
+            foreach (var c in o.Components)
+            {
+                if (c is IContentNeeds { CheckedOnLoad: true })
+                {
+                    needs ??= new ContentNeeds(scene, Build, Config, HasScene);
+                    needs.Check(c);
+                }
+            }
+        }
+
+        if (needs is { Problems.Count: > 0 })
+        {
+            throw new SceneLoadException(string.Join("; ", needs.Problems));
         }
 
         return scene;
@@ -356,7 +387,11 @@ public sealed class Game
             return false;
         }
 
-        Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message}");
+        if (_repeatedErrors.IsNew(component, callback, e))
+        {
+            Log($"Error in {component.GetType().Name}.{callback} on \"{component.Owner.Name}\": {e.GetType().Name}: {e.Message} (logged once)");
+        }
+
         return true;
     }
 }

@@ -108,25 +108,3 @@ public sealed class ConsoleLog : ILogSink
     /// <inheritdoc/>
     public void Write(string line) => Console.Error.WriteLine(line);
 }
-
-/// <summary>Which links the host hands to the system.</summary>
-public static class LinkPolicy
-{
-    /// <summary>Only absolute http, https and mailto links, with no control characters.</summary>
-    public static bool IsAllowed(string url)
-    {
-        if (string.IsNullOrEmpty(url) || url.Any(char.IsControl))
-        {
-            return false;
-        }
-
-        if (url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
-        {
-            return url.Length > "mailto:".Length;
-        }
-
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && !string.IsNullOrEmpty(uri.Host);
-    }
-}

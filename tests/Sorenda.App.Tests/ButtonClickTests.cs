@@ -14,7 +14,7 @@ public sealed class ButtonClickTests : AppTest
         return scene;
     });
 
-    // The fixed names that no scene of this build holds yet, and what they ask for.
+    // The mode buttons of the learning scenes and the replay button of the result screen, and what they ask for.
     [Theory]
     [InlineData("button_angka_mode_1", "belajar angka 2")]
     [InlineData("button_angka_mode_2", "belajar angka 1")]
@@ -25,11 +25,13 @@ public sealed class ButtonClickTests : AppTest
     {
         using var run = Run.Start("buttons", fixtures: OneButton(name, new ButtonClick(), Fixture.Click));
         run.Do($"frames 1\ntap {name}\nwait 0.5");
-        var log = Assert.Single(run.Logs);
-        Assert.Equal($"Scene \"{scene}\" is not in the build; staying in \"buttons\".", log);
         var click = run.Of("play").First();
-        // The task asks for the load 15 frames (a quarter second) after the click.
-        Assert.Equal(click.Frame + 15, run.Of("log").Single().Frame);
+        // The task acts 15 frames (a quarter second) after the click: an empty name stays with a
+        // log line then; a scene of the build loads at the start of the frame after.
+        var action = scene == ""
+            ? run.Of("log").Single(e => e["text"] == $"Scene \"\" is not in the build; staying in \"buttons\".")
+            : run.Of("scene").Single(e => e["name"] == scene);
+        Assert.Equal(click.Frame + 15 + (scene == "" ? 0 : 1), action.Frame);
     }
 
     [Fact]

@@ -12,9 +12,6 @@ internal static class ContentCheck
     /// <summary>Scenes of the content plan that later work adds; buttons may already name them.</summary>
     public static readonly HashSet<string> PlannedScenes = new(StringComparer.Ordinal)
     {
-        "belajar quvela 1", "belajar quvela 2", "belajar angka 1", "belajar angka 2", "belajar alfabet",
-        "belajar bahasa arab", "mengenal keluarga", "berhitung", "penjumlahan", "game penjumlahan",
-        "pengurangan", "hitung binatang", "kuis", "Scoreboard",
     };
 
     public static Scene Load(string name)

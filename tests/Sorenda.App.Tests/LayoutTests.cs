@@ -207,4 +207,39 @@ public sealed class LayoutTests : AppTest
         game.Frame(1.0 / 60);
         return game;
     }
+
+    public static TheoryData<string, int, int> Resizes => new()
+    {
+        { "main menu quvela", 600, 900 },
+        { "main menu quvela", 1920, 1080 },
+        { "cross-promo quvela", 600, 900 },
+        { "select menu quvela", 2560, 1080 },
+    };
+
+    /// <summary>
+    /// A window resized (or switched to fullscreen) after the scene was made: in the next frame
+    /// the viewport and every corner button are where a fresh start at the new size puts them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Resizes))]
+    public void A_changed_screen_size_places_the_layout_again_as_a_fresh_start_would(string scene, int w, int h)
+    {
+        var resized = Run.Script("frames 2", scene, screen: (1280, 800));
+        resized.Game.Screen.Width = w;
+        resized.Game.Screen.Height = h;
+        resized.Do("frames 1");
+        var fresh = Run.Script("frames 3", scene, screen: (w, h));
+
+        Assert.Equal(fresh.Game.Scene!.MainCamera!.Rect, resized.Game.Scene!.MainCamera!.Rect);
+        var corners = fresh.Game.Scene.AllObjects
+            .Where(o => o.Components.Any(c => c is ButtonCornerTopLeft or ButtonCornerTopRight or ButtonCornerBottomLeft or ButtonCornerBottomRight))
+            .ToList();
+        Assert.NotEmpty(corners);
+        foreach (var o in corners)
+        {
+            Assert.Equal(o.Position, resized.FindAny(o.Name).Position);
+            var p = resized.Game.Scene.MainCamera.WorldToScreenPoint(o.Position);
+            Assert.True(p.X > 0 && p.X < w && p.Y > 0 && p.Y < h, $"\"{o.Name}\" at ({p.X}, {p.Y}) is off the {w} x {h} screen");
+        }
+    }
 }

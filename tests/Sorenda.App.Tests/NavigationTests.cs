@@ -40,13 +40,37 @@ public sealed class NavigationTests : AppTest
         { "cross-promo quvela", "button_close_promo", "scene", "name", "main menu quvela" },
         { "select menu quvela", "button_corner_back", "scene", "name", "main menu quvela" },
         { "select game quvela", "button_corner_back", "scene", "name", "main menu quvela" },
+        { "kuis", "button_corner_back", "scene", "name", "main menu quvela" },
+        { "Scoreboard", "button_corner_back", "scene", "name", "main menu quvela" },
+        // Before any quiz has ended the replay button asks for the empty name, and the game stays.
+        { "Scoreboard", "buttonReload", "log", "text", "Scene \"\" is not in the build; staying in \"Scoreboard\"." },
         // Configured buttons.
         { "main menu quvela", "button_belajar", "scene", "name", "select menu quvela" },
         { "main menu quvela", "button_bermain", "scene", "name", "select game quvela" },
         { "main menu quvela", "cross-promo", "scene", "name", "cross-promo quvela" },
-        { "main menu quvela", "button_kuis", "log", "text", "Scene \"kuis\" is not in the build; staying in \"main menu quvela\"." },
-        { "select menu quvela", "button_alfabet", "log", "text", "Scene \"belajar alfabet\" is not in the build; staying in \"select menu quvela\"." },
-        { "select game quvela", "button_hitung_binatang", "log", "text", "Scene \"hitung binatang\" is not in the build; staying in \"select game quvela\"." },
+        { "main menu quvela", "button_kuis", "scene", "name", "kuis" },
+        { "select game quvela", "button_kuis_game", "scene", "name", "kuis" },
+        { "select menu quvela", "button_quvela", "scene", "name", "belajar quvela 1" },
+        { "select menu quvela", "button_angka", "scene", "name", "belajar angka 1" },
+        { "select menu quvela", "button_alfabet", "scene", "name", "belajar alfabet" },
+        { "select menu quvela", "button_bahasa_arab", "scene", "name", "belajar bahasa arab" },
+        { "select menu quvela", "button_keluarga", "scene", "name", "mengenal keluarga" },
+        { "belajar quvela 1", "button_quvela_mode_1", "scene", "name", "belajar quvela 2" },
+        { "belajar quvela 2", "button_quvela_mode_2", "scene", "name", "belajar quvela 1" },
+        { "belajar angka 1", "button_angka_mode_1", "scene", "name", "belajar angka 2" },
+        { "belajar angka 2", "button_angka_mode_2", "scene", "name", "belajar angka 1" },
+        { "belajar alfabet", "button_corner_back", "scene", "name", "select menu quvela" },
+        { "mengenal keluarga", "button_corner_back", "scene", "name", "select menu quvela" },
+        { "select game quvela", "button_berhitung", "scene", "name", "berhitung" },
+        { "select game quvela", "button_penjumlahan", "scene", "name", "penjumlahan" },
+        { "select game quvela", "button_game_penjumlahan", "scene", "name", "game penjumlahan" },
+        { "select game quvela", "button_pengurangan", "scene", "name", "pengurangan" },
+        { "select game quvela", "button_hitung_binatang", "scene", "name", "hitung binatang" },
+        { "berhitung", "button_corner_back", "scene", "name", "select game quvela" },
+        { "penjumlahan", "button_corner_back", "scene", "name", "select game quvela" },
+        { "game penjumlahan", "button_corner_back", "scene", "name", "select game quvela" },
+        { "pengurangan", "button_corner_back", "scene", "name", "select game quvela" },
+        { "hitung binatang", "button_corner_back", "scene", "name", "select game quvela" },
     };
 
     [Theory]
@@ -116,13 +140,13 @@ public sealed class NavigationTests : AppTest
     public void The_back_key_is_ignored_while_the_pointer_is_over_a_collider()
     {
         using var run = Run.Start("select menu quvela");
-        // The pointer stays over the button after the tap; its own action loads nothing.
-        run.Do("frames 1\ntap button_keluarga\nwait 0.3\nback\nwait 0.5");
-        Assert.Equal(["select menu quvela"], run.Scenes);
+        // The back key while the pointer stays over the button, within the click: ignored; the button's own load follows.
+        run.Do("frames 1\ntap button_keluarga\nback\nwait 0.5");
+        Assert.Equal(["select menu quvela", "mengenal keluarga"], run.Scenes);
 
-        // Over empty space (the band above the picture) the back key works again.
+        // Over empty space (the band above the pictures) the back key works again, at once.
         run.Do("tap-at 640 5\nback\nframes 2");
-        Assert.Equal(["select menu quvela", "main menu quvela"], run.Scenes);
+        Assert.Equal(["select menu quvela", "mengenal keluarga", "select menu quvela"], run.Scenes);
     }
 
     [Fact]
@@ -246,6 +270,6 @@ public sealed class NavigationTests : AppTest
         // The input goes to the advertisement: the menu cannot be tapped until it is closed.
         Assert.Equal(2, run.Try("tap button_angka"));
         run.Do("close-ad\ntap button_angka\nwait 0.3");
-        Assert.Contains("Scene \"belajar angka 1\" is not in the build; staying in \"select menu quvela\".", run.Logs);
+        Assert.Equal("belajar angka 1", run.Game.SceneName);
     }
 }

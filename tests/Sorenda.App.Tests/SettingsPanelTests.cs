@@ -128,4 +128,34 @@ public sealed class SettingsPanelTests : AppTest
         Assert.True(run.FindAny("menu").ActiveSelf);
         Assert.True(Setting.isActived);
     }
+
+    [Fact]
+    public void In_the_window_an_unknown_menu_button_name_is_logged_once_naming_it()
+    {
+        var game = new Game(new GameSetup { App = new SorendaApp(), CatchComponentErrors = true, Seed = 1 });
+        game.RegisterScene("panel", () =>
+        {
+            var scene = Fixture.WithCamera("panel");
+            scene.Add(new SceneObject("panel") { LocalPosition = new Vector3(0, 11f, 0) });
+            scene.Add(Fixture.Button("menu", -6, -3));
+            scene.Add(Fixture.With("Setting", new Setting { mainListButtonName = ["menu", "button_gone"] }, null));
+            return scene;
+        });
+        var lines = new List<string>();
+        game.Observe(new LogLines(lines));
+        game.Start("panel");
+        for (var frame = 1; frame <= 180; frame++)
+        {
+            game.FrameAt(frame / 60.0);
+        }
+
+        var line = Assert.Single(lines);
+        Assert.Contains("Setting", line, StringComparison.Ordinal);
+        Assert.Contains("mainListButtonName[1] names \"button_gone\"", line, StringComparison.Ordinal);
+    }
+
+    private sealed class LogLines(List<string> lines) : IGameObserver
+    {
+        public void Logged(Game game, string text) => lines.Add(text);
+    }
 }

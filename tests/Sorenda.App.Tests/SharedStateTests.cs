@@ -53,6 +53,7 @@ public sealed class SharedStateTests : AppTest
         Assert.Null(Admob.interstitial);
         Assert.False(Admob.admobBannerHidden);
         Assert.False(ButtonClick.promoHasLoaded);
+        Assert.Equal(1, ButtonNextPrev.currentPage);
     }
 
     [Fact]

@@ -126,8 +126,9 @@ internal sealed class Run : IDisposable
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
+        int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        new(NewGame(store, deviceLanguage, ads, screen, fixtures), startScene);
+        new(NewGame(store, deviceLanguage, ads, screen, seed, fixtures), startScene);
 
     /// <summary>Starts a game and runs a script on it.</summary>
     public static Run Script(
@@ -137,14 +138,16 @@ internal sealed class Run : IDisposable
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
+        int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        Start(startScene, store, deviceLanguage, ads, screen, fixtures).Do(script);
+        Start(startScene, store, deviceLanguage, ads, screen, seed, fixtures).Do(script);
 
     public static Game NewGame(
         IKeyValueStore? store = null,
         string? deviceLanguage = "en",
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
+        int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures)
     {
         var platform = new Platform
@@ -159,7 +162,7 @@ internal sealed class Run : IDisposable
             ContentRoot = Repo.Content,
             App = new SorendaApp(),
             Platform = platform,
-            Seed = 1,
+            Seed = seed,
         });
         Platforms.Add(game, platform);
         if (screen is { } s)

@@ -64,7 +64,7 @@ public class ClipTests
         Assert.Empty(faults);
     }
 
-    private static (float[] Samples, int Rate) Read(string file)
+    internal static (float[] Samples, int Rate) Read(string file)
     {
         using var reader = new VorbisReader(file);
         var all = new List<float>();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using SkiaSharp;
 
 namespace Sorenda.Content.Tests;
@@ -118,6 +119,67 @@ public class PictureTests
         {
             Assert.Contains("SIL OPEN FONT LICENSE", File.ReadAllText(ContentFiles.Path_("fonts", licence)));
         }
+    }
+
+    [Fact]
+    public void EmojiPicturesShipWithTheLicenceOfTheirSet()
+    {
+        var licence = File.ReadAllText(ContentFiles.Path_("sprites", "LICENSE-fluentui-emoji.txt"));
+        Assert.Contains("MIT License", licence);
+        Assert.Contains("Copyright (c) Microsoft Corporation", licence);
+        Assert.Contains("Permission is hereby granted", licence);
+        // The licence file and the source list name the same package and version.
+        var package = System.Text.RegularExpressions.Regex.Match(licence, @"fluentui-emoji (\d+\.\d+\.\d+)");
+        Assert.True(package.Success, "the licence file names no fluentui-emoji version");
+        Assert.Contains($"`fluentui-emoji` {package.Groups[1].Value}", File.ReadAllText(ContentFiles.Path_("SOURCES.md")));
+    }
+
+    // A menu's word buttons sit in one grid, so every picture a menu shows on them, in either
+    // language, has the same size as its neighbours.
+    [Theory]
+    [InlineData("main-menu.json")]
+    [InlineData("select-menu.json")]
+    [InlineData("select-game.json")]
+    public void WordButtonsOfAMenuShareOneSize(string scene)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(ContentFiles.Path_("scenes", scene)));
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString()!.StartsWith("sprites/buttons/", StringComparison.Ordinal))
+                        {
+                            paths.Add(p.Value.GetString()!);
+                        }
+
+                        Walk(p.Value);
+                    }
+
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        Walk(item);
+                    }
+
+                    break;
+            }
+        }
+
+        Walk(doc.RootElement);
+        Assert.True(paths.Count >= 6, $"{scene}: only {paths.Count} word-button pictures");
+        var sizes = paths.Select(p =>
+        {
+            using var bmp = Decode(ContentFiles.Path_(p));
+            return (Path: p, Size: $"{bmp.Width}x{bmp.Height}");
+        }).ToList();
+        var common = sizes.GroupBy(s => s.Size).OrderByDescending(g => g.Count()).First().Key;
+        Assert.True(sizes.All(s => s.Size == common),
+            $"{scene}: word buttons are {common}, but " + string.Join(", ", sizes.Where(s => s.Size != common).Select(s => $"{s.Path} is {s.Size}")));
     }
 
     [Fact]

@@ -180,15 +180,36 @@ public sealed class Picture : IDisposable
     public RlColor At(Vector2 p) => At(p.X, p.Y);
 
     /// <summary>The bounding box of pixels darker than <paramref name="threshold"/> inside a region.</summary>
-    public (int Left, int Top, int Right, int Bottom)? DarkBox(int x0, int y0, int x1, int y1, int threshold = 90)
+    public (int Left, int Top, int Right, int Bottom)? DarkBox(int x0, int y0, int x1, int y1, int threshold = 90) =>
+        Box(x0, y0, x1, y1, c => c.R < threshold && c.G < threshold && c.B < threshold);
+
+    /// <summary>The number of pixels of a region that match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<RlColor, bool> match)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                if (match(Raylib.GetImageColor(_image, x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>The bounding box of the pixels of a region that match.</summary>
+    public (int Left, int Top, int Right, int Bottom)? Box(int x0, int y0, int x1, int y1, Func<RlColor, bool> match)
     {
         int? left = null, top = null, right = null, bottom = null;
         for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
         {
             for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
-                var c = Raylib.GetImageColor(_image, x, y);
-                if (c.R < threshold && c.G < threshold && c.B < threshold)
+                if (match(Raylib.GetImageColor(_image, x, y)))
                 {
                     left = Math.Min(left ?? x, x);
                     right = Math.Max(right ?? x, x);

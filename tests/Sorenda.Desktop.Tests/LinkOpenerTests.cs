@@ -60,12 +60,15 @@ public sealed class LinkOpenerTests : IDisposable
     [InlineData("javascript:alert(1)")]
     [InlineData("-https://example.org")]
     [InlineData("https://example.org/\nsecond-line")]
+    [InlineData("https://example.org/\u2028second-line")]
     public void OtherLinksAreRefusedWithALogLine(string url)
     {
         var record = Path.Combine(_dir, "started");
         var log = new ListLog();
         new SystemLinkOpener("/bin/touch", log).Open(url);
-        Assert.Contains("Refused", Assert.Single(log.Lines), StringComparison.Ordinal);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("Refused", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(line, c => c is '\n' or '\u2028');
         Assert.False(File.Exists(record));
     }
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Sorenda.Desktop.Tests;
 
 /// <summary>The sorenda program on the game's own content: headless in this process, and with its window as a separate process.</summary>
+[Collection(AppStateCollection.Name)]
 public sealed class ProgramRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-run-").FullName;
@@ -64,7 +65,7 @@ public sealed class ProgramRunTests : IDisposable
         var script = Write("links.txt", "wait 3.1\ntap ic_facebook\nwait 0.5\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
 
-        var (code, stderr) = RunProgram(new Dictionary<string, string> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") }, "--headless", "--script", script, "--trace", trace);
+        var (code, stderr) = RunProgramWith(new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") }, "--headless", "--script", script, "--trace", trace);
 
         Assert.True(code == 0, stderr);
         var url = Assert.Single(Events(trace, "url")).GetProperty("url").GetString();
@@ -95,6 +96,134 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains("line 2", errors.ToString(), StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void ATraceFileThatCannotBeWrittenEndsTheRunWithAMessage()
+    {
+        var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", "/dev/full"], new StringWriter(), errors);
+        Assert.Equal(1, code);
+        Assert.StartsWith("sorenda: cannot write the trace: ", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AStandardOutputThatCannotBeWrittenEndsTheRunWithAMessage()
+    {
+        var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script], new FullWriter(), errors);
+        Assert.Equal(1, code);
+        Assert.Equal("sorenda: cannot write the trace: No space left on device", errors.ToString().Trim());
+    }
+
+    /// <summary>A writer on a full disk.</summary>
+    private sealed class FullWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
+    }
+
+    [WindowFact]
+    public void AScreenshotIntoAMissingFolderCreatesNoFolderAndNamesIt()
+    {
+        var missing = Path.Combine(_dir, "no", "such", "folder");
+        var (code, stderr) = RunProgram("--screenshot", Path.Combine(missing, "x.png"), "--after", "0.1", "--mute", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains($"the folder {missing} does not exist", stderr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
+
+        var script = Write("shot.txt", $"frames 1\nscreenshot {Path.Combine(missing, "y.png")}\n");
+        (code, stderr) = RunProgram("--script", script, "--mute", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("line 2: cannot write the screenshot", stderr, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
+    }
+
+    public static TheoryData<string> SameFileSpellings => new() { "same path", "through ./", "through a link" };
+
+    [Theory]
+    [MemberData(nameof(SameFileSpellings))]
+    public void TheScriptIsNeverItsOwnTrace(string spelling)
+    {
+        var text = "wait 3.1\nsnapshot\n";
+        var script = Write("menu.txt", text);
+        var trace = spelling switch
+        {
+            "same path" => script,
+            "through ./" => Path.Combine(_dir, ".", "sub", "..", "menu.txt"),
+            _ => Path.Combine(_dir, "link.txt"),
+        };
+        Directory.CreateDirectory(Path.Combine(_dir, "sub"));
+        if (spelling == "through a link")
+        {
+            File.CreateSymbolicLink(trace, script);
+        }
+
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", trace, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
+        Assert.Equal(2, code);
+        Assert.Contains("is the script itself", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(script));
+    }
+
+    public static TheoryData<string?, string> NoDisplays => new()
+    {
+        { null, "window" },
+        { "", "window" },
+        { ":4711", "window" },
+        { null, "script" },
+        { ":4711", "screenshot" },
+    };
+
+    [LinuxTheory]
+    [MemberData(nameof(NoDisplays))]
+    public void WithoutADisplayTheWindowSaysSoInOneLineAndExits1(string? display, string run)
+    {
+        var data = Path.Combine(_dir, "data");
+        string[] args = run switch
+        {
+            "script" => ["--script", Write("run.txt", "wait 1\n"), "--data-dir", data],
+            "screenshot" => ["--screenshot", Path.Combine(_dir, "x.png"), "--after", "1", "--data-dir", data],
+            _ => ["--mute", "--data-dir", data],
+        };
+        var (code, stderr) = RunProgramWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, args);
+        Assert.Equal(1, code);
+        Assert.Equal("sorenda: cannot open a window: no display (use --headless for scripted runs)", stderr.Trim());
+    }
+
+    [Fact]
+    public void LinesLoggedBeforeTheTraceStartsReachIt()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ not json");
+        var script = Write("menu.txt", "frames 1\n");
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--trace", trace, "--data-dir", data], new StringWriter(), errors);
+
+        Assert.True(code == 0, errors.ToString());
+        var first = Events(trace, "log").First();
+        Assert.Contains("could not be read", first.GetProperty("text").GetString(), StringComparison.Ordinal);
+        Assert.Equal(0, first.GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void ASceneThatFailsToLoadMidGameEndsAScriptedRunWithExit1NamingSceneAndAsset()
+    {
+        var content = Path.Combine(_dir, "content");
+        ContentCopy.Make(content);
+        File.Delete(Path.Combine(content, "audio", "sfx", "click.ogg"));
+        var script = Write("menu.txt", "wait 3.5\n");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--script", script, "--content", content, "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), errors);
+
+        Assert.Equal(1, code);
+        Assert.Contains("cannot load scene \"main menu quvela\"", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains("audio/sfx/click.ogg", errors.ToString(), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> StartStates => new() { "no settings folder", "damaged settings file" };
 
     [SkippableTheory]
@@ -116,7 +245,7 @@ public sealed class ProgramRunTests : IDisposable
         var menu = Path.Combine(_dir, "menu.png");
         var script = Write("run.txt", $"frames 2\nscreenshot {first}\nwait 3.2\nscreenshot {menu}\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
-        var (code, stderr) = RunProgram([], "--script", script, "--trace", trace, "--data-dir", data, "--seed", "99");
+        var (code, stderr) = RunProgram("--script", script, "--trace", trace, "--data-dir", data, "--seed", "99");
 
         Assert.True(code == 0, stderr);
         Assert.Equal(99, Assert.Single(Events(trace, "seed")).GetProperty("seed").GetInt32());
@@ -156,28 +285,46 @@ public sealed class ProgramRunTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("event").GetString() == kind);
 
-    private (int Code, string Stderr) RunProgram(Dictionary<string, string> environment, params string[] args)
+    private (int Code, string Stderr) RunProgram(params string[] args) => RunProgramWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the program with environment variables changed (null removes one).</summary>
+    private (int Code, string Stderr) RunProgramWith(Dictionary<string, string?> environment, params string[] args) =>
+        ProgramProcess.Run(_dir, environment, TimeSpan.FromMinutes(1), args);
+}
+
+/// <summary>The sorenda program as a separate process, with its own configuration folder below a test's folder.</summary>
+internal static class ProgramProcess
+{
+    /// <summary>Runs the program; <paramref name="environment"/> changes variables (null removes one).</summary>
+    public static (int Code, string Stderr) Run(string dir, IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg");
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+
         info.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
         }
 
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
-        foreach (var (name, value) in environment)
-        {
-            info.Environment[name] = value;
-        }
-
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
+        if (!process.WaitForExit(limit))
         {
             process.Kill();
-            Assert.Fail("the program did not finish within a minute");
+            Assert.Fail($"the program did not finish within {limit.TotalSeconds} s");
         }
 
         return (process.ExitCode, stderr.Result);

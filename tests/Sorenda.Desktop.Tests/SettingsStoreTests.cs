@@ -113,6 +113,94 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("English", new SettingsStore(_dir).Get("language"));
     }
 
+    public static TheoryData<string> NotRegularFiles => new() { "a pipe", "a link to /dev/zero", "a link to a pipe" };
+
+    [LinuxTheory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void ASettingsFileThatIsNotARegularFileIsSetAsideWithoutReadingIt(string what)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        switch (what)
+        {
+            case "a pipe":
+                MakeFifo(path);
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                MakeFifo(Path.Combine(_dir, "pipe"));
+                File.CreateSymbolicLink(path, Path.Combine(_dir, "pipe"));
+                break;
+        }
+
+        // Reading would block for ever or fill the memory: the store must not even try.
+        var log = new ListLog();
+        var start = Task.Run(() =>
+        {
+            var s = new SettingsStore(_dir, () => Noon);
+            s.Log = log;
+            return s;
+        });
+        Assert.True(start.Wait(TimeSpan.FromSeconds(10)), $"opening the store on {what} did not finish");
+        var store = start.Result;
+
+        Assert.Empty(store.Values);
+        Assert.False(File.Exists(path) || new FileInfo(path).LinkTarget is not null, what);
+        Assert.Equal(Path.Combine(_dir, "settings.json.damaged-20250304T120000Z"), store.SetAsidePath);
+        Assert.Contains("not a regular file", Assert.Single(log.Lines), StringComparison.Ordinal);
+
+        store.Set("language", "English");
+        Assert.Equal("English", new SettingsStore(_dir).Get("language"));
+    }
+
+    [LinuxFact]
+    public void StaleTemporaryFilesOfKilledWritesAreRemovedAtStart()
+    {
+        Directory.CreateDirectory(_dir);
+        using var other = System.Diagnostics.Process.Start("sleep", "30");
+        try
+        {
+            var dead = DeadProcessId();
+            var stale = new[] { $".settings.json.{dead}.tmp", $".settings.json.{Environment.ProcessId}.tmp" };
+            var kept = new[] { $".settings.json.{other.Id}.tmp", ".settings.json.notes.tmp", "other.tmp" };
+            foreach (var f in stale.Concat(kept))
+            {
+                File.WriteAllText(Path.Combine(_dir, f), "{\"lang");
+            }
+
+            File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{\"language\": \"English\"}");
+            var store = new SettingsStore(_dir);
+
+            Assert.Equal("English", store.Get("language"));
+            Assert.Equal(kept.Append(SettingsStore.FileName).Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+
+            // A temporary file of a live process is stale too once it is older than any write takes.
+            var old = Path.Combine(_dir, kept[0]);
+            _ = new SettingsStore(_dir, () => File.GetLastWriteTimeUtc(old) + SettingsStore.StaleTemporaryAge + TimeSpan.FromSeconds(1));
+            Assert.False(File.Exists(old));
+        }
+        finally
+        {
+            other.Kill();
+        }
+    }
+
+    private static int DeadProcessId()
+    {
+        using var p = System.Diagnostics.Process.Start("true")!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void ASecondDamagedFileDoesNotOverwriteTheFirstSetAside()
     {

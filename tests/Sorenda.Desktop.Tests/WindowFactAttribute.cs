@@ -14,6 +14,18 @@ public sealed class WindowFactAttribute : FactAttribute
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }
 
+/// <summary>A theory that opens the real window: skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay)
+        {
+            Skip = "needs a display; run under xvfb-run";
+        }
+    }
+}
+
 /// <summary>Window tests share the one window a process can have, so they run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection

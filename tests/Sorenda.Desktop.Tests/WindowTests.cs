@@ -164,4 +164,42 @@ public sealed class WindowTests : IDisposable
 
         Assert.Equal(point + Vector2.One, game.Input.PointerPosition);
     }
+
+    [WindowFact]
+    public void AFailedLoadShowsAMessageOverTheSceneUntilATapGoesOn()
+    {
+        var game = new Game(new GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
+        game.RegisterScene("broken", () => throw new SceneLoadException("scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/click.ogg\""));
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        window.Start(null);
+        var driver = new WindowScriptDriver(window);
+        driver.RunFrame(default);
+        var before = Path.Combine(_out, "before.png");
+        window.Screenshot(before);
+        game.LoadScene("broken");
+        driver.RunFrame(default);
+        driver.RunFrame(default);
+        var shown = Path.Combine(_out, "failed.png");
+        window.Screenshot(shown);
+
+        Assert.Equal("first", game.SceneName);
+        using (var picture = new Picture(shown))
+        using (var plain = new Picture(before))
+        {
+            // The message panel covers the middle of the window, the scene is shaded around it.
+            Assert.True(Picture.Near(picture.At(100, 400), new Raylib_cs.Color(255, 248, 230, 255)), Picture.Describe(picture.At(100, 400)));
+            Assert.True(picture.At(640, 60).R < plain.At(640, 60).R - 60, "the scene around the panel is shaded");
+            Assert.NotNull(picture.DarkBox(100, 240, 1180, 560));
+        }
+
+        // The tap that goes on closes the message and does not reach the button under it; the
+        // first scene leads nowhere, so going on from it closes the game.
+        var button = game.Scene!.Find("button")!;
+        var centre = game.Scene.MainCamera!.WorldToScreenPoint(button.Collider!.WorldCentre);
+        driver.RunFrame(new ScriptInput { Pointer = new Vector2(centre.X, centre.Y), PrimaryPress = true });
+        driver.RunFrame(new ScriptInput { PrimaryRelease = true });
+        Assert.Null(game.LoadFailure);
+        Assert.Equal(0, button.GetComponent<ClickCounter>()!.Clicks);
+        Assert.True(game.QuitAsked);
+    }
 }

@@ -49,10 +49,11 @@ public class ErrorTests
         var game = Make(catchErrors: true, failIn, journal);
         game.Observe(new Logs(lines));
         game.Start("s");
-        game.Frames(2);
+        game.Frames(120);
 
-        Assert.Contains("good.tick@2", journal.Entries);
-        Assert.Equal([$"Error in Faulty.{failIn} on \"bad\": InvalidOperationException: broken {failIn}"], lines.Distinct());
+        Assert.Contains("good.tick@120", journal.Entries);
+        // A fault repeated every frame is logged once, not once a frame.
+        Assert.Equal([$"Error in Faulty.{failIn} on \"bad\": InvalidOperationException: broken {failIn} (logged once)"], lines);
     }
 
     [Fact]

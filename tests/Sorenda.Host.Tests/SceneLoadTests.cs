@@ -50,16 +50,25 @@ public class SceneLoadTests
             File.WriteAllText(Path.Combine(root, "scenes", "a.json"), """{ "name": "first one", "objects": [ { "name": "thing" } ] }""");
             File.WriteAllText(Path.Combine(root, "scenes", "b.json"), """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }""");
             var lines = new List<string>();
-            var game = new Game(new GameSetup { ContentRoot = root });
+            var game = new Game(new GameSetup { ContentRoot = root, CatchComponentErrors = true });
             game.Observe(new LogObserver(lines));
             game.Start();
             Assert.Equal("first one", game.SceneName);
 
-            // A scene that fails to load is never half shown: the game stays where it was.
+            // A scene that fails to load is never half shown: in the window the game stays where it was.
             game.LoadScene("b");
             game.Frames(1);
             Assert.Equal("first one", game.SceneName);
             Assert.Contains(lines, l => l.Contains("scenes/b.json: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
+            Assert.Equal("b", game.LoadFailure?.Scene);
+
+            // Tests and scripted runs stop, naming the scene and the asset.
+            var strict = new Game(new GameSetup { ContentRoot = root });
+            strict.Start();
+            strict.LoadScene("b");
+            var failed = Assert.Throws<SceneLoadException>(() => strict.Frames(1));
+            Assert.Contains("scene \"b\"", failed.Message, StringComparison.Ordinal);
+            Assert.Contains("sprites/missing.png", failed.Message, StringComparison.Ordinal);
 
             var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
             Assert.StartsWith("scenes/b.json: object \"bad\"", e.Message);
@@ -68,5 +77,120 @@ public class SceneLoadTests
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// In the window a failed load shows until the player goes on: meanwhile the scene gets no
+    /// input; a tap or back goes on in the last good scene, or closes a game stuck in its first
+    /// scene (nothing leads on from there).
+    /// </summary>
+    [Theory]
+    [InlineData("first", true)]
+    [InlineData("menu", false)]
+    public void In_the_window_a_failed_load_is_shown_until_a_tap_and_the_game_goes_on(string from, bool stuck)
+    {
+        var journal = new Journal();
+        var game = new Game(new GameSetup { CatchComponentErrors = true });
+        game.RegisterScene("first", () => TestGame.CameraScene("first"));
+        game.RegisterScene("menu", () =>
+        {
+            var scene = TestGame.CameraScene("menu");
+            scene.Add(new SceneObject("r")).AddComponent(new Recorder { Journal = journal, Tag = "menu" });
+            return scene;
+        });
+        game.RegisterScene("broken", () => throw new SceneLoadException("scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/sfx/click.ogg\""));
+        var input = new ManualInput();
+        game.InputSource = input;
+        game.Start(from);
+        game.LoadScene("broken");
+        game.Frames(1);
+
+        Assert.Equal(new LoadFailure("broken", "scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/sfx/click.ogg\"", stuck), game.LoadFailure);
+        Assert.Equal(from, game.SceneName);
+        input.Back = true;
+        input.Released = true;
+        game.Frames(1);
+        Assert.False(game.Input.BackPressed || game.Input.PointerReleased, "the tap that closes the message does not reach the scene");
+        Assert.Null(game.LoadFailure);
+        Assert.Equal(stuck, game.QuitAsked);
+        Assert.Equal(from, game.SceneName);
+    }
+
+    private sealed class ManualInput : IInputSource
+    {
+        public bool Back;
+        public bool Released;
+
+        public void Read(InputState state)
+        {
+            state.BackPressed = Back;
+            state.PrimaryReleased = Released;
+            Back = Released = false;
+        }
+    }
+}
+
+/// <summary>Components that state their needs, one checked when its scene loads and one not.</summary>
+public class LoadCheckTests
+{
+    private sealed class Needy : Component, IContentNeeds
+    {
+        public bool OnLoad { get; init; }
+
+        public bool Created { get; private set; }
+
+        bool IContentNeeds.CheckedOnLoad => OnLoad;
+
+        protected internal override void Awake() => Created = true;
+
+        public void CheckNeeds(ContentNeeds needs) => needs.NeedActive("target", "missing");
+    }
+
+    private static Scene With(string name, Needy component)
+    {
+        var scene = new Scene(name);
+        var o = new SceneObject("holder");
+        o.AddComponent(component);
+        scene.Add(o);
+        return scene;
+    }
+
+    [Fact]
+    public void A_scene_whose_load_checked_component_refuses_its_content_is_not_loaded_and_the_game_stays()
+    {
+        var lines = new List<string>();
+        var refused = new Needy { OnLoad = true };
+        var game = TestGame.With(("one", () => new Scene("one")), ("bad", () => With("bad", refused)));
+        game.Observe(new LogObserverForChecks(lines));
+        var before = game.Scene;
+
+        game.LoadScene("bad");
+
+        // Tests stop on a failed load (the window shows it and goes on); the old scene stays.
+        var during = Assert.Throws<SceneLoadException>(() => game.Frames(2));
+        Assert.Equal("cannot load scene \"bad\": bad: Needy on \"holder\": target: needs an active object \"missing\"", during.Message);
+        Assert.Same(before, game.Scene);
+        Assert.False(refused.Created);
+        Assert.Equal(["Cannot load scene \"bad\": bad: Needy on \"holder\": target: needs an active object \"missing\""], lines);
+        var start = Assert.Throws<SceneLoadException>(() => TestGame.With(("bad", () => With("bad", new Needy { OnLoad = true }))));
+        Assert.Equal("bad: Needy on \"holder\": target: needs an active object \"missing\"", start.Message);
+    }
+
+    [Fact]
+    public void A_component_not_checked_on_load_does_not_stop_its_scene()
+    {
+        var kept = new Needy();
+        var game = TestGame.With(("one", () => new Scene("one")), ("fine", () => With("fine", kept)));
+
+        game.LoadScene("fine");
+        game.Frames(1);
+
+        Assert.Equal("fine", game.SceneName);
+        Assert.True(kept.Created);
+    }
+
+    private sealed class LogObserverForChecks(List<string> lines) : IGameObserver
+    {
+        public void Logged(Game game, string text) => lines.Add(text);
     }
 }

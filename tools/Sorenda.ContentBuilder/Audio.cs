@@ -9,81 +9,116 @@ internal static class Audio
     public const int SpeechRate = 22050;
     public const int EffectRate = 44100;
 
-    // Slower than the voices' default, for young listeners.
-    private const int Slow = 130;
+    // espeak-ng's Indonesian and Arabic voices run at 175 words per minute by their own; young listeners
+    // get them slower, and the longer clips (family names, "sama dengan", praise, narration) with a pause
+    // between words.
+    private const int Slow = 120;
+    private const int ArabicLetterRate = 110;
+    private const int ArabicWordRate = 100;
+    private const int PhraseRate = 125;
+    private const int WordGap = 6;
+    private const int NarrationGap = 8;
+
+    // Festival's HTS voice speaks English words and sentences at 0.8 of its own pace (its "eight" lasts
+    // 0.2 s at its own). Letter names keep the voice's pace: the recogniser check tells fewer of them apart
+    // at 0.8, 0.9 or 0.95.
+    private const double Pace = 0.8;
+    private const double LetterPace = 1.0;
+
+    private static EspeakSpeech Indonesian(string text, int rate = Slow, int gap = 0) => new("id", text, rate, gap);
+
+    private static FestivalSpeech English(string text, double pace = Pace) => new(text, pace);
+
+    /// <summary>The spelling that makes the HTS voice say a letter's name: its lexicon reads "A" as the article and
+    /// "aitch" as "ch", but "ay" and "H" as the names.</summary>
+    private static string EnglishLetterText(string name) => name switch
+    {
+        "A" => "ay",
+        "aitch" => "H",
+        _ => name,
+    };
 
     public static IEnumerable<ClipDef> All()
     {
         foreach (var l in ArabicLetters)
         {
-            yield return new ClipDef("arabic_letters", l.Name, $"the letter name {l.Spoken} ({l.Latin})", "ar", new Speech("ar", l.Spoken, 120));
+            yield return new ClipDef("arabic_letters", l.Name, $"the letter name {l.Spoken} ({l.Latin})", "ar", new EspeakSpeech("ar", l.Spoken, ArabicLetterRate));
         }
 
         for (var n = 1; n <= 20; n++)
         {
-            yield return new ClipDef("numbers", $"id_{n}", $"\"{NumbersIndonesian[n - 1]}\" ({n})", "id", new Speech("id", NumbersIndonesian[n - 1], Slow));
+            yield return new ClipDef("numbers", $"id_{n}", $"\"{NumbersIndonesian[n - 1]}\" ({n})", "id", Indonesian(NumbersIndonesian[n - 1]));
         }
 
         for (var n = 1; n <= 20; n++)
         {
-            yield return new ClipDef("numbers", $"en_{n}", $"\"{NumbersEnglish[n - 1]}\" ({n})", "en", new Speech("en-us", NumbersEnglish[n - 1], Slow));
+            yield return new ClipDef("numbers", $"en_{n}", $"\"{NumbersEnglish[n - 1]}\" ({n})", "en", English(NumbersEnglish[n - 1]));
         }
 
         for (var i = 0; i < 26; i++)
         {
             var ch = (char)('a' + i);
             yield return new ClipDef("alphabet", $"id_letter_{ch}", $"the Indonesian name of {char.ToUpperInvariant(ch)} (\"{LetterNamesIndonesian[i]}\")", "id",
-                new Speech("id", LetterNamesIndonesian[i], Slow));
+                Indonesian(LetterNamesIndonesian[i]));
         }
 
         for (var i = 0; i < 26; i++)
         {
             var ch = (char)('a' + i);
             yield return new ClipDef("alphabet", $"en_letter_{ch}", $"the English name of {char.ToUpperInvariant(ch)} (\"{LetterNamesEnglish[i]}\")", "en",
-                new Speech("en-us", LetterNamesEnglish[i], Slow));
+                English(EnglishLetterText(LetterNamesEnglish[i]), LetterPace));
         }
 
         foreach (var w in ArabicWords)
         {
-            yield return new ClipDef("arabic_words", $"ar_{w.Name}", $"{w.Arabic} ({w.Latin}, {w.English})", "ar", new Speech("ar", w.Arabic, 110));
+            yield return new ClipDef("arabic_words", $"ar_{w.Name}", $"{w.Arabic} ({w.Latin}, {w.English})", "ar", new EspeakSpeech("ar", w.Arabic, ArabicWordRate));
         }
 
         foreach (var m in Family)
         {
-            yield return new ClipDef("family", $"id_{m.Name}", $"\"{m.Indonesian}\"", "id", new Speech("id", m.Indonesian, Slow));
-            yield return new ClipDef("family", $"en_{m.Name}", $"\"{m.English}\"", "en", new Speech("en-us", m.English, Slow));
+            yield return new ClipDef("family", $"id_{m.Name}", $"\"{m.Indonesian}\"", "id", Indonesian(m.Indonesian, gap: WordGap));
+            yield return new ClipDef("family", $"en_{m.Name}", $"\"{m.English}\"", "en", English(m.English));
         }
 
-        (string Name, string Text, string Voice, string Lang)[] words =
+        // The family board plays one clip whatever the language: the Indonesian word, then the English one.
+        foreach (var m in Family)
+        {
+            yield return new ClipDef("family", $"nama_{m.Name}", $"\"{m.Indonesian}\", then \"{m.English}\" (family board, either language)", "id+en",
+                new SpeechSequence([Indonesian(m.Indonesian, gap: WordGap), English(m.English)], 0.6));
+        }
+
+        (string Name, string Text, string Lang)[] words =
         [
-            ("id_plus", "tambah", "id", "id"), ("en_plus", "plus", "en-us", "en"),
-            ("id_minus", "kurang", "id", "id"), ("en_minus", "minus", "en-us", "en"),
-            ("id_equals", "sama dengan", "id", "id"), ("en_equals", "equals", "en-us", "en"),
+            ("id_plus", "tambah", "id"), ("en_plus", "plus", "en"),
+            ("id_minus", "kurang", "id"), ("en_minus", "minus", "en"),
+            ("id_equals", "sama dengan", "id"), ("en_equals", "equals", "en"),
         ];
         foreach (var w in words)
         {
-            yield return new ClipDef("words", w.Name, $"\"{w.Text}\"", w.Lang, new Speech(w.Voice, w.Text, Slow));
+            yield return new ClipDef("words", w.Name, $"\"{w.Text}\"", w.Lang, w.Lang == "en" ? English(w.Text) : Indonesian(w.Text, gap: WordGap));
         }
 
         string[] praiseId = ["Hebat!", "Pintar sekali!", "Bagus!", "Betul, kamu hebat!"];
         string[] praiseEn = ["Great job!", "Well done!", "Excellent!", "That's right!"];
         for (var i = 0; i < praiseId.Length; i++)
         {
-            yield return new ClipDef("praise", $"id_praise_{i + 1}", $"\"{praiseId[i]}\"", "id", new Speech("id", praiseId[i], 145));
+            yield return new ClipDef("praise", $"id_praise_{i + 1}", $"\"{praiseId[i]}\"", "id", Indonesian(praiseId[i], PhraseRate, WordGap));
         }
 
         for (var i = 0; i < praiseEn.Length; i++)
         {
-            yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", new Speech("en-us", praiseEn[i], 145));
+            yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", English(praiseEn[i]));
         }
 
         const string countId = "Ayo kita berhitung bersama! Perhatikan, lalu hitung ya.";
         const string countEn = "Let's count together! Watch, and count along.";
-        yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", new Speech("id", countId, 140));
-        yield return new ClipDef("narration", "en_narasi_berhitung", $"\"{countEn}\" (counting game)", "en", new Speech("en-us", countEn, 140));
+        var narrationId = Indonesian(countId, Slow, NarrationGap);
+        var narrationEn = English(countEn);
+        yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", narrationId);
+        yield return new ClipDef("narration", "en_narasi_berhitung", $"\"{countEn}\" (counting game)", "en", narrationEn);
         // The counting game plays the clip its scene gives it, whatever the language: this one speaks both.
         yield return new ClipDef("narration", "narasi_berhitung", "the Indonesian narration, then the English one (counting game, either language)", "id+en",
-            new SpeechSequence([new Speech("id", countId, 140), new Speech("en-us", countEn, 140)], 0.4));
+            new SpeechSequence([narrationId, narrationEn], 0.6));
 
         foreach (var e in Effects())
         {

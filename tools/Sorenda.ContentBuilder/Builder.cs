@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -9,8 +8,6 @@ namespace Sorenda.ContentBuilder;
 internal sealed class Builder(string root, TextWriter log)
 {
     public static readonly string[] GeneratedFolders = ["content/sprites", "content/audio", "content/ads", "content/fonts"];
-
-    private static readonly string[] Programs = ["espeak-ng", "sox", "soxi", "oggenc"];
 
     private static readonly (string Source, string Target)[] Fonts =
     [
@@ -31,6 +28,8 @@ internal sealed class Builder(string root, TextWriter log)
     public int Build()
     {
         CheckTools();
+        // Fetched before the generated folders are emptied, so that a failed fetch leaves them as they were.
+        EmojiSet.Fetch();
         var sprites = Sprites.All().ToList();
         var clips = Audio.All().ToList();
         var ads = Promo.Ads().ToList();
@@ -48,6 +47,7 @@ internal sealed class Builder(string root, TextWriter log)
 
         var watch = Stopwatch.StartNew();
         BuildSprites(sprites);
+        File.WriteAllText(Full(EmojiSet.LicenceTarget), EmojiSet.LicenceText(), new UTF8Encoding(false));
         log.WriteLine($"sprites: {sprites.Count} in {watch.Elapsed.TotalSeconds:F1} s");
         foreach (var ad in ads)
         {
@@ -57,7 +57,7 @@ internal sealed class Builder(string root, TextWriter log)
 
         log.WriteLine($"ads: {ads.Count}");
         watch.Restart();
-        var lengths = BuildClips(clips);
+        var lengths = ClipWriter.Write(clips, Full);
         log.WriteLine($"clips: {clips.Count} in {watch.Elapsed.TotalSeconds:F1} s");
         CopyFonts();
         log.WriteLine($"fonts: {Fonts.Length} and {FontLicences.Length} licences");
@@ -69,14 +69,85 @@ internal sealed class Builder(string root, TextWriter log)
         return 0;
     }
 
-    private static void CheckTools()
+    /// <summary>
+    /// Writes only the named sprites and clips, leaving every other file as it is, and rewrites the
+    /// catalogue (the lengths of the clips not rebuilt are read from their files). For adding a
+    /// few assets without regenerating the rest; a full build writes the same bytes for them.
+    /// </summary>
+    public int BuildOnly(IReadOnlyCollection<string> names)
     {
-        var missing = Programs.Where(p => FindOnPath(p) is null).ToList();
-        missing.AddRange(new[] { Draw.AndikaBoldPath, Draw.AmiriBoldPath, Draw.EmojiPath }.Where(f => !File.Exists(f)));
+        CheckTools();
+        var sprites = Sprites.All().ToList();
+        var clips = Audio.All().ToList();
+        var ads = Promo.Ads().ToList();
+        var wanted = names.ToHashSet(StringComparer.Ordinal);
+        var unknown = wanted.Where(n => !sprites.Any(s => s.Name == n) && !clips.Any(c => c.Name == n)).ToList();
+        if (unknown.Count > 0)
+        {
+            throw new BuildException("no sprite or clip named: " + string.Join(", ", unknown));
+        }
+
+        var someSprites = sprites.Where(s => wanted.Contains(s.Name)).ToList();
+        BuildSprites(someSprites);
+        var lengths = new Dictionary<string, double>(ClipWriter.Write(clips.Where(c => wanted.Contains(c.Name)).ToList(), Full), StringComparer.Ordinal);
+        foreach (var c in clips.Where(c => !lengths.ContainsKey(c.Name)))
+        {
+            var file = Full(c.RelativePath);
+            if (!File.Exists(file))
+            {
+                throw new BuildException($"{c.RelativePath} is missing: name it too, or run the full build");
+            }
+
+            lengths[c.Name] = double.Parse(Run("soxi", "-D", file).Trim(), CultureInfo.InvariantCulture);
+        }
+
+        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
+        foreach (var s in someSprites)
+        {
+            log.WriteLine(s.RelativePath);
+        }
+
+        foreach (var c in clips.Where(c => wanted.Contains(c.Name)))
+        {
+            log.WriteLine(c.RelativePath);
+        }
+
+        log.WriteLine("wrote content/CATALOG.md");
+        return 0;
+    }
+
+    /// <summary>Regenerates content/audio and content/CATALOG.md only: pictures, advertisements and fonts stay as they are.</summary>
+    public int BuildClips()
+    {
+        CheckTools(pictures: false);
+        var clips = Audio.All().ToList();
+        CheckUnique(clips.Select(c => c.Name), "clip");
+        var audio = Full("content/audio");
+        if (Directory.Exists(audio))
+        {
+            Directory.Delete(audio, recursive: true);
+        }
+
+        var watch = Stopwatch.StartNew();
+        var lengths = ClipWriter.Write(clips, Full);
+        log.WriteLine($"clips: {clips.Count} in {watch.Elapsed.TotalSeconds:F1} s");
+        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(Sprites.All().ToList(), clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
+        log.WriteLine("wrote content/CATALOG.md");
+        return 0;
+    }
+
+    private static void CheckTools(bool pictures = true)
+    {
+        var missing = Voices.Programs.Where(p => FindOnPath(p) is null).ToList();
+        if (pictures)
+        {
+            missing.AddRange(new[] { Draw.AndikaBoldPath, Draw.AmiriBoldPath }.Where(f => !File.Exists(f)));
+        }
+
         if (missing.Count > 0)
         {
             throw new BuildException("missing: " + string.Join(", ", missing) +
-                                     "\ninstall with: apt-get install espeak-ng sox vorbis-tools fonts-noto-color-emoji fonts-sil-andika fonts-hosny-amiri");
+                                     $"\ninstall with: apt-get install {Voices.Packages}" + (pictures ? " fonts-sil-andika fonts-hosny-amiri npm" : ""));
         }
     }
 
@@ -95,7 +166,7 @@ internal sealed class Builder(string root, TextWriter log)
 
     private void BuildSprites(List<SpriteDef> sprites)
     {
-        // Emoji are rendered once and shared, so warm the cache before the parallel loop.
+        // Emoji are rendered once and shared: the set's cache is filled under its lock.
         Parallel.ForEach(sprites, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, s =>
         {
             using var bmp = Draw.Render(s.Width, s.Height, s.Paint);
@@ -103,97 +174,8 @@ internal sealed class Builder(string root, TextWriter log)
         });
     }
 
-    private IReadOnlyDictionary<string, double> BuildClips(List<ClipDef> clips)
-    {
-        var temp = Path.Combine(Path.GetTempPath(), $"sorenda-content-{Environment.ProcessId}");
-        Directory.CreateDirectory(temp);
-        var lengths = new ConcurrentDictionary<string, double>();
-        try
-        {
-            Parallel.ForEach(clips, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, clip =>
-            {
-                var dir = Path.Combine(temp, clip.Group + "_" + clip.Name);
-                Directory.CreateDirectory(dir);
-                var wav = Path.Combine(dir, "out.wav");
-                int quality;
-                switch (clip.Source)
-                {
-                    case Speech s:
-                        Speak(s, dir, "part", wav);
-                        quality = 3;
-                        break;
-                    case SpeechSequence seq:
-                        var parts = new List<string>();
-                        for (var i = 0; i < seq.Parts.Count; i++)
-                        {
-                            var part = Path.Combine(dir, $"part{i}.wav");
-                            Speak(seq.Parts[i], dir, $"p{i}", part);
-                            parts.Add(part);
-                        }
-
-                        // A pause after every part but the last, then one normalisation over the whole.
-                        var joined = Path.Combine(dir, "joined.wav");
-                        var padded = parts.Take(parts.Count - 1).Select((p, i) =>
-                        {
-                            var o = Path.Combine(dir, $"padded{i}.wav");
-                            Run("sox", "-R", "-D", p, o, "pad", "0", seq.PauseSeconds.ToString(CultureInfo.InvariantCulture));
-                            return o;
-                        }).Append(parts[^1]).ToList();
-                        Run("sox", ["-R", "-D", .. padded, joined]);
-                        Run("sox", "-R", "-D", joined, wav, "norm", "-3");
-                        quality = 3;
-                        break;
-                    case Synth synth:
-                        foreach (var step in synth.Steps(dir))
-                        {
-                            Run(step[0], step[1..]);
-                        }
-
-                        quality = 4;
-                        break;
-                    default:
-                        throw new BuildException($"unknown clip source for {clip.Name}");
-                }
-
-                lengths[clip.Name] = double.Parse(Run("soxi", "-D", wav).Trim(), CultureInfo.InvariantCulture);
-                var ogg = Full(clip.RelativePath);
-                Directory.CreateDirectory(Path.GetDirectoryName(ogg)!);
-                // A fixed stream serial per clip keeps the Ogg bytes the same from build to build.
-                Run("oggenc", "-Q", "-q", quality.ToString(CultureInfo.InvariantCulture), "-s", Serial(clip.Name).ToString(CultureInfo.InvariantCulture), "-o", ogg, wav);
-            });
-        }
-        finally
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-
-        return lengths;
-    }
-
-    /// <summary>Speaks a text and writes it trimmed at both ends, faded by 5 ms and peaking at -3 dBFS.</summary>
-    private static void Speak(Speech s, string dir, string stem, string output)
-    {
-        var raw = Path.Combine(dir, stem + "_raw.wav");
-        var trimmed = Path.Combine(dir, stem + "_trimmed.wav");
-        Run("espeak-ng", "-v", s.Voice, "-s", s.WordsPerMinute.ToString(CultureInfo.InvariantCulture), "-p", "55", "-w", raw, s.Text);
-        // What lies below -54 dBFS at either end goes.
-        Run("sox", "-R", "-D", raw, "-r", Audio.SpeechRate.ToString(CultureInfo.InvariantCulture), "-c", "1", "-b", "16", trimmed,
-            "silence", "1", "0.005", "0.2%", "reverse", "silence", "1", "0.005", "0.2%", "reverse");
-        Run("sox", "-R", "-D", trimmed, output, "fade", "q", "0.005", "-0", "0.005", "norm", "-3");
-    }
-
-    private static uint Serial(string name)
-    {
-        var h = 2166136261u;
-        foreach (var ch in name)
-        {
-            h = (h ^ ch) * 16777619u;
-        }
-
-        return h & 0x7FFFFFFF;
-    }
-
-    private static string Run(string program, params string[] args)
+    /// <summary>Runs a program in the C.UTF-8 locale and returns what it printed; a failure is a <see cref="BuildException"/>.</summary>
+    internal static string Run(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program)
         {

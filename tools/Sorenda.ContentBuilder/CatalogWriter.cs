@@ -17,7 +17,8 @@ internal static class CatalogWriter
         ["counters"] = "Counter displays: counter_0 is the empty, fully transparent picture; counter_N shows N. A counter array is counter_0, counter_1, ... in that order.",
         ["letters"] = "Latin letters a to z. With the alphabet board's front prefix \"letter_\" and an empty back prefix, the board's entry names equal these sprite names. Spoken: id_letter_X (Indonesian letter names) or en_letter_X (English).",
         ["arabic_words"] = "Picture-book pages of the Arabic words, page order as in content/words.json. Spoken: ar_NAME in audio/arabic_words.",
-        ["family"] = "Family members (object name = sprite name) and their highlights keluarga_1 .. keluarga_7: member n is the n-th member listed here. Spoken: id_NAME and en_NAME in audio/family.",
+        ["family"] = "Family members (object name = sprite name) and their highlights keluarga_1 .. keluarga_7: member n is the n-th member listed here. Spoken: id_NAME and en_NAME in audio/family; the board plays nama_NAME, both words.",
+        ["family_names"] = "Name plates of the family members, both words on each (the family board speaks both): label_NAME goes under the picture NAME; nothing touches it.",
         ["fruits"] = "Fruits for the counting, addition and subtraction games (the scene names the fruit objects 1, 2, ...; these are their pictures).",
         ["animals"] = "Animals for the animal-counting game (objects named exactly like the sprite, e.g. \"kucing\") and for the quiz.",
         ["signs"] = "Plus, minus and equals pictures of the arithmetic scenes. Spoken: id_plus/en_plus, id_minus/en_minus, id_equals/en_equals in audio/words.",
@@ -37,7 +38,7 @@ internal static class CatalogWriter
         ["numbers"] = "Number words: id_N Indonesian, en_N English, N = 1 .. 20. A number-word array is id_1, id_2, ... (entry k speaks k + 1).",
         ["alphabet"] = "Letter names a to z: id_letter_X in Indonesian (a, be, ce, ...), en_letter_X in English (ay, bee, see, ...). The alphabet board has one clip list; use one language's set.",
         ["arabic_words"] = "The Arabic words of the picture book, spoken in Arabic.",
-        ["family"] = "Family members' names: id_NAME Indonesian, en_NAME English.",
+        ["family"] = "Family members' names: id_NAME Indonesian, en_NAME English, nama_NAME the Indonesian word then the English one (what the family board plays in either language).",
         ["words"] = "The plus, minus and equals words of the arithmetic games.",
         ["praise"] = "Praise for a correct quiz answer: four clips per language.",
         ["narration"] = "The counting game's narration, played when the play button is pressed. The game plays whatever clip its scene gives the audio source, in either language: narasi_berhitung speaks both; id_/en_ are the single-language forms.",
@@ -50,15 +51,15 @@ internal static class CatalogWriter
         ("\"main menu quvela\"", "`bg_menu`, `logo`, `button_belajar`/`_en`, `button_bermain`/`_en`, `button_kuis`/`_en`, `button_corner_exit`, `button_corner_setting`, `button_corner_rate`, `button_corner_googleplay`, `ic_facebook`, `ic_twitter`, `ic_mail`, `panel` with `lang_indo`, `lang_eng`, `close`, `cloud_1..3`", "`click`"),
         ("\"cross-promo quvela\"", "`bg_menu`, `cross-promo`, `button_close_promo`", "`click`"),
         ("\"select menu quvela\"", "`bg_menu`, `button_quvela`, `button_angka`, `button_alfabet`, `button_bahasa_arab`, `button_keluarga` (each with `_en`), `button_corner_back`", "`click`"),
-        ("\"select game quvela\"", "`bg_menu`, `button_berhitung`, `button_penjumlahan`, `button_game_penjumlahan`, `button_pengurangan`, `button_hitung_binatang`, `button_kuis` (each with `_en`), `button_corner_back`", "`click`"),
+        ("\"select game quvela\"", "`bg_menu`, `button_berhitung`, `button_penjumlahan`, `button_game_penjumlahan`, `button_pengurangan`, `button_hitung_binatang`, `button_kuis_game` (each with `_en`), `button_corner_back`", "`click`"),
         ("\"belajar quvela 1\" / \"2\"", "`bg_learn` / `bg_book`; the 28 letters (`alif` ...) / `alif_big` ...; `button_quvela_mode_1` / `button_quvela_mode_2`; `buttonNext`, `buttonPrev` in the book", "the 28 letter clips (`alif` ...), `click`, `silence` as default"),
-        ("\"belajar angka 1\" / \"2\"", "`bg_learn`; `1` .. `10` / `1` .. `20`; `button_angka_mode_1` / `button_angka_mode_2`", "`id_1` .. `id_20`, `en_1` .. `en_20`"),
-        ("\"belajar alfabet\"", "`bg_learn`; `letter_a` .. `letter_z`", "`id_letter_a` .. or `en_letter_a` .."),
-        ("\"belajar bahasa arab\"", "`bg_book`; `kata_*` in the order of words.json; `buttonSoundPlay`, `buttonNext`, `buttonPrev`", "`ar_*` in the same order"),
-        ("\"mengenal keluarga\"", "`bg_learn`; `ayah` .. `nenek`, highlights `keluarga_1` .. `keluarga_7`", "`id_ayah` .. or `en_ayah` .."),
-        ("\"berhitung\"", "`bg_game`; fruits or animals as objects `1` .. `N`; `counter_0` .. `counter_N`; `button_play`", "`narasi_berhitung` (or `id_`/`en_narasi_berhitung`), number words, `silence`"),
-        ("\"penjumlahan\", \"game penjumlahan\", \"pengurangan\"", "`bg_game`; fruits; `tanda_tambah`, `tanda_kurang`, `tanda_sama_dengan`; counters; `buttonNext`, `buttonPrev`", "number words, `id_plus`/`en_plus`, `id_minus`/`en_minus`, `id_equals`/`en_equals`, `silence`"),
-        ("\"hitung binatang\"", "`bg_game`; one animal many times (e.g. `kucing`); number tiles `1` .. `N` or counters", "number words, `silence`"),
+        ("\"belajar angka 1\" / \"2\"", "`bg_learn`; `1` .. `10` / `11` .. `20`; `button_angka_mode_1` / `button_angka_mode_2`", "`id_1` .. `id_20`, `en_1` .. `en_20`, `silence` as default"),
+        ("\"belajar alfabet\"", "`bg_learn`; `letter_a` .. `letter_z`", "`id_letter_a` .. `id_letter_z` (the board does not read the language: Indonesian letter names on tiles that show only the letter), `silence`"),
+        ("\"belajar bahasa arab\"", "`bg_book`; `kata_*` in the order of words.json; `buttonSoundPlay`, `buttonNext`, `buttonPrev`; number tiles `1`, `5`, `10`, `14` as jump buttons", "`ar_*` in the same order, `click`, `silence`"),
+        ("\"mengenal keluarga\"", "`bg_learn`; `ayah` .. `nenek` with name plates `label_ayah` .., highlights `keluarga_1` .. `keluarga_7`", "`nama_ayah` .. `nama_nenek` (Indonesian, then English)"),
+        ("\"berhitung\"", "`bg_game`; five `apel` as objects `1` .. `5`; `counter_0` .. `counter_5`; `button_play`", "`narasi_berhitung`, number words, `silence`"),
+        ("\"penjumlahan\", \"game penjumlahan\", \"pengurangan\"", "`bg_game`; fruits; `tanda_tambah`, `tanda_kurang`, `tanda_sama_dengan`; counters (`counter_tanya` on the addition game's answer); `buttonNext`, `buttonPrev`", "number words, `id_plus`/`en_plus`, `id_minus`/`en_minus`, `id_equals`/`en_equals`, `silence`"),
+        ("\"hitung binatang\"", "`bg_game`; a page each for `kucing`, `ayam`, `ikan`, one animal many times; number tiles `1` .. `10`; `buttonNext`, `buttonPrev`", "number words, `silence`"),
         ("\"kuis\"", "`bg_quiz`; `soal_1` .. `soal_12`; choices from numbers, letters, animals, fruits", "`id_praise_1..4`, `en_praise_1..4`, `wrong`, `silence`"),
         ("\"Scoreboard\"", "`bg_score`, `papan_skor`, `star_1` .. `star_3` (optionally `star_slot` behind), `buttonReload`", "`cheer`, `silence`, `click`"),
     ];
@@ -133,8 +134,8 @@ internal static class CatalogWriter
             {
                 var made = c.Source switch
                 {
-                    Speech s => $"espeak-ng `{s.Voice}`, {s.WordsPerMinute} wpm",
-                    SpeechSequence q => "espeak-ng " + string.Join(" then ", q.Parts.Select(p => $"`{p.Voice}`")) + $", {q.PauseSeconds:0.#} s apart",
+                    Speech s => s.MadeWith,
+                    SpeechSequence q => string.Join(" then ", q.Parts.Select(p => p.MadeWith)) + $"; {q.PauseSeconds:0.#} s apart",
                     Synth s => $"sox: {s.Description}",
                     _ => "",
                 };
@@ -182,12 +183,12 @@ internal static class CatalogWriter
         sb.AppendLine();
         sb.AppendLine("## Family members");
         sb.AppendLine();
-        sb.AppendLine("| n | Picture | Highlight | Indonesian clip | English clip |");
-        sb.AppendLine("|---|---|---|---|---|");
+        sb.AppendLine("| n | Picture | Plate | Highlight | Board clip (both words) | Indonesian clip | English clip |");
+        sb.AppendLine("|---|---|---|---|---|---|---|");
         for (var i = 0; i < Family.Length; i++)
         {
             var m = Family[i];
-            sb.AppendLine($"| {i + 1} | `{m.Name}` ({m.English}) | `keluarga_{i + 1}` | `id_{m.Name}` \"{m.Indonesian}\" | `en_{m.Name}` \"{m.English}\" |");
+            sb.AppendLine($"| {i + 1} | `{m.Name}` ({m.English}) | `label_{m.Name}` | `keluarga_{i + 1}` | `nama_{m.Name}` | `id_{m.Name}` \"{m.Indonesian}\" | `en_{m.Name}` \"{m.English}\" |");
         }
 
         sb.AppendLine();

@@ -153,7 +153,7 @@ internal static class Data
     [
         new("button_belajar", "Belajar", "Learn", new EmojiIcon("📖"), 5, "main menu: opens \"select menu quvela\""),
         new("button_bermain", "Bermain", "Play", new EmojiIcon("🎈"), 3, "main menu: opens \"select game quvela\""),
-        new("button_kuis", "Kuis", "Quiz", new EmojiIcon("❓"), 7, "main menu and game menu: opens \"kuis\""),
+        new("button_kuis", "Kuis", "Quiz", new EmojiIcon("❓"), 7, "main menu: opens \"kuis\""),
     ];
 
     public static readonly MenuButton[] LearnMenuButtons =
@@ -161,7 +161,7 @@ internal static class Data
         new("button_quvela", "Huruf Hijaiyah", "Arabic Letters", new ArabicIcon("أ ب ت"), 4, "select menu: opens \"belajar quvela 1\""),
         new("button_angka", "Angka", "Numbers", new LatinIcon("123"), 1, "select menu: opens \"belajar angka 1\""),
         new("button_alfabet", "Alfabet", "Alphabet", new LatinIcon("ABC"), 0, "select menu: opens \"belajar alfabet\""),
-        new("button_bahasa_arab", "Bahasa Arab", "Arabic Words", new EmojiIcon("💬"), 6, "select menu: opens \"belajar bahasa arab\""),
+        new("button_bahasa_arab", "Bahasa Arab", "Arabic Words", new EmojiIcon("📚"), 6, "select menu: opens \"belajar bahasa arab\""),
         new("button_keluarga", "Keluarga", "Family", new EmojiIcon("👨‍👩‍👧"), 8, "select menu: opens \"mengenal keluarga\""),
     ];
 
@@ -172,6 +172,7 @@ internal static class Data
         new("button_game_penjumlahan", "Ayo Menjumlah", "Addition Game", new EmojiIcon("🍓"), 9, "game menu: opens \"game penjumlahan\""),
         new("button_pengurangan", "Pengurangan", "Subtraction", new LatinIcon("3−1"), 0, "game menu: opens \"pengurangan\""),
         new("button_hitung_binatang", "Hitung Binatang", "Count Animals", new EmojiIcon("🐘"), 4, "game menu: opens \"hitung binatang\""),
+        new("button_kuis_game", "Kuis", "Quiz", new EmojiIcon("❓"), 7, "game menu: opens \"kuis\" (the main menu's is button_kuis)"),
     ];
 
     /// <summary>A quiz question: page n shows the picture "soal_n" with choices "a" to "d".</summary>
@@ -201,6 +202,9 @@ internal static class Data
         new(11, "Mana gajah?", "Which one is the elephant?", new EmojiPicture("🤔"), ["kuda", "sapi", "ayam", "gajah"], 'd'),
         new(12, "Mana angka tujuh?", "Which number is seven?", new EmojiPicture("🤔"), ["1", "4", "7", "9"], 'c'),
     ];
+
+    /// <summary>Into how many blocks the quiz cuts <see cref="Quiz"/>: every question of a block is asked before the next block.</summary>
+    public const int QuizBlocks = 3;
 
     public const string SisterApp = "Sorenda Warna";
 }

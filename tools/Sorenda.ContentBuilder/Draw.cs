@@ -10,18 +10,10 @@ internal static class Draw
     public const string AndikaBoldPath = "/usr/share/fonts/truetype/andika/Andika-Bold.ttf";
     public const string AmiriRegularPath = "/usr/share/fonts/opentype/fonts-hosny-amiri/Amiri-Regular.ttf";
     public const string AmiriBoldPath = "/usr/share/fonts/opentype/fonts-hosny-amiri/Amiri-Bold.ttf";
-    public const string EmojiPath = "/usr/share/fonts/truetype/noto/NotoColorEmoji.ttf";
-
-    // Noto Color Emoji holds one bitmap strike; drawing at its own size gives the sharpest glyphs,
-    // which are then scaled with a cubic filter to the size wanted.
-    private const float EmojiStrikeSize = 109f;
 
     private static readonly Lazy<SKTypeface> LatinTf = new(() => Load(AndikaBoldPath));
     private static readonly Lazy<SKTypeface> LatinRegularTf = new(() => Load(AndikaRegularPath));
     private static readonly Lazy<SKTypeface> ArabicTf = new(() => Load(AmiriBoldPath));
-    private static readonly Lazy<SKTypeface> EmojiTf = new(() => Load(EmojiPath));
-    private static readonly Dictionary<string, SKImage> EmojiCache = new();
-    private static readonly object EmojiLock = new();
 
     public static SKTypeface Latin => LatinTf.Value;
     public static SKTypeface LatinRegular => LatinRegularTf.Value;
@@ -157,41 +149,6 @@ internal static class Draw
         c.DrawPath(path, paint);
     }
 
-    /// <summary>One emoji (or emoji sequence) rendered at the font's strike size, cropped to its ink.</summary>
-    public static SKImage EmojiImage(string emoji)
-    {
-        lock (EmojiLock)
-        {
-            if (EmojiCache.TryGetValue(emoji, out var cached))
-            {
-                return cached;
-            }
-
-            var tf = EmojiTf.Value;
-            using var font = new SKFont(tf, EmojiStrikeSize);
-            using var shaper = new SKShaper(tf);
-            var width = (int)Math.Ceiling(shaper.Shape(emoji, font).Width) + 40;
-            using var bmp = new SKBitmap(new SKImageInfo(Math.Max(width, 200), 200, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var canvas = new SKCanvas(bmp))
-            {
-                canvas.Clear(SKColors.Transparent);
-                using var paint = new SKPaint { IsAntialias = true };
-                canvas.DrawShapedText(shaper, emoji, 20, 150, font, paint);
-            }
-
-            var ink = AlphaBounds(bmp);
-            if (ink.IsEmpty)
-            {
-                throw new BuildException($"emoji drew nothing: {emoji}");
-            }
-
-            using var full = SKImage.FromBitmap(bmp);
-            var image = full.Subset(ink) ?? throw new BuildException($"emoji crop failed: {emoji}");
-            EmojiCache[emoji] = image;
-            return image;
-        }
-    }
-
     public static SKRectI AlphaBounds(SKBitmap bmp)
     {
         int minX = bmp.Width, minY = bmp.Height, maxX = -1, maxY = -1;
@@ -212,17 +169,8 @@ internal static class Draw
         return maxX < 0 ? SKRectI.Empty : new SKRectI(minX, minY, maxX + 1, maxY + 1);
     }
 
-    /// <summary>Draws an emoji fitted into a box, centred, keeping its proportions.</summary>
-    public static void Emoji(SKCanvas c, string emoji, SKRect box)
-    {
-        var img = EmojiImage(emoji);
-        var s = Math.Min(box.Width / img.Width, box.Height / img.Height);
-        var w = img.Width * s;
-        var h = img.Height * s;
-        var dest = SKRect.Create(box.MidX - w / 2, box.MidY - h / 2, w, h);
-        using var paint = new SKPaint { IsAntialias = true };
-        c.DrawImage(img, dest, Smooth, paint);
-    }
+    /// <summary>Draws an emoji of the vector set fitted into a box by its ink, centred, keeping its proportions.</summary>
+    public static void Emoji(SKCanvas c, string emoji, SKRect box) => EmojiSet.Draw(c, emoji, box);
 
     /// <summary>A raised rounded card: dark lip below, vertical gradient, soft gloss and a white rim.</summary>
     public static void Card(SKCanvas c, SKRect r, SKColor color, float radius, float rim = 0, SKColor? rimColor = null)

@@ -217,13 +217,5 @@ internal static class Icons
     }
 
     /// <summary>An emoji drawn as a white silhouette.</summary>
-    public static void Silhouette(SKCanvas c, string emoji, SKRect box)
-    {
-        var img = Draw.EmojiImage(emoji);
-        var s = Math.Min(box.Width / img.Width, box.Height / img.Height);
-        var dest = SKRect.Create(box.MidX - img.Width * s / 2, box.MidY - img.Height * s / 2, img.Width * s, img.Height * s);
-        using var filter = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn);
-        using var paint = new SKPaint { IsAntialias = true, ColorFilter = filter };
-        c.DrawImage(img, dest, Draw.Smooth, paint);
-    }
+    public static void Silhouette(SKCanvas c, string emoji, SKRect box) => EmojiSet.Silhouette(c, emoji, box, SKColors.White);
 }

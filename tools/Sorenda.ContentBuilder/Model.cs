@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace Sorenda.ContentBuilder;
@@ -32,8 +33,27 @@ internal sealed record ClipDef(string Group, string Name, string Says, string La
 
 internal abstract record ClipSource;
 
-/// <summary>Speech from espeak-ng: trimmed, normalised, mono 22.05 kHz.</summary>
-internal sealed record Speech(string Voice, string Text, int WordsPerMinute) : ClipSource;
+/// <summary>A spoken text: trimmed at both ends, faded, normalised, mono 22.05 kHz (see <see cref="Voices"/>).</summary>
+internal abstract record Speech(string Text) : ClipSource
+{
+    /// <summary>How the catalogue names the voice and its settings.</summary>
+    public abstract string MadeWith { get; }
+}
+
+/// <summary>Speech from an espeak-ng voice at a rate in words per minute, with a pause between words
+/// of <paramref name="WordGap"/> times 10 ms (0: the voice's own).</summary>
+internal sealed record EspeakSpeech(string Voice, string Text, int WordsPerMinute, int WordGap = 0) : Speech(Text)
+{
+    public override string MadeWith =>
+        $"espeak-ng `{Voice}`, {WordsPerMinute} wpm" + (WordGap > 0 ? $", {WordGap * 10} ms between words" : "");
+}
+
+/// <summary>Speech from Festival's HTS voice (US English, female), played at <paramref name="Speed"/> times
+/// the voice's own pace (below 1 is slower).</summary>
+internal sealed record FestivalSpeech(string Text, double Speed = 1.0) : Speech(Text)
+{
+    public override string MadeWith => $"Festival `{Voices.FestivalVoice}`" + (Speed == 1.0 ? "" : string.Create(CultureInfo.InvariantCulture, $", {Speed:0.##} of its pace"));
+}
 
 /// <summary>Several speech parts one after another with a short pause, trimmed and normalised as one.</summary>
 internal sealed record SpeechSequence(IReadOnlyList<Speech> Parts, double PauseSeconds) : ClipSource;

@@ -9,18 +9,25 @@ const string usage = """
     commands:
       build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
                                   content/CATALOG.md and content/words.json (the folders are emptied first)
+      clips                       regenerate content/audio and content/CATALOG.md only (the pictures stay);
+                                  needs only the speech and sound tools
+      build-only NAME...          write only the named sprites and clips (and the catalogue), leaving the rest
       contact-sheet OUT.png       one picture of every sprite with its name and size
           [--group NAME]          only the sprites of one group (a folder under content/sprites)
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
                                   quiz, games) from the data tables; needs no outside tool
       scenes --check              exit 1 and name each generated scene whose committed file is stale
+      icons                       draw the program's launcher icon at the hicolor sizes under
+                                  packaging/icons (needs no outside tool; build does not touch them)
       list                        print every asset path the build writes
+      emoji-check OUT.png         every emoji the pictures use, drawn by this tool and by rsvg-convert side
+                                  by side with their difference; exit 1 if one differs (needs librsvg2-bin)
       --help                      this text
 
     options:
       --root DIR                  the repository (default: the nearest folder above the current one holding Sorenda.sln)
 
-    needs (Debian): espeak-ng sox vorbis-tools fonts-noto-color-emoji fonts-sil-andika fonts-hosny-amiri
+    needs (Debian): espeak-ng festival festvox-us-slt-hts sox vorbis-tools fonts-sil-andika fonts-hosny-amiri, and npm once to fetch the emoji package
     """;
 
 try
@@ -46,6 +53,11 @@ try
 
                 return rc;
             }
+
+        case "clips" when rest.Count == 1:
+            return new Builder(root, Console.Out).BuildClips();
+        case "build-only" when rest.Count >= 2:
+            return new Builder(root, Console.Out).BuildOnly(rest.Skip(1).ToList());
 
         case "contact-sheet" when rest.Count >= 2:
             {
@@ -76,6 +88,16 @@ try
                 return stale.Count == 0 ? 0 : 1;
             }
 
+        case "emoji-check" when rest.Count == 2:
+            return EmojiCheck.Write(rest[1], Console.Out);
+
+        case "icons" when rest.Count == 1:
+            foreach (var path in AppIcon.WriteAll(root))
+            {
+                Console.WriteLine(path);
+            }
+
+            return 0;
         case "list" when rest.Count == 1:
             foreach (var s in Sprites.All())
             {

@@ -16,6 +16,7 @@ internal static class Sprites
         foreach (var s in LetterSprites()) yield return s;
         foreach (var s in ArabicWordSprites()) yield return s;
         foreach (var s in FamilySprites()) yield return s;
+        foreach (var s in FamilyNameSprites()) yield return s;
         foreach (var s in ThingSprites("fruits", Fruits)) yield return s;
         foreach (var s in ThingSprites("animals", Animals)) yield return s;
         foreach (var s in SignSprites()) yield return s;
@@ -94,26 +95,32 @@ internal static class Sprites
             var k = n;
             var rim = Pal(n - 1);
             yield return new SpriteDef("counters", $"counter_{k}", size, size, $"the number {k} on a white counter badge", "—",
-                c =>
-                {
-                    using (var p = new SKPaint { IsAntialias = true, Color = Draw.Darker(rim, 0.25f) })
-                    {
-                        c.DrawCircle(size / 2f, size / 2f + 4, size / 2f - 8, p);
-                    }
-
-                    using (var p = new SKPaint { IsAntialias = true, Color = SKColors.White })
-                    {
-                        c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 10, p);
-                    }
-
-                    using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, Color = rim })
-                    {
-                        c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 16, p);
-                    }
-
-                    Draw.Text(c, Draw.Latin, k.ToString(), new SKRect(46, 50, size - 46, size - 54), Draw.Ink, maxSize: 150);
-                });
+                c => CounterBadge(c, size, rim, k.ToString()));
         }
+
+        // The addition game's answer counter: the child works the number out.
+        yield return new SpriteDef("counters", "counter_tanya", size, size, "a question mark on a white counter badge (the answer still to find)", "—",
+            c => CounterBadge(c, size, Pal(4), "?"));
+    }
+
+    private static void CounterBadge(SKCanvas c, int size, SKColor rim, string text)
+    {
+        using (var p = new SKPaint { IsAntialias = true, Color = Draw.Darker(rim, 0.25f) })
+        {
+            c.DrawCircle(size / 2f, size / 2f + 4, size / 2f - 8, p);
+        }
+
+        using (var p = new SKPaint { IsAntialias = true, Color = SKColors.White })
+        {
+            c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 10, p);
+        }
+
+        using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, Color = rim })
+        {
+            c.DrawCircle(size / 2f, size / 2f - 2, size / 2f - 16, p);
+        }
+
+        Draw.Text(c, Draw.Latin, text, new SKRect(46, 50, size - 46, size - 54), Draw.Ink, maxSize: 150);
     }
 
     // ---- Latin alphabet ------------------------------------------------------------------
@@ -188,6 +195,24 @@ internal static class Sprites
         {
             yield return new SpriteDef("family", $"keluarga_{n}", glow, glow,
                 $"golden glow ring, the highlight of member {n} ({Family[n - 1].English}); drawn behind its picture", "—", Highlight);
+        }
+    }
+
+    // The family board speaks both words, so each member's plate shows both: Indonesian above, English below.
+    private static IEnumerable<SpriteDef> FamilyNameSprites()
+    {
+        const int w = 448, h = 144;
+        for (var i = 0; i < Family.Length; i++)
+        {
+            var m = Family[i];
+            var color = Pal(i + 2);
+            yield return new SpriteDef("family_names", $"label_{m.Name}", w, h, $"name plate \"{m.Indonesian}\" over \"{m.English}\", under the picture {m.Name}", "id+en",
+                c =>
+                {
+                    Draw.Card(c, Box(w, h, 6), Draw.Cream, 40, 6, color);
+                    Draw.Text(c, Draw.Latin, m.Indonesian, new SKRect(26, 16, w - 26, 76), Draw.Ink, maxSize: 62, keepBaseline: true);
+                    Draw.Text(c, Draw.LatinRegular, m.English, new SKRect(26, 74, w - 26, 124), Draw.Darker(color, 0.35f), maxSize: 50, keepBaseline: true);
+                }, Clips: $"nama_{m.Name}");
         }
     }
 
@@ -392,9 +417,9 @@ internal static class Sprites
         yield return Round("buttonSoundPlay", Tile, Pal(5), "round blue button with a loudspeaker: speaks the word of the page", Icons.Speaker);
         yield return Round("buttonReload", Tile, Pal(1), "round orange button with a circular arrow: play the quiz again", Icons.Reload);
 
-        yield return ModeButton("button_angka_mode_1", Pal(1), "mode button \"1-20\", shown on \"belajar angka 1\"; opens \"belajar angka 2\"",
-            (c, b) => Draw.Text(c, Draw.Latin, "1-20", Inset(b, 44), SKColors.White, Draw.Darker(Pal(1), 0.45f), 5, 120));
-        yield return ModeButton("button_angka_mode_2", Pal(5), "mode button \"1-10\", shown on \"belajar angka 2\"; opens \"belajar angka 1\"",
+        yield return ModeButton("button_angka_mode_1", Pal(1), "mode button \"11-20\", shown on \"belajar angka 1\" (1 to 10); opens \"belajar angka 2\" (11 to 20)",
+            (c, b) => Draw.Text(c, Draw.Latin, "11-20", Inset(b, 44), SKColors.White, Draw.Darker(Pal(1), 0.45f), 5, 120));
+        yield return ModeButton("button_angka_mode_2", Pal(5), "mode button \"1-10\", shown on \"belajar angka 2\" (11 to 20); opens \"belajar angka 1\" (1 to 10)",
             (c, b) => Draw.Text(c, Draw.Latin, "1-10", Inset(b, 44), SKColors.White, Draw.Darker(Pal(5), 0.45f), 5, 120));
         yield return ModeButton("button_quvela_mode_1", Pal(7), "mode button with an open book, shown on \"belajar quvela 1\"; opens the picture book \"belajar quvela 2\"", Icons.Book);
         yield return ModeButton("button_quvela_mode_2", Pal(4), "mode button with a grid, shown on \"belajar quvela 2\"; opens the board \"belajar quvela 1\"", Icons.SmallGrid);

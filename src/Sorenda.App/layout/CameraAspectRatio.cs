@@ -3,7 +3,7 @@ using Sorenda.Host;
 namespace Sorenda.App;
 
 /// <summary>
-/// On creation, fits its camera's viewport to 16:9: a centred band with empty bars above and
+/// On creation (and again after the screen changes size), fits its camera's viewport to 16:9: a centred band with empty bars above and
 /// below on narrower screens (16:10 among them), or left and right on wider ones.
 /// </summary>
 public sealed class CameraAspectRatio : Component, IContentNeeds
@@ -11,10 +11,24 @@ public sealed class CameraAspectRatio : Component, IContentNeeds
     /// <summary>The target aspect ratio, the single-precision value nearest to 16/9.</summary>
     public const float TargetAspect = 1.7777778f;
 
-    protected override void Awake()
+    private ScreenMark _fittedFor;
+
+    protected override void Awake() => fit();
+
+    /// <summary>After a change of the screen size, fits again for the new screen (a resized window).</summary>
+    protected override void Update()
+    {
+        if (_fittedFor.Changed(Game, Owner.Camera))
+        {
+            fit();
+        }
+    }
+
+    private void fit()
     {
         var camera = Owner.Camera ?? throw new InvalidOperationException($"CameraAspectRatio on \"{Owner.Name}\" needs a camera");
         camera.Rect = Fit(Game.Screen.Width, Game.Screen.Height, camera.Rect);
+        _fittedFor.Set(Game, camera);
     }
 
     /// <summary>The viewport rectangle for a screen of this many pixels, starting from <paramref name="rect"/>.</summary>

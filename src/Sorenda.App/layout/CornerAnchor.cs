@@ -17,14 +17,19 @@ internal static class CornerAnchor
 
     /// <summary>
     /// Moves <paramref name="target"/> to the viewport corner (cx, cy) of <paramref name="camera"/>
-    /// at its near clip distance, then by (dx, dy), with z the near clip distance itself.
+    /// at its near clip distance, then by (dx, dy), with z the near clip distance itself, and
+    /// remembers in <paramref name="placedFor"/> the screen it placed for.
     /// </summary>
-    public static void Place(SceneObject target, Camera? camera, float cx, float cy, float dx, double dy)
+    public static void Place(SceneObject target, Camera? camera, float cx, float cy, float dx, double dy, ref ScreenMark placedFor)
     {
         var cam = camera ?? throw new InvalidOperationException($"the corner component on \"{target.Name}\" needs its camera");
         var n = cam.NearClipPlane;
         target.Position = cam.ViewportToWorldPoint(new Vector3(cx, cy, n));
         var p = target.Position;
         target.Position = new Vector3(p.X + dx, (float)(p.Y + dy), n);
+        if (target.Scene?.Game is { } game)
+        {
+            placedFor.Set(game, cam);
+        }
     }
 }

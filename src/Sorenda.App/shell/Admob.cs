@@ -36,11 +36,6 @@ public sealed class Admob : Component, IContentNeeds
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)
     {
-        if (!needs.ChecksConfig)
-        {
-            return;
-        }
-
         needs.Need(needs.Config.GetString(BannerUnitKey) != string.Empty, string.Empty, $"config has no {BannerUnitKey}");
         needs.Need(needs.Config.GetString(InterstitialUnitKey) != string.Empty, string.Empty, $"config has no {InterstitialUnitKey}");
     }

@@ -200,7 +200,7 @@ public sealed class ButtonClick : Component, IContentNeeds
             }
 
             needs.Handles(name);
-            if (key is not null && needs.ChecksConfig)
+            if (key is not null)
             {
                 var value = needs.Config.GetString(key);
                 needs.Need(

@@ -58,7 +58,7 @@ public sealed class Setting : Component, IContentNeeds
 
     protected override void Update()
     {
-        var panel = gameobjectSetting ?? throw new InvalidOperationException("Setting needs an object named \"panel\"");
+        var panel = gameobjectSetting ?? throw new InvalidOperationException("the scene has no active object \"panel\"");
         var dt = Game.Time.DeltaTime;
         switch (settingState)
         {
@@ -98,9 +98,10 @@ public sealed class Setting : Component, IContentNeeds
     /// <summary>Switches every menu button on or off.</summary>
     public void setActiveMainButton(bool set)
     {
-        foreach (var b in gameobjectMainButton)
+        for (var i = 0; i < gameobjectMainButton.Length; i++)
         {
-            (b ?? throw new InvalidOperationException("Setting: a name of mainListButtonName finds no object")).SetActive(set);
+            (gameobjectMainButton[i] ?? throw new InvalidOperationException(
+                $"mainListButtonName[{i}] names \"{(i < mainListButtonName.Length ? mainListButtonName[i] : string.Empty)}\", and the scene has no active object of that name")).SetActive(set);
         }
     }
 

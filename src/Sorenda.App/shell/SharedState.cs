@@ -20,5 +20,6 @@ public static class SharedState
         Admob.interstitial = null;
         Admob.admobBannerHidden = false;
         ButtonClick.promoHasLoaded = false;
+        ButtonNextPrev.currentPage = 1;
     }
 }

@@ -102,7 +102,16 @@ public sealed class ScriptRunner
                     throw new ScriptException(c.Line, "\"screenshot\" needs the window; a headless run has none");
                 }
 
-                _driver.Screenshot(c.Args[0]);
+                try
+                {
+                    _driver.Screenshot(c.Args[0]);
+                }
+                catch (IOException e)
+                {
+                    // A file the script names that cannot be written is the script's fault.
+                    throw new ScriptException(c.Line, e.Message);
+                }
+
                 break;
             default:
                 throw new ScriptException(c.Line, $"unknown command \"{c.Verb}\"");

@@ -34,6 +34,11 @@ public static class ScriptedRun
         using var writer = new TraceWriter(trace);
         writer.Seed(game);
         game.Observe(writer);
+        foreach (var line in game.StartupLog)
+        {
+            writer.Logged(game, line);
+        }
+
         try
         {
             game.Start(startScene);

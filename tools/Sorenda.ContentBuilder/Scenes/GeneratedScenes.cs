@@ -11,7 +11,12 @@ internal static class GeneratedScenes
     public static IEnumerable<GeneratedScene> All()
     {
         // Each subsystem's scenes; keep one line per subsystem.
-        return [];
+        return
+        [
+            .. BoardScenes.All(),
+            .. GameScenes.All(),
+            .. QuizScenes.All(),
+        ];
     }
 
     /// <summary>Writes every generated scene into content/scenes; returns the paths written.</summary>

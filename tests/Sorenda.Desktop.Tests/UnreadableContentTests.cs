@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Sorenda.Desktop.Tests;
+
+/// <summary>
+/// A test that takes read rights away from files. Root reads them anyway, so as root the
+/// program runs under setpriv with no capabilities, as a normal user would; skipped where
+/// neither works.
+/// </summary>
+public sealed class UnreadableFilesFactAttribute : FactAttribute
+{
+    public UnreadableFilesFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "needs Linux file permissions";
+        }
+        else if (UnreadableContentTests.IsRoot && !File.Exists(UnreadableContentTests.Setpriv))
+        {
+            Skip = "runs as root without setpriv: root reads every file";
+        }
+    }
+}
+
+/// <summary>Content files without read rights: one clear message at start, never a crash.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class UnreadableContentTests : IDisposable
+{
+    public const string Setpriv = "/usr/bin/setpriv";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-unreadable-").FullName;
+
+    public static bool IsRoot => OperatingSystem.IsLinux() && Environment.UserName == "root";
+
+    public void Dispose()
+    {
+        foreach (var entry in Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories))
+        {
+            File.SetUnixFileMode(entry, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [UnreadableFilesFact]
+    public void EveryUnreadableContentFileStopsTheStartWithOneLineNamingIt()
+    {
+        var content = Path.Combine(_dir, "content");
+        ContentCopy.Make(content);
+        var script = Path.Combine(_dir, "run.txt");
+        File.WriteAllText(script, "wait 3.5\n");
+
+        // The build list, the config, a scene file, a sprite of the first scene, the click clip and a whole folder.
+        foreach (var relative in new[] { "build.json", "config.json", "scenes/main-menu.json", "sprites/logo/logo.png", "audio/sfx/click.ogg", "fonts" })
+        {
+            var path = Path.Combine(content, relative);
+            Assert.True(Path.Exists(path), $"the content has no {relative}");
+            var mode = File.GetUnixFileMode(path);
+            File.SetUnixFileMode(path, UnixFileMode.None);
+            var (code, stderr) = RunProgram("--headless", "--script", script, "--content", content, "--data-dir", Path.Combine(_dir, "data"));
+            File.SetUnixFileMode(path, mode);
+
+            Assert.True(code == 1, $"{relative}: exit {code}\n{stderr}");
+            Assert.Equal($"sorenda: cannot start: {path} cannot be read", stderr.Trim());
+        }
+
+        var (ok, okErr) = RunProgram("--headless", "--script", script, "--content", content, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(ok == 0, okErr);
+    }
+
+    private static (int Code, string Stderr) RunProgram(params string[] args)
+    {
+        var info = new ProcessStartInfo(IsRoot ? Setpriv : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (IsRoot)
+        {
+            // Without capabilities root obeys file permissions like any user.
+            foreach (var a in new[] { "--bounding-set=-all", "--inh-caps=-all", "dotnet" })
+            {
+                info.ArgumentList.Add(a);
+            }
+        }
+
+        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            Assert.Fail("the program did not finish within a minute");
+        }
+
+        return (process.ExitCode, stderr.Result);
+    }
+}

@@ -1,0 +1,145 @@
+namespace Sorenda.ContentBuilder.Scenes;
+
+/// <summary>
+/// The quiz "kuis" (one page per question of <see cref="Data.Quiz"/>, its choices a to d as
+/// children of the page) and its result screen "Scoreboard".
+/// </summary>
+internal static class QuizScenes
+{
+    /// <summary>The block choice of the quiz component for <see cref="Data.QuizBlocks"/> blocks.</summary>
+    private static readonly Dictionary<int, string> BlockChoice = new()
+    {
+        [2] = "kelipatanDua",
+        [3] = "kelipatanTiga",
+        [4] = "kelipatanEmpat",
+    };
+
+    // World layout (the camera shows 16 x 10 units): the question card in the upper half, the
+    // choices in a row below it, clear of the counts the quiz draws in the bottom corners.
+    private const float PageY = 1.6f;
+    private const float ChoiceY = -2.7f;
+    private static readonly float[] ChoiceX = [-4.8f, -1.6f, 1.6f, 4.8f];
+
+    public static IEnumerable<GeneratedScene> All()
+    {
+        yield return Quiz();
+        yield return Result();
+    }
+
+    private static GeneratedScene Quiz()
+    {
+        var questions = Data.Quiz;
+        if (questions.Length % Data.QuizBlocks != 0 || !BlockChoice.TryGetValue(Data.QuizBlocks, out var blocks))
+        {
+            throw new BuildException($"quiz: {questions.Length} questions cannot be cut into {Data.QuizBlocks} blocks");
+        }
+
+        var (sprite, clip, clips) = Common.Assets("quiz");
+
+        var objects = new List<Obj>(Common.Frame("bg_quiz", "#C9B8F0", sprite));
+        for (var i = 0; i < questions.Length; i++)
+        {
+            var q = questions[i];
+            if (q.Number != i + 1 || q.Choices.Length != 4 || q.Answer is < 'a' or > 'd')
+            {
+                throw new BuildException($"quiz: question {i + 1} needs number {i + 1}, four choices and an answer a to d");
+            }
+
+            var page = new Obj($"soal_{q.Number}") { Sprite = sprite($"soal_{q.Number}"), SortingOrder = 0 }.At(0, PageY);
+            for (var c = 0; c < 4; c++)
+            {
+                page.Add(new Obj(((char)('a' + c)).ToString()) { Sprite = sprite(q.Choices[c]), SortingOrder = 1, Collider = true }.At(ChoiceX[c], ChoiceY - PageY));
+            }
+
+            objects.Add(page);
+        }
+
+        var praiseId = clips.Where(k => k.StartsWith("id_praise_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(clip).ToList();
+        var praiseEn = clips.Where(k => k.StartsWith("en_praise_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(clip).ToList();
+        objects.Add(new Obj("GameSystemQuiz") { Clip = clip("silence") }.With(new Comp("GameSystemQuiz", new Dictionary<string, object?>
+        {
+            ["ketJumlahSoal"] = blocks,
+            ["listJawaban"] = questions.Select(q => q.Answer.ToString()).ToList(),
+            ["soal"] = questions.Select(q => (object?)new Dictionary<string, object?>
+            {
+                ["nomorCurrentSoal"] = $"Nomor {q.Number}",
+                ["jawaban"] = q.Answer.ToString(),
+            }).ToList(),
+            ["scoreBenar"] = 0,
+            ["totalSoal"] = questions.Length,
+            ["soalPageNamePrefix"] = "soal_",
+            ["audioClipDefault"] = clip("silence"),
+            ["audioJawabanBenarIndo"] = praiseId,
+            ["audioJawabanBenarEnglish"] = praiseEn,
+            ["audioJawabanSalah"] = clip("wrong"),
+        })));
+        objects.AddRange(Common.BackAndClick("main menu quvela", clip));
+        return new GeneratedScene("kuis", "kuis.json", objects);
+    }
+
+    private static GeneratedScene Result()
+    {
+        var (sprite, clip, _) = Common.Assets("result screen");
+
+        var objects = new List<Obj>(Common.Frame("bg_score", "#FFB54A", sprite))
+        {
+            // The score lines are GUI text in screen pixels just below the middle of the screen
+            // (60 and 95 pixels below it on every screen size): the board's title ends above
+            // them on 1280 x 800 and 1920 x 1080 alike, its empty lower half holds them.
+            new Obj("papan_skor") { Sprite = sprite("papan_skor"), SortingOrder = 0 }.At(0, -0.3f),
+        };
+        (float X, float Y)[] stars = [(-2.3f, 3.5f), (0f, 3.75f), (2.3f, 3.5f)];
+        for (var n = 1; n <= 3; n++)
+        {
+            objects.Add(new Obj("star_slot") { Sprite = sprite("star_slot"), SortingOrder = 1 }.At(stars[n - 1].X, stars[n - 1].Y));
+            objects.Add(new Obj($"star_{n}") { Sprite = sprite($"star_{n}"), SortingOrder = 2 }.At(stars[n - 1].X, stars[n - 1].Y));
+        }
+
+        objects.Add(new Obj("buttonReload") { Sprite = sprite("buttonReload"), SortingOrder = 3, Collider = true }.At(5.9f, -1.6f));
+        objects.Add(new Obj("Scoreboard") { Clip = clip("silence") }.With(new Comp("Scoreboard", new Dictionary<string, object?>
+        {
+            ["font"] = "fonts/Andika-Bold.ttf",
+            ["audioCheers"] = clip("cheer"),
+            ["audioDefault"] = clip("silence"),
+        })));
+        objects.AddRange(Common.BackAndClick("main menu quvela", clip));
+        return new GeneratedScene("Scoreboard", "scoreboard.json", objects);
+    }
+
+    /// <summary>What the quiz and the result screen share with the hand-written menus.</summary>
+    private static class Common
+    {
+        /// <summary>Paths of pictures and clips by asset name; a missing one stops the build, naming it.</summary>
+        public static (Func<string, string> Sprite, Func<string, string> Clip, IReadOnlyCollection<string> ClipNames) Assets(string scene)
+        {
+            var sprites = Sprites.All().ToDictionary(s => s.Name, s => $"sprites/{s.Group}/{s.Name}.png", StringComparer.Ordinal);
+            var clips = Audio.All().ToDictionary(c => c.Name, c => $"audio/{c.Group}/{c.Name}.ogg", StringComparer.Ordinal);
+            return (
+                name => sprites.TryGetValue(name, out var p) ? p : throw new BuildException($"{scene}: no picture \"{name}\""),
+                name => clips.TryGetValue(name, out var p) ? p : throw new BuildException($"{scene}: no clip \"{name}\""),
+                clips.Keys);
+        }
+
+        /// <summary>The letterboxed camera and a background that covers every screen shape.</summary>
+        public static IEnumerable<Obj> Frame(string background, string clearColor, Func<string, string> sprite)
+        {
+            yield return new Obj("Main Camera")
+            {
+                Camera = new Dictionary<string, object?> { ["orthographicSize"] = 5, ["near"] = 0.3f, ["background"] = clearColor },
+            }.At(0, 0, -10).With(new Comp("CameraAspectRatio"));
+            yield return new Obj("background") { Sprite = sprite(background), SortingOrder = -100 }.At(0, 0, 10).Scaled(1.12f, 1.12f);
+        }
+
+        /// <summary>The back corner button and the navigation component with its click.</summary>
+        public static IEnumerable<Obj> BackAndClick(string back, Func<string, string> clip)
+        {
+            yield return new Obj("button_corner_back") { Sprite = "sprites/ui/button_corner_back.png", SortingOrder = 10, Collider = true }
+                .With(new Comp("ButtonCornerTopLeft", new Dictionary<string, object?> { ["camera"] = "Main Camera" }));
+            yield return new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp("ButtonClick", new Dictionary<string, object?>
+            {
+                ["mainCamera"] = "Main Camera",
+                ["previousScene"] = back,
+            }));
+        }
+    }
+}
