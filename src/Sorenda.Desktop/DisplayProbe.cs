@@ -26,7 +26,7 @@ internal static partial class DisplayProbe
     public const string NoDisplay = "cannot open a window: no display (use --headless for scripted runs)";
 
     /// <summary>How many times a refused connection is tried; a reset takes a few milliseconds.</summary>
-    internal const int Attempts = 10;
+    private const int Attempts = 10;
 
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(50);
     private static readonly Lock Gate = new();
