@@ -25,12 +25,16 @@ internal sealed record WindowSettings
 
     /// <summary>Print the time from process start to the first drawn frame on standard error (the bench reads it).</summary>
     public bool ReportFirstFrame { get; init; }
+
+    /// <summary>Print the count of presented frames on standard error once a second (the bench reads it).</summary>
+    public bool ReportFrames { get; init; }
 }
 
 /// <summary>
 /// The game in a window: each step reads the window's size and input, runs one host frame on
-/// the window's clock, and draws the scene, the GUI and the ads. Only one window exists per
-/// process (the drawing library keeps one).
+/// the window's clock, draws the scene, the GUI and the ads when the picture changed (the
+/// <see cref="RedrawDecision"/>), and sleeps until the next frame is due. Only one window exists
+/// per process (the drawing library keeps one).
 /// </summary>
 internal sealed class GameWindow : IGameObserver, IDisposable
 {
@@ -43,6 +47,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly GuiRenderer _gui;
     private readonly AdOverlay _ads;
     private readonly AudioMirror _audio;
+    private readonly RedrawDecision _redraw = new();
+    private readonly FramePacer _pacer = new();
+    private (bool Focused, bool Minimized) _windowState;
+    private long _framesReported;
     private bool _firstFrameReported;
     private bool _disposed;
 
@@ -61,7 +69,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(DefaultFrameRate);
+
+        // The window keeps its own frame rate (FramePacer): the library's wait sits inside
+        // EndDrawing, which a frame that draws nothing never calls.
+        Raylib.SetTargetFPS(0);
 
         // A sprite turned about y is drawn from its back: both windings must show.
         Rlgl.DisableBackfaceCulling();
@@ -95,8 +106,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>The window should close: its close button was pressed or the app quit.</summary>
     public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
 
-    /// <summary>Frames drawn so far.</summary>
-    public long FramesDrawn { get; private set; }
+    /// <summary>Frames drawn and presented so far.</summary>
+    public long FramesPresented { get; private set; }
 
     /// <summary>
     /// Opens the window; the game's scene is not started yet (its screen size is the window's).
@@ -113,7 +124,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     }
 
     /// <summary>Starts the window's clock afresh: the next frame's delta counts from now.</summary>
-    public void RestartClock() => _clock.Restart();
+    public void RestartClock()
+    {
+        _clock.Restart();
+        _pacer.Restart();
+    }
 
     /// <summary>Runs until the window closes or the app quits.</summary>
     public void Run()
@@ -151,19 +166,22 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         UpdateScreen();
         Game.Frame(_clock);
 
-        Raylib.BeginDrawing();
-        Draw();
-        Raylib.EndDrawing();
-        FramesDrawn++;
-        if (!_firstFrameReported)
+        // Focus, minimising and restoring may leave the window's pixels stale: draw it all again.
+        var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (state != _windowState)
         {
-            _firstFrameReported = true;
-            if (_settings.ReportFirstFrame)
-            {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Console.Error.WriteLine(FormattableString.Invariant($"first-frame-ms {sinceStart.TotalMilliseconds:F0}"));
-            }
+            _windowState = state;
+            _redraw.Invalidate();
         }
+
+        if (!Present(null))
+        {
+            // EndDrawing reads the window's events; a frame that presents nothing reads them here.
+            Raylib.PollInputEvents();
+        }
+
+        Report();
+        _pacer.Wait();
     }
 
     /// <summary>Saves a PNG of the window as the last frame showed it.</summary>
@@ -175,13 +193,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        // The shown frame's buffer is gone once presented: draw the same state again and read it
-        // back before presenting it.
-        Raylib.BeginDrawing();
-        Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        // The shown frame's buffer is gone once presented: draw the current state again and read
+        // it back before presenting it.
+        Image image = default;
+        Present(() =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        });
         try
         {
             if (!Raylib.ExportImage(image, full))
@@ -208,10 +227,12 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             _sprites.SceneLoaded(scene);
         }
+
+        _redraw.SceneLoaded();
     }
 
     /// <inheritdoc/>
-    public void FrameRateSet(Game game, int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);
+    public void FrameRateSet(Game game, int fps) => _pacer.FramesPerSecond = fps;
 
     /// <inheritdoc/>
     public void Dispose()
@@ -230,13 +251,51 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Raylib.CloseWindow();
     }
 
-    private void Draw()
+    /// <summary>
+    /// Draws and presents a frame when the picture changed since the last one presented, or
+    /// always when <paramref name="readBack"/> is given (it runs on the drawn frame before it is
+    /// presented). A minimised window presents nothing. True when a frame was presented.
+    /// </summary>
+    private bool Present(Action? readBack)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        _sprites.Draw(Game.Scene, w, h);
+        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h);
+        if (readBack is null && (!plan.Present || _windowState.Minimized))
+        {
+            return false;
+        }
+
+        Raylib.BeginDrawing();
+        _sprites.Draw(Game.Scene, w, h, plan);
         _gui.Draw(Game.Gui.Labels);
         _ads.Draw(w, h);
+        readBack?.Invoke();
+        Raylib.EndDrawing();
+        _redraw.Presented();
+        FramesPresented++;
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            if (_settings.ReportFirstFrame)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Console.Error.WriteLine(FormattableString.Invariant($"first-frame-ms {sinceStart.TotalMilliseconds:F0}"));
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Once a second of the game's clock, the count of presented frames (the bench reads it).</summary>
+    private void Report()
+    {
+        var second = (long)Game.Time.TimeExact;
+        if (_settings.ReportFrames && second > _framesReported)
+        {
+            _framesReported = second;
+            Console.Error.WriteLine(FormattableString.Invariant($"frames-presented {FramesPresented}"));
+        }
     }
 
     private void UpdateScreen()

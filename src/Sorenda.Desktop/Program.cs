@@ -11,6 +11,9 @@ internal static class Program
     /// <summary>Set to 1 to print the time from process start to the first drawn frame (the bench reads it).</summary>
     public const string ReportFirstFrameVariable = "SORENDA_REPORT_FIRST_FRAME";
 
+    /// <summary>Set to 1 to print the count of presented frames once a second (the bench reads it).</summary>
+    public const string ReportFramesVariable = "SORENDA_REPORT_FRAMES";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The app's components; the one place that names the app.</summary>
@@ -128,6 +131,7 @@ internal static class Program
             Fullscreen = o.Fullscreen,
             Mute = o.Mute,
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
+            ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
         };
         using var window = GameWindow.Open(game, settings, houseAds);
         if (o.Script is not null)
