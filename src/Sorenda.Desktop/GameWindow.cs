@@ -49,6 +49,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly AudioMirror _audio;
     private readonly RedrawDecision _redraw = new();
     private readonly FramePacer _pacer = new();
+    private readonly SubBufferPresenter? _presenter;
     private (bool Focused, bool Minimized) _windowState;
     private long _framesReported;
     private bool _firstFrameReported;
@@ -81,6 +82,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             ToggleFullscreen();
         }
 
+        _presenter = SubBufferPresenter.ForCurrentWindow();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)));
@@ -266,12 +268,32 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             return false;
         }
 
+        // Where the back buffer keeps the last frame, only the changed regions are drawn and copied.
+        IReadOnlyList<PixelRect> regions = _presenter is not null && plan.OnlyRegions && readBack is null
+            ? plan.Regions : [new PixelRect(0, 0, w, h)];
         Raylib.BeginDrawing();
-        _sprites.Draw(Game.Scene, w, h, plan);
-        _gui.Draw(Game.Gui.Labels);
-        _ads.Draw(w, h);
+        _sprites.Update(Game.Scene, w, h, plan);
+        foreach (var r in regions)
+        {
+            Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
+            _sprites.Show(r);
+            _gui.Draw(Game.Gui.Labels);
+            _ads.Draw(w, h);
+            Raylib.EndScissorMode();
+        }
+
         readBack?.Invoke();
-        Raylib.EndDrawing();
+        if (_presenter is { } presenter)
+        {
+            Rlgl.DrawRenderBatchActive();
+            presenter.Present(regions, h);
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            Raylib.EndDrawing();
+        }
+
         _redraw.Presented();
         FramesPresented++;
         if (!_firstFrameReported)

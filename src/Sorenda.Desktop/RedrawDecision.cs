@@ -64,11 +64,12 @@ internal sealed class RedrawDecision
         var due = false;
         if (whole || !CompareSprites(out due))
         {
-            return new RedrawPlan(true, true, []);
+            return new RedrawPlan(true, true, [], true);
         }
 
-        due |= _nowAds != _shownAds || LabelsDue();
-        return new RedrawPlan(due, false, due ? _dirty.ToArray() : []);
+        var overlay = _nowAds != _shownAds || LabelsDue();
+        due |= overlay;
+        return new RedrawPlan(due, false, due ? _dirty.ToArray() : [], overlay);
     }
 
     /// <summary>The frame of the last plan is on screen: it is the reference from now on.</summary>
@@ -208,6 +209,8 @@ internal sealed class RedrawDecision
 
     private void AddDirty(PixelRect rect)
     {
+        // Only the window's own pixels: a sprite partly or wholly outside changes nothing there.
+        rect = rect.Intersect(new PixelRect(0, 0, _nowSize.Width, _nowSize.Height));
         if (rect.IsEmpty)
         {
             return;
@@ -248,9 +251,13 @@ internal sealed class RedrawDecision
 /// <summary>
 /// What the window does this frame: present a new frame or not; when it does, whether the
 /// scene's cached picture is drawn again in full, or else only in these regions (none: the
-/// scene's picture stands, only labels or ads changed).
+/// scene's picture stands), and whether labels or ads changed (drawn over all the window).
 /// </summary>
-internal readonly record struct RedrawPlan(bool Present, bool WholeScene, IReadOnlyList<PixelRect> Regions);
+internal readonly record struct RedrawPlan(bool Present, bool WholeScene, IReadOnlyList<PixelRect> Regions, bool Overlay)
+{
+    /// <summary>Only the regions changed on screen: nothing else of the window need be drawn or presented.</summary>
+    public bool OnlyRegions => Present && !WholeScene && !Overlay;
+}
 
 /// <summary>What the ads show: the interstitial on screen and its picture, or the visible banner, its picture and edge.</summary>
 internal readonly record struct AdView(object? Shown, byte[]? Picture, AdPosition Position);

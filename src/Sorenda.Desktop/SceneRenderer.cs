@@ -11,13 +11,14 @@ namespace Sorenda.Desktop;
 /// in its viewport, then every sprite renderer in draw order, clipped to the viewport. The
 /// picture is kept between frames, so a frame draws again only what changed.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Func<string, string> _fullPath;
     private RenderTexture2D? _layer;
+    private Scene? _scene;
     private bool _layerFailed;
 
     /// <summary>
@@ -81,55 +82,54 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the scene into a window of the given size. The scene's picture is kept in a layer
-    /// of the window's size and drawn again only where <paramref name="plan"/> says it changed
-    /// (all of it when the plan asks, or when the layer is new), sprites outside those regions
-    /// skipped; the layer is then copied over the window.
+    /// Brings the scene's picture up to date for a window of the given size. The picture is kept
+    /// in a layer of the window's size and drawn again only where <paramref name="plan"/> says it
+    /// changed (all of it when the plan asks, or when the layer is new), sprites outside those
+    /// regions skipped. Call it between the window's begin and end of drawing.
     /// </summary>
-    public void Draw(Scene? scene, int width, int height, RedrawPlan plan)
+    public void Update(Scene? scene, int width, int height, RedrawPlan plan)
     {
+        _scene = scene;
         var window = new PixelRect(0, 0, width, height);
         var fresh = EnsureLayer(width, height);
-        if (_layer is not { } layer)
+        if (_layer is not { } layer || !(plan.WholeScene || fresh || plan.Regions.Count > 0))
         {
-            // No off-screen layer on this system: the whole scene straight into the window.
-            DrawRegion(scene, window);
             return;
         }
 
-        if (plan.WholeScene || fresh || plan.Regions.Count > 0)
+        Raylib.BeginTextureMode(layer);
+        if (plan.WholeScene || fresh)
         {
-            Raylib.BeginTextureMode(layer);
-            if (plan.WholeScene || fresh)
+            DrawRegion(scene, window);
+        }
+        else
+        {
+            foreach (var region in plan.Regions)
             {
-                DrawRegion(scene, window);
+                DrawRegion(scene, region.Intersect(window));
             }
-            else
-            {
-                foreach (var region in plan.Regions)
-                {
-                    DrawRegion(scene, region.Intersect(window));
-                }
-            }
-
-            Raylib.EndTextureMode();
         }
 
-        // The layer's pixels copied as they are into the window's.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        Raylib.EndTextureMode();
     }
 
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
+    /// <summary>Puts a region of the scene's picture into the window, as it is (without a layer: draws it there).</summary>
+    public void Show(PixelRect region)
+    {
+        if (_layer is not { } layer)
+        {
+            DrawRegion(_scene, region);
+            return;
+        }
 
-    // The library's own binding of this call takes no arguments.
-    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+        // The layer's pixels as they are, alpha included: no blending. Its rows run bottom up.
+        var source = new Rectangle(region.Left, layer.Texture.Height - region.Bottom, region.Width, -region.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(layer.Texture, source, new Vector2(region.Left, region.Top), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
     /// <summary>
     /// Draws one region of the scene: black over it, the camera's background where it meets
