@@ -9,7 +9,8 @@
 #     its count of presented frames): at the main menu once the splash is over (IDLE_FROM
 #     seconds after start), and in a scene where nothing moves (STILL_SCENE).
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
-# GAME=... and BARE=... run other builds of the two programs (a build from before a change).
+# GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
+# change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
 # Goals: first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
 # menu <= 25 % of a core, in the still scene <= 3 %.
 set -euo pipefail
@@ -83,11 +84,13 @@ printf '%-6s %-14s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb
 declare -A col
 add() { col[$1]="${col[$1]:-} $2"; }
 for round in $(seq 1 "$ROUNDS"); do
-    for program in bare-window sorenda-menu sorenda-still; do
+    for program in bare-window sorenda-menu sorenda-still ${BEFORE:+before-menu before-still}; do
         case "$program" in
             bare-window) read -r f r p c s < <(measure "$BARE" "$SPRITE") ;;
             sorenda-menu) read -r f r p c s < <(measure "$GAME" --data-dir "$WORK/data") ;;
             sorenda-still) read -r f r p c s < <(measure "$GAME" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
+            before-menu) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data") ;;
+            before-still) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
         esac
         printf '%-6s %-14s %14s %10s %10s %8s %8s\n' "$round" "$program" "$f" "$r" "$p" "$c" "$s"
         add "$program-first" "$f"; add "$program-rss" "$r"; add "$program-peak" "$p"
@@ -105,3 +108,6 @@ echo "median first frame: sorenda $(m sorenda-menu-first) ms, bare window $(m ba
 echo "median memory:      sorenda ${gr} kB (peak $(m sorenda-menu-peak) kB), bare window ${br} kB (peak $(m bare-window-peak) kB), ratio ${ratio} (goal: <= 1.30)"
 echo "median idle CPU:    main menu $(m sorenda-menu-cpu) %, still scene $(m sorenda-still-cpu) %, bare window $(m bare-window-cpu) % of a core (goals: <= 25 %, <= 3 %)"
 echo "median frames presented per second: main menu $(m sorenda-menu-fps), still scene $(m sorenda-still-fps), bare window $(m bare-window-fps)"
+if [ -n "${BEFORE:-}" ]; then
+    echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
+fi

@@ -50,6 +50,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly RedrawDecision _redraw = new();
     private readonly FramePacer _pacer = new();
     private readonly SubBufferPresenter? _presenter;
+    private readonly ExposeWatch? _exposure;
     private (bool Focused, bool Minimized) _windowState;
     private long _framesReported;
     private bool _firstFrameReported;
@@ -83,6 +84,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         _presenter = SubBufferPresenter.ForCurrentWindow();
+        _exposure = ExposeWatch.ForThisProcess();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)));
@@ -168,9 +170,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         UpdateScreen();
         Game.Frame(_clock);
 
-        // Focus, minimising and restoring may leave the window's pixels stale: draw it all again.
+        // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it all again.
         var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        if (state != _windowState)
+        if (state != _windowState | _exposure?.Exposed() == true)
         {
             _windowState = state;
             _redraw.Invalidate();
@@ -246,6 +248,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         _disposed = true;
         Game.InputSource = null;
+        _exposure?.Dispose();
         _audio.Dispose();
         _ads.Dispose();
         _gui.Dispose();

@@ -110,6 +110,38 @@ public sealed class RedrawWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void AWindowUncoveredByAnotherIsDrawnAgain()
+    {
+        var game = _content.NewGame();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        window.Start(null);
+        Steps(window, 10);
+        var presented = window.FramesPresented;
+        Steps(window, 5);
+        Assert.Equal(presented, window.FramesPresented);
+
+        // Another window over ours, filled with white, and gone again.
+        DisplayPixels.Cover(0, 0, 600, 500);
+        Steps(window, 3);
+        Assert.True(window.FramesPresented > presented, "no frame presented after the expose");
+
+        var shown = DisplayPixels.Capture();
+        var file = Path.Combine(_out, "exposed.png");
+        window.Screenshot(file);
+        using var shot = new Picture(file);
+        var differ = 0;
+        for (var y = 0; y < 500; y += 5)
+        {
+            for (var x = 0; x < 600; x += 5)
+            {
+                differ += Picture.Near(shot.At(x, y), shown.At(new Vector2(x, y)), 2) ? 0 : 1;
+            }
+        }
+
+        Assert.True(differ == 0, $"the uncovered part differs from the screenshot at {differ} points");
+    }
+
     /// <summary>The window's pixels as the X display shows them (read from its root window at the window's place).</summary>
     private sealed class DisplayPixels
     {
@@ -153,6 +185,29 @@ public sealed class RedrawWindowTests : IDisposable
             }
         }
 
+        /// <summary>Maps a white window over part of ours (a rectangle in our window's pixels), then takes it away.</summary>
+        public static void Cover(int x, int y, int width, int height)
+        {
+            var place = Raylib.GetWindowPosition();
+            var display = XOpenDisplay(0);
+            Assert.True(display != 0, "cannot reach the display");
+            try
+            {
+                var root = XDefaultRootWindow(display);
+                var cover = XCreateSimpleWindow(display, root, (int)place.X + x, (int)place.Y + y, (uint)width, (uint)height, 0, 0, 0xFFFFFF);
+                XMapRaised(display, cover);
+                XSync(display, 0);
+                Thread.Sleep(100);
+                XDestroyWindow(display, cover);
+                XSync(display, 0);
+                Thread.Sleep(100);
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+
         public Raylib_cs.Color At(Vector2 p)
         {
             var pixel = _pixels[((int)MathF.Round(p.Y) * _width) + (int)MathF.Round(p.X)];
@@ -179,5 +234,14 @@ public sealed class RedrawWindowTests : IDisposable
 
         [DllImport("libX11.so.6")]
         private static extern int XDestroyImage(nint image);
+
+        [DllImport("libX11.so.6")]
+        private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint border, ulong borderColour, ulong background);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XMapRaised(nint display, nuint window);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDestroyWindow(nint display, nuint window);
     }
 }
