@@ -28,6 +28,9 @@ internal sealed record WindowSettings
 
     /// <summary>Print the count of presented frames on standard error once a second (the bench reads it).</summary>
     public bool ReportFrames { get; init; }
+
+    /// <summary>Present every frame in full by swapping buffers, even where the system could present its changed parts only.</summary>
+    public bool FullPresents { get; init; }
 }
 
 /// <summary>
@@ -83,11 +86,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             ToggleFullscreen();
         }
 
-        _presenter = SubBufferPresenter.ForCurrentWindow();
+        _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
         _exposure = ExposeWatch.ForThisProcess();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
-        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)));
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);

@@ -19,17 +19,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Func<string, string> _fullPath;
     private RenderTexture2D? _layer;
     private Scene? _scene;
-    private bool _layerFailed;
+    private bool _noLayer;
 
     /// <summary>
     /// Draws sprites whose asset paths <paramref name="fullPath"/> turns into files, keeping their
-    /// textures at <paramref name="textureScale"/> of the pictures' pixel size.
+    /// textures at <paramref name="textureScale"/> of the pictures' pixel size. With
+    /// <paramref name="keepLayer"/> the scene's picture is kept in a layer between frames;
+    /// without, each region shown is drawn straight into the window (whose back buffer keeps it).
     /// </summary>
-    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f)
+    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true)
     {
         _fullPath = fullPath;
         _log = log;
         TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
+        _noLayer = !keepLayer;
     }
 
     /// <summary>Height in pixels of the pictures drawn across the whole view of the game's cameras (10 units of 160 pixels).</summary>
@@ -85,7 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Brings the scene's picture up to date for a window of the given size. The picture is kept
     /// in a layer of the window's size and drawn again only where <paramref name="plan"/> says it
     /// changed (all of it when the plan asks, or when the layer is new), sprites outside those
-    /// regions skipped. Call it between the window's begin and end of drawing.
+    /// regions skipped. Call it between the window's begin and end of drawing. Without a layer
+    /// there is nothing to do here: <see cref="Show"/> draws.
     /// </summary>
     public void Update(Scene? scene, int width, int height, RedrawPlan plan)
     {
@@ -187,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Makes the layer the window's size; true when it is new (its pixels are not yet drawn).</summary>
     private bool EnsureLayer(int width, int height)
     {
-        if (_layerFailed)
+        if (_noLayer)
         {
             return true;
         }
@@ -222,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.UnloadFramebuffer(fbo);
             }
 
-            _layerFailed = true;
+            _noLayer = true;
             _log("No off-screen drawing on this system: the window draws the whole scene for every frame.");
             return true;
         }

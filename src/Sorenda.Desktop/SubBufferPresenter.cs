@@ -30,7 +30,7 @@ internal sealed unsafe partial class SubBufferPresenter
     /// <summary>The presenter of the window whose OpenGL context is current; null where the system has none.</summary>
     public static SubBufferPresenter? ForCurrentWindow()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("SORENDA_FULL_PRESENT") == "1")
+        if (!OperatingSystem.IsLinux())
         {
             return null;
         }

@@ -29,11 +29,15 @@ public sealed class RedrawWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void AStillScenePresentsNoNewFramesOnceSettledWhileItsFramesGoOn()
+    /// <summary>Each test runs with the window presenting changed parts only where it can, and with full presents.</summary>
+    public static TheoryData<bool> Presents => new() { false, true };
+
+    [WindowTheory]
+    [MemberData(nameof(Presents))]
+    public void AStillScenePresentsNoNewFramesOnceSettledWhileItsFramesGoOn(bool fullPresents)
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 10);
         Assert.InRange(window.FramesPresented, RedrawDecision.FramesAfterLoad, 5);
@@ -56,11 +60,12 @@ public sealed class RedrawWindowTests : IDisposable
         Assert.Equal(presented + 1, window.FramesPresented);
     }
 
-    [WindowFact]
-    public void AScreenshotAndTheWindowShowEachChangeTheFrameAfterIt()
+    [WindowTheory]
+    [MemberData(nameof(Presents))]
+    public void AScreenshotAndTheWindowShowEachChangeTheFrameAfterIt(bool fullPresents)
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 10);
         var camera = game.Scene!.MainCamera!;
@@ -110,11 +115,12 @@ public sealed class RedrawWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void AWindowUncoveredByAnotherIsDrawnAgain()
+    [WindowTheory]
+    [MemberData(nameof(Presents))]
+    public void AWindowUncoveredByAnotherIsDrawnAgain(bool fullPresents)
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 10);
         var presented = window.FramesPresented;
@@ -243,5 +249,17 @@ public sealed class RedrawWindowTests : IDisposable
 
         [DllImport("libX11.so.6")]
         private static extern int XDestroyWindow(nint display, nuint window);
+    }
+}
+
+/// <summary>A theory that opens the real window: skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay)
+        {
+            Skip = "needs a display; run under xvfb-run";
+        }
     }
 }
