@@ -191,7 +191,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _pacer.Wait();
     }
 
-    /// <summary>Saves a PNG of the window as the last frame showed it.</summary>
+    /// <summary>Saves a PNG of the window showing the game's current state (the frame is presented too).</summary>
     public void Screenshot(string file)
     {
         var full = Path.GetFullPath(file);
@@ -200,8 +200,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        // The shown frame's buffer is gone once presented: draw the current state again and read
-        // it back before presenting it.
+        // Draw the current state in full and read it back before presenting it: whatever was
+        // presented last, the picture is the state now.
         Image image = default;
         Present(() =>
         {
