@@ -54,8 +54,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly FramePacer _pacer = new();
     private readonly SubBufferPresenter? _presenter;
     private readonly ExposeWatch? _exposure;
+    private readonly PixelRect[] _wholeWindow = new PixelRect[1];
     private (bool Focused, bool Minimized) _windowState;
     private long _framesReported;
+    private long _trimAtFrame;
     private bool _firstFrameReported;
     private bool _disposed;
 
@@ -187,6 +189,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Raylib.PollInputEvents();
         }
 
+        // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
+        // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
+        if (Game.Time.Frame == _trimAtFrame)
+        {
+            NativeMemory.Trim();
+        }
+
         Report();
         _pacer.Wait();
     }
@@ -236,6 +245,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         _redraw.SceneLoaded();
+        _trimAtFrame = game.Time.Frame + DefaultFrameRate;
     }
 
     /// <inheritdoc/>
@@ -275,12 +285,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         // Where the back buffer keeps the last frame, only the changed regions are drawn and copied.
-        IReadOnlyList<PixelRect> regions = _presenter is not null && plan.OnlyRegions && readBack is null
-            ? plan.Regions : [new PixelRect(0, 0, w, h)];
+        _wholeWindow[0] = new PixelRect(0, 0, w, h);
+        var regions = _presenter is not null && plan.OnlyRegions && readBack is null ? plan.Regions : _wholeWindow;
         Raylib.BeginDrawing();
         _sprites.Update(Game.Scene, w, h, plan);
-        foreach (var r in regions)
+        for (var i = 0; i < regions.Count; i++)
         {
+            var r = regions[i];
             Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
             _sprites.Show(r);
             _gui.Draw(Game.Gui.Labels);

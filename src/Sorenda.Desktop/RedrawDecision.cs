@@ -55,6 +55,7 @@ internal sealed class RedrawDecision
     /// <summary>
     /// Compares the current state with the last presented frame. Call <see cref="Presented"/>
     /// once the plan's frame is on screen; until then the last presented frame stays the reference.
+    /// The plan's regions hold until the next call (the window runs without garbage a frame).
     /// </summary>
     public RedrawPlan Decide(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height)
     {
@@ -69,7 +70,7 @@ internal sealed class RedrawDecision
 
         var overlay = _nowAds != _shownAds || LabelsDue();
         due |= overlay;
-        return new RedrawPlan(due, false, due ? _dirty.ToArray() : [], overlay);
+        return new RedrawPlan(due, false, due ? _dirty : [], overlay);
     }
 
     /// <summary>The frame of the last plan is on screen: it is the reference from now on.</summary>

@@ -108,9 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            foreach (var region in plan.Regions)
+            for (var i = 0; i < plan.Regions.Count; i++)
             {
-                DrawRegion(scene, region.Intersect(window));
+                DrawRegion(scene, plan.Regions[i].Intersect(window));
             }
         }
 
