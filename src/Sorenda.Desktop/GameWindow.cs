@@ -53,7 +53,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly RedrawDecision _redraw = new();
     private readonly FramePacer _pacer = new();
     private readonly SubBufferPresenter? _presenter;
-    private readonly ExposeWatch? _exposure;
+    private ExposeWatch? _exposure;
+    private bool _exposureWatched;
     private readonly PixelRect[] _wholeWindow = new PixelRect[1];
     private (bool Focused, bool Minimized) _windowState;
     private long _framesReported;
@@ -89,7 +90,6 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
-        _exposure = ExposeWatch.ForThisProcess();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
@@ -175,7 +175,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         UpdateScreen();
         Game.Frame(_clock);
 
-        // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it all again.
+        // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it
+        // all again. The watch on exposes starts once the first frame is shown, not to delay it.
+        if (_firstFrameReported && !_exposureWatched)
+        {
+            _exposureWatched = true;
+            _exposure = ExposeWatch.ForThisProcess();
+        }
+
         var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         if (state != _windowState | _exposure?.Exposed() == true)
         {
