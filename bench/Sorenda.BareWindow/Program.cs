@@ -3,7 +3,8 @@ using System.Numerics;
 using Raylib_cs;
 
 // A bare window of the game's size drawing one sprite, every frame, until closed. It prints the
-// time from process start to its first drawn frame the way the game does, so the bench compares
+// time from process start to its first drawn frame the way the game does, and with
+// SORENDA_REPORT_FRAMES=1 its count of presented frames once a second, so the bench compares
 // like with like.
 if (args.Length != 1 || !File.Exists(args[0]))
 {
@@ -17,6 +18,10 @@ Raylib.InitWindow(1280, 800, "Sorenda bare window");
 Raylib.SetTargetFPS(60);
 var texture = Raylib.LoadTexture(args[0]);
 var reported = false;
+var reportFrames = Environment.GetEnvironmentVariable("SORENDA_REPORT_FRAMES") == "1";
+var presented = 0L;
+var clock = Stopwatch.StartNew();
+var nextReport = 1.0;
 while (!Raylib.WindowShouldClose())
 {
     Raylib.BeginDrawing();
@@ -24,6 +29,13 @@ while (!Raylib.WindowShouldClose())
     var scale = MathF.Min(1280f / texture.Width, 800f / texture.Height) * 0.5f;
     Raylib.DrawTextureEx(texture, new Vector2(640 - (texture.Width * scale / 2), 400 - (texture.Height * scale / 2)), 0, scale, Color.White);
     Raylib.EndDrawing();
+    presented++;
+    if (reportFrames && clock.Elapsed.TotalSeconds >= nextReport)
+    {
+        nextReport += 1.0;
+        Console.Error.WriteLine(FormattableString.Invariant($"frames-presented {presented}"));
+    }
+
     if (!reported)
     {
         reported = true;

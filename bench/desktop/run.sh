@@ -2,14 +2,22 @@
 # Desktop bench: the game against a bare Raylib-cs window drawing one sprite, side by side in
 # one run, on this machine.
 #   - time from process start to the first drawn frame (each program prints it);
-#   - resident memory (VmRSS) once the game shows its main menu (SAMPLE_AT seconds after start).
-# The game is measured twice: as built (the program `dotnet run` starts, on the machine's shared
-# .NET) and as published (self-contained, what packaging/build.sh ships and the .deb installs:
-# trimmed framework, ReadyToRun). PUBLISH_VARIANTS="untrimmed r2r trimmed" adds self-contained
-# builds without either, with ReadyToRun only, with the trimmed framework only (a variant that
-# does not publish is reported and skipped).
+#   - resident memory (VmRSS) once the game shows its main menu (SAMPLE_AT seconds after start),
+#     and its peak (VmHWM) by then;
+#   - idle cost: CPU seconds used over IDLE_SECONDS while nobody touches the window, as a share
+#     of one core, and the frames presented per second over the same span (each program prints
+#     its count of presented frames): at the main menu once the splash is over (IDLE_FROM
+#     seconds after start), and in a scene where nothing moves (STILL_SCENE).
+# The game is measured as built (the program `dotnet run` starts, on the machine's shared .NET)
+# and as published (self-contained, what packaging/build.sh ships and the .deb installs: trimmed
+# framework, ReadyToRun), at its main menu. PUBLISH_VARIANTS="untrimmed r2r trimmed" adds
+# self-contained builds without either, with ReadyToRun only, with the trimmed framework only (a
+# variant that does not publish is reported and skipped).
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
-# Goals: first frame <= 1000 ms; game's memory <= 1.3 x the bare window's.
+# GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
+# change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
+# Goals: first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
+# menu <= 25 % of a core, in the still scene <= 3 %.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -19,19 +27,28 @@ fi
 export LIBGL_ALWAYS_SOFTWARE="${LIBGL_ALWAYS_SOFTWARE:-1}"
 
 ROUNDS="${1:-3}"
-SAMPLE_AT="${SAMPLE_AT:-5}"
+SAMPLE_AT="${SAMPLE_AT:-8}"
+IDLE_FROM="${IDLE_FROM:-8}"
+IDLE_SECONDS="${IDLE_SECONDS:-10}"
+STILL_SCENE="${STILL_SCENE:-cross-promo quvela}"
 SPRITE="${SPRITE:-content/sprites/logo/logo.png}"
 if [ ! -f "$SPRITE" ]; then
     SPRITE="$(find content/sprites -name '*.png' | sort | head -n 1)"
 fi
 
-dotnet build -c Release -v quiet --nologo src/Sorenda.Desktop >/dev/null
-dotnet build -c Release -v quiet --nologo bench/Sorenda.BareWindow >/dev/null
-GAME=src/Sorenda.Desktop/bin/Release/net10.0/sorenda
-BARE=bench/Sorenda.BareWindow/bin/Release/net10.0/bare-window
+if [ -z "${GAME:-}" ]; then
+    dotnet build -c Release -v quiet --nologo src/Sorenda.Desktop >/dev/null
+    GAME=src/Sorenda.Desktop/bin/Release/net10.0/sorenda
+fi
+if [ -z "${BARE:-}" ]; then
+    dotnet build -c Release -v quiet --nologo bench/Sorenda.BareWindow >/dev/null
+    BARE=bench/Sorenda.BareWindow/bin/Release/net10.0/bare-window
+fi
 
 WORK="$(mktemp -d)"
 trap 'rm -rf "$WORK"' EXIT
+TICKS="$(getconf CLK_TCK)"
+export SORENDA_REPORT_FIRST_FRAME=1 SORENDA_REPORT_FRAMES=1
 
 # The published builds, each in WORK/NAME: "published" as packaging/build.sh makes it
 # (packaging/publish-options.sh), and the variants, each self-contained as well.
@@ -63,47 +80,78 @@ for name in "${PUBLISHED[@]}"; do
 done
 echo
 
-# Runs one program for SAMPLE_AT seconds; prints "first_frame_ms rss_kb".
+# CPU ticks (user + system, all threads) a process has used so far.
+cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat" 2>/dev/null || echo 0; }
+
+# The last count of presented frames a program printed ("frames-presented N"), or none.
+frames_now() { awk '/^frames-presented/ { n = $2 } END { print (n == "" ? "none" : n) }' "$1"; }
+
+# Runs one program; prints "first_frame_ms rss_kb peak_kb cpu_percent frames_per_second":
+# memory SAMPLE_AT seconds after start, CPU and frames from IDLE_FROM for IDLE_SECONDS.
 measure() {
     local err="$WORK/err.txt"
+    : >"$err"
     "$@" 2>"$err" &
     local pid=$!
     sleep "$SAMPLE_AT"
-    local rss
+    local rss peak
     rss="$(awk '/^VmRSS:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || echo 0)"
+    peak="$(awk '/^VmHWM:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || echo 0)"
+    sleep "$(awk -v a="$IDLE_FROM" -v b="$SAMPLE_AT" 'BEGIN { d = a - b; print (d > 0 ? d : 0) }')"
+    local c0 f0 c1 f1
+    c0="$(cpu_ticks "$pid")"; f0="$(frames_now "$err")"
+    sleep "$IDLE_SECONDS"
+    c1="$(cpu_ticks "$pid")"; f1="$(frames_now "$err")"
     kill "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
-    local first
+    local first cpu fps
     first="$(awk '/^first-frame-ms/ { print $2 }' "$err")"
-    echo "${first:-none} ${rss:-0}"
+    cpu="$(awk -v a="$c0" -v b="$c1" -v t="$TICKS" -v s="$IDLE_SECONDS" 'BEGIN { printf "%.1f", 100 * (b - a) / t / s }')"
+    if [ "$f0" = none ] || [ "$f1" = none ]; then
+        fps=none
+    else
+        fps="$(awk -v a="$f0" -v b="$f1" -v s="$IDLE_SECONDS" 'BEGIN { printf "%.1f", (b - a) / s }')"
+    fi
+    echo "${first:-none} ${rss:-0} ${peak:-0} $cpu $fps"
 }
 
-printf '%-6s %-18s %14s %12s\n' round program first-frame-ms rss-kb
-game_first=(); game_rss=(); bare_first=(); bare_rss=()
-declare -A pub_first pub_rss
+printf '%-6s %-18s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb peak-kb cpu-% fps
+declare -A col
+add() { col[$1]="${col[$1]:-} $2"; }
 for round in $(seq 1 "$ROUNDS"); do
-    read -r bf br < <(measure "$BARE" "$SPRITE")
-    printf '%-6s %-18s %14s %12s\n' "$round" bare-window "$bf" "$br"
-    read -r gf gr < <(SORENDA_REPORT_FIRST_FRAME=1 measure "$GAME" --data-dir "$WORK/data")
-    printf '%-6s %-18s %14s %12s\n' "$round" sorenda "$gf" "$gr"
-    bare_first+=("$bf"); bare_rss+=("$br"); game_first+=("$gf"); game_rss+=("$gr")
-    for name in "${published_ok[@]}"; do
-        read -r pf pr < <(SORENDA_REPORT_FIRST_FRAME=1 measure "$WORK/$name/sorenda" --data-dir "$WORK/data")
-        printf '%-6s %-18s %14s %12s\n' "$round" "sorenda-$name" "$pf" "$pr"
-        pub_first[$name]+="$pf "; pub_rss[$name]+="$pr "
+    programs=(bare-window sorenda-menu sorenda-still)
+    for name in "${published_ok[@]}"; do programs+=("sorenda-$name"); done
+    if [ -n "${BEFORE:-}" ]; then programs+=(before-menu before-still); fi
+    for program in "${programs[@]}"; do
+        case "$program" in
+            bare-window) read -r f r p c s < <(measure "$BARE" "$SPRITE") ;;
+            sorenda-menu) read -r f r p c s < <(measure "$GAME" --data-dir "$WORK/data") ;;
+            sorenda-still) read -r f r p c s < <(measure "$GAME" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
+            before-menu) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data") ;;
+            before-still) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
+            sorenda-*) read -r f r p c s < <(measure "$WORK/${program#sorenda-}/sorenda" --data-dir "$WORK/data") ;;
+        esac
+        printf '%-6s %-18s %14s %10s %10s %8s %8s\n' "$round" "$program" "$f" "$r" "$p" "$c" "$s"
+        add "$program-first" "$f"; add "$program-rss" "$r"; add "$program-peak" "$p"
+        add "$program-cpu" "$c"; add "$program-fps" "$s"
     done
 done
 
-median() { printf '%s\n' "$@" | sort -n | awk '{ a[NR] = $1 } END { print a[int((NR + 1) / 2)] }'; }
-gf="$(median "${game_first[@]}")"; gr="$(median "${game_rss[@]}")"
-bf="$(median "${bare_first[@]}")"; br="$(median "${bare_rss[@]}")"
+# The median of the words given (numbers; "none" when there are none).
+median() { printf '%s\n' $@ | grep -E '^[0-9.]+$' | sort -n | awk '{ a[NR] = $1 } END { print (NR ? a[int((NR + 1) / 2)] : "none") }'; }
+m() { median ${col[$1]}; }
+gr="$(m sorenda-menu-rss)"; br="$(m bare-window-rss)"
 ratio="$(awk -v g="$gr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
 echo
-echo "median first frame: sorenda ${gf} ms, bare window ${bf} ms (goal: sorenda <= 1000 ms)"
-echo "median memory:      sorenda ${gr} kB, bare window ${br} kB, ratio ${ratio} (goal: <= 1.30)"
+echo "median first frame: sorenda $(m sorenda-menu-first) ms, bare window $(m bare-window-first) ms (goal: sorenda <= 1000 ms)"
+echo "median memory:      sorenda ${gr} kB (peak $(m sorenda-menu-peak) kB), bare window ${br} kB (peak $(m bare-window-peak) kB), ratio ${ratio} (goal: <= 1.30)"
+echo "median idle CPU:    main menu $(m sorenda-menu-cpu) %, still scene $(m sorenda-still-cpu) %, bare window $(m bare-window-cpu) % of a core (goals: <= 25 %, <= 3 %)"
+echo "median frames presented per second: main menu $(m sorenda-menu-fps), still scene $(m sorenda-still-fps), bare window $(m bare-window-fps)"
+if [ -n "${BEFORE:-}" ]; then
+    echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
+fi
 for name in "${published_ok[@]}"; do
-    # shellcheck disable=SC2086 # the lists are space-separated numbers
-    pf="$(median ${pub_first[$name]})"; pr="$(median ${pub_rss[$name]})"
+    pr="$(m "sorenda-$name-rss")"
     pratio="$(awk -v g="$pr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
-    echo "sorenda-$name: first frame ${pf} ms, memory ${pr} kB, ratio to the bare window ${pratio}"
+    echo "sorenda-$name: first frame $(m "sorenda-$name-first") ms, memory ${pr} kB, ratio to the bare window ${pratio}, idle CPU at the main menu $(m "sorenda-$name-cpu") %"
 done

@@ -31,6 +31,26 @@ internal sealed class AdOverlay : IDisposable
         _log = log;
     }
 
+    /// <summary>What <see cref="Draw"/> would show now (the redraw decision compares it between frames).</summary>
+    public AdView View
+    {
+        get
+        {
+            if (_network is not { } network)
+            {
+                return default;
+            }
+
+            if (network.Showing is { } showing)
+            {
+                return new AdView(showing, showing.Picture, AdPosition.Bottom);
+            }
+
+            var banner = VisibleBanner(network);
+            return banner is null ? default : new AdView(banner, banner.Picture, banner.Position);
+        }
+    }
+
     /// <summary>Draws what is on screen now into a window of the given size.</summary>
     public void Draw(int width, int height)
     {
@@ -42,20 +62,15 @@ internal sealed class AdOverlay : IDisposable
         var showing = network.Showing;
         if (showing is null)
         {
-            var banners = network.Banners;
-            for (var i = banners.Count - 1; i >= 0; i--)
+            if (VisibleBanner(network) is { Picture: { } picture } banner)
             {
-                if (banners[i] is { IsVisible: true, Picture: { } picture } banner)
+                var rect = HouseAdNetwork.BannerRect(width, height);
+                if (banner.Position == AdPosition.Top)
                 {
-                    var rect = HouseAdNetwork.BannerRect(width, height);
-                    if (banner.Position == AdPosition.Top)
-                    {
-                        rect = rect with { Y = 0 };
-                    }
-
-                    DrawPicture(picture, rect);
-                    break;
+                    rect = rect with { Y = 0 };
                 }
+
+                DrawPicture(picture, rect);
             }
 
             return;
@@ -75,6 +90,21 @@ internal sealed class AdOverlay : IDisposable
         var thick = MathF.Max(2f, radius * 0.18f);
         Raylib.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, ButtonMark);
         Raylib.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, ButtonMark);
+    }
+
+    /// <summary>The banner shown: the newest visible one.</summary>
+    private static AdBanner? VisibleBanner(HouseAdNetwork network)
+    {
+        var banners = network.Banners;
+        for (var i = banners.Count - 1; i >= 0; i--)
+        {
+            if (banners[i] is { IsVisible: true, Picture: not null } banner)
+            {
+                return banner;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The largest rectangle of the picture's shape inside the window, centred.</summary>

@@ -25,12 +25,19 @@ internal sealed record WindowSettings
 
     /// <summary>Print the time from process start to the first drawn frame on standard error (the bench reads it).</summary>
     public bool ReportFirstFrame { get; init; }
+
+    /// <summary>Print the count of presented frames on standard error once a second (the bench reads it).</summary>
+    public bool ReportFrames { get; init; }
+
+    /// <summary>Present every frame in full by swapping buffers, even where the system could present its changed parts only.</summary>
+    public bool FullPresents { get; init; }
 }
 
 /// <summary>
 /// The game in a window: each step reads the window's size and input, runs one host frame on
-/// the window's clock, and draws the scene, the GUI and the ads. Only one window exists per
-/// process (the drawing library keeps one).
+/// the window's clock, draws the scene, the GUI and the ads when the picture changed (the
+/// <see cref="RedrawDecision"/>), and sleeps until the next frame is due. Only one window exists
+/// per process (the drawing library keeps one).
 /// </summary>
 internal sealed class GameWindow : IGameObserver, IDisposable
 {
@@ -43,6 +50,18 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly GuiRenderer _gui;
     private readonly AdOverlay _ads;
     private readonly AudioMirror _audio;
+    private readonly RedrawDecision _redraw = new();
+    private readonly FramePacer _pacer = new();
+    private readonly SubBufferPresenter? _presenter;
+    private ExposeWatch? _exposure;
+    private bool _exposureWatched;
+    private readonly PixelRect[] _wholeWindow = new PixelRect[1];
+    private (bool Focused, bool Minimized) _windowState;
+
+    // The failed load whose message the last presented frame showed (null: none).
+    private LoadFailure? _shownFailure;
+    private long _framesReported;
+    private long _trimAtFrame;
     private bool _firstFrameReported;
     private bool _disposed;
 
@@ -64,7 +83,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(DefaultFrameRate);
+
+        // The window keeps its own frame rate (FramePacer): the library's wait sits inside
+        // EndDrawing, which a frame that draws nothing never calls.
+        Raylib.SetTargetFPS(0);
 
         // A sprite turned about y is drawn from its back: both windings must show.
         Rlgl.DisableBackfaceCulling();
@@ -73,9 +95,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             ToggleFullscreen();
         }
 
+        _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
-        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)));
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
@@ -98,8 +121,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>The window should close: its close button was pressed or the app quit.</summary>
     public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
 
-    /// <summary>Frames drawn so far.</summary>
-    public long FramesDrawn { get; private set; }
+    /// <summary>Frames drawn and presented so far.</summary>
+    public long FramesPresented { get; private set; }
 
     /// <summary>
     /// Opens the window; the game's scene is not started yet (its screen size is the window's).
@@ -116,7 +139,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     }
 
     /// <summary>Starts the window's clock afresh: the next frame's delta counts from now.</summary>
-    public void RestartClock() => _clock.Restart();
+    public void RestartClock()
+    {
+        _clock.Restart();
+        _pacer.Restart();
+    }
 
     /// <summary>Runs until the window closes or the app quits.</summary>
     public void Run()
@@ -155,33 +182,51 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         UpdateScreen();
         Game.Frame(_clock);
 
-        Raylib.BeginDrawing();
-        Draw();
-        Raylib.EndDrawing();
-        FramesDrawn++;
-        if (!_firstFrameReported)
+        // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it
+        // all again. The watch on exposes starts once the first frame is shown, not to delay it.
+        if (_firstFrameReported && !_exposureWatched)
         {
-            _firstFrameReported = true;
-            if (_settings.ReportFirstFrame)
-            {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Console.Error.WriteLine(FormattableString.Invariant($"first-frame-ms {sinceStart.TotalMilliseconds:F0}"));
-            }
+            _exposureWatched = true;
+            _exposure = ExposeWatch.ForThisProcess();
         }
+
+        var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (state != _windowState | _exposure?.Exposed() == true)
+        {
+            _windowState = state;
+            _redraw.Invalidate();
+        }
+
+        if (!Present(null))
+        {
+            // EndDrawing reads the window's events; a frame that presents nothing reads them here.
+            Raylib.PollInputEvents();
+        }
+
+        // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
+        // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
+        if (Game.Time.Frame == _trimAtFrame)
+        {
+            NativeMemory.Trim();
+        }
+
+        Report();
+        _pacer.Wait();
     }
 
-    /// <summary>Saves a PNG of the window as the last frame showed it.</summary>
+    /// <summary>Saves a PNG of the window showing the game's current state (the frame is presented too).</summary>
     public void Screenshot(string file)
     {
         var full = ScreenshotPath.Resolve(file);
 
-        // The shown frame's buffer is gone once presented: draw the same state again and read it
-        // back before presenting it.
-        Raylib.BeginDrawing();
-        Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        // Draw the current state in full and read it back before presenting it: whatever was
+        // presented last, the picture is the state now.
+        Image image = default;
+        Present(() =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = Raylib.LoadImageFromScreen();
+        });
         try
         {
             if (!Raylib.ExportImage(image, full))
@@ -208,10 +253,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             _sprites.SceneLoaded(scene);
         }
+
+        _redraw.SceneLoaded();
+        _trimAtFrame = game.Time.Frame + DefaultFrameRate;
     }
 
     /// <inheritdoc/>
-    public void FrameRateSet(Game game, int fps) => Raylib.SetTargetFPS(fps > 0 ? fps : DefaultFrameRate);
+    public void FrameRateSet(Game game, int fps) => _pacer.FramesPerSecond = fps;
 
     /// <inheritdoc/>
     public void Dispose()
@@ -223,6 +271,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         _disposed = true;
         Game.InputSource = null;
+        _exposure?.Dispose();
         _audio.Dispose();
         _ads.Dispose();
         _gui.Dispose();
@@ -232,14 +281,80 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Raylib.CloseWindow();
     }
 
-    private void Draw()
+    /// <summary>
+    /// Draws and presents a frame when the picture changed since the last one presented, or
+    /// always when <paramref name="readBack"/> is given (it runs on the drawn frame before it is
+    /// presented). A minimised window presents nothing. True when a frame was presented.
+    /// </summary>
+    private bool Present(Action? readBack)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        _sprites.Draw(Game.Scene, w, h);
-        _gui.Draw(Game.Gui.Labels);
-        _ads.Draw(w, h);
-        LoadFailureOverlay.Draw(Game, _gui, w, h);
+        // The message of a failed load comes and goes with the failure: the window is drawn again in full.
+        if (!ReferenceEquals(Game.LoadFailure, _shownFailure))
+        {
+            _shownFailure = Game.LoadFailure;
+            _redraw.Invalidate();
+        }
+
+        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h);
+        if (readBack is null && (!plan.Present || _windowState.Minimized))
+        {
+            return false;
+        }
+
+        // Where the back buffer keeps the last frame, only the changed regions are drawn and copied.
+        _wholeWindow[0] = new PixelRect(0, 0, w, h);
+        var regions = _presenter is not null && plan.OnlyRegions && readBack is null ? plan.Regions : _wholeWindow;
+        Raylib.BeginDrawing();
+        _sprites.Update(Game.Scene, w, h, plan);
+        for (var i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
+            _sprites.Show(r);
+            _gui.Draw(Game.Gui.Labels);
+            _ads.Draw(w, h);
+            LoadFailureOverlay.Draw(Game, _gui, w, h);
+            Raylib.EndScissorMode();
+        }
+
+        readBack?.Invoke();
+        if (_presenter is { } presenter)
+        {
+            Rlgl.DrawRenderBatchActive();
+            presenter.Present(regions, h);
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            Raylib.EndDrawing();
+        }
+
+        _redraw.Presented();
+        FramesPresented++;
+        if (!_firstFrameReported)
+        {
+            _firstFrameReported = true;
+            if (_settings.ReportFirstFrame)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Console.Error.WriteLine(FormattableString.Invariant($"first-frame-ms {sinceStart.TotalMilliseconds:F0}"));
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Once a second of the game's clock, the count of presented frames (the bench reads it).</summary>
+    private void Report()
+    {
+        var second = (long)Game.Time.TimeExact;
+        if (_settings.ReportFrames && second > _framesReported)
+        {
+            _framesReported = second;
+            Console.Error.WriteLine(FormattableString.Invariant($"frames-presented {FramesPresented}"));
+        }
     }
 
     private void UpdateScreen()

@@ -11,6 +11,12 @@ internal static class Program
     /// <summary>Set to 1 to print the time from process start to the first drawn frame (the bench reads it).</summary>
     public const string ReportFirstFrameVariable = "SORENDA_REPORT_FIRST_FRAME";
 
+    /// <summary>Set to 1 to print the count of presented frames once a second (the bench reads it).</summary>
+    public const string ReportFramesVariable = "SORENDA_REPORT_FRAMES";
+
+    /// <summary>Set to 1 to present every frame in full by swapping buffers (a driver that copies parts of a frame badly).</summary>
+    public const string FullPresentsVariable = "SORENDA_FULL_PRESENTS";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The app's components; the one place that names the app.</summary>
@@ -140,6 +146,8 @@ internal static class Program
             Fullscreen = o.Fullscreen,
             Mute = o.Mute,
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
+            ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
+            FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
         };
         using var window = GameWindow.Open(game, settings, houseAds);
         if (o.Script is not null)

@@ -8,24 +8,31 @@ namespace Sorenda.Desktop;
 
 /// <summary>
 /// Draws a scene through its main camera: black over the whole window, the camera's background
-/// in its viewport, then every sprite renderer in draw order, clipped to the viewport.
+/// in its viewport, then every sprite renderer in draw order, clipped to the viewport. The
+/// picture is kept between frames, so a frame draws again only what changed.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Func<string, string> _fullPath;
+    private RenderTexture2D? _layer;
+    private Scene? _scene;
+    private bool _noLayer;
 
     /// <summary>
     /// Draws sprites whose asset paths <paramref name="fullPath"/> turns into files, keeping their
-    /// textures at <paramref name="textureScale"/> of the pictures' pixel size.
+    /// textures at <paramref name="textureScale"/> of the pictures' pixel size. With
+    /// <paramref name="keepLayer"/> the scene's picture is kept in a layer between frames;
+    /// without, each region shown is drawn straight into the window (whose back buffer keeps it).
     /// </summary>
-    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f)
+    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true)
     {
         _fullPath = fullPath;
         _log = log;
         TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
+        _noLayer = !keepLayer;
     }
 
     /// <summary>Height in pixels of the pictures drawn across the whole view of the game's cameras (10 units of 160 pixels).</summary>
@@ -77,10 +84,71 @@ internal sealed class SceneRenderer : IDisposable
         NativeMemory.Trim();
     }
 
-    /// <summary>Draws the scene into a window of the given size.</summary>
-    public void Draw(Scene? scene, int width, int height)
+    /// <summary>
+    /// Brings the scene's picture up to date for a window of the given size. The picture is kept
+    /// in a layer of the window's size and drawn again only where <paramref name="plan"/> says it
+    /// changed (all of it when the plan asks, or when the layer is new), sprites outside those
+    /// regions skipped. Call it between the window's begin and end of drawing. Without a layer
+    /// there is nothing to do here: <see cref="Show"/> draws.
+    /// </summary>
+    public void Update(Scene? scene, int width, int height, RedrawPlan plan)
     {
+        _scene = scene;
+        var window = new PixelRect(0, 0, width, height);
+        var fresh = EnsureLayer(width, height);
+        if (_layer is not { } layer || !(plan.WholeScene || fresh || plan.Regions.Count > 0))
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(layer);
+        if (plan.WholeScene || fresh)
+        {
+            DrawRegion(scene, window);
+        }
+        else
+        {
+            for (var i = 0; i < plan.Regions.Count; i++)
+            {
+                DrawRegion(scene, plan.Regions[i].Intersect(window));
+            }
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Puts a region of the scene's picture into the window, as it is (without a layer: draws it there).</summary>
+    public void Show(PixelRect region)
+    {
+        if (_layer is not { } layer)
+        {
+            DrawRegion(_scene, region);
+            return;
+        }
+
+        // The layer's pixels as they are, alpha included: no blending. Its rows run bottom up.
+        var source = new Rectangle(region.Left, layer.Texture.Height - region.Bottom, region.Width, -region.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(layer.Texture, source, new Vector2(region.Left, region.Top), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Draws one region of the scene: black over it, the camera's background where it meets
+    /// the viewport, then, clipped to both, the sprites that reach into it, in draw order.
+    /// </summary>
+    private void DrawRegion(Scene? scene, PixelRect region)
+    {
+        if (region.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode(region.Left, region.Top, region.Width, region.Height);
         Raylib.ClearBackground(RlColor.Black);
+        Raylib.EndScissorMode();
         var camera = scene?.MainCamera;
         if (scene is null || camera is null)
         {
@@ -88,26 +156,97 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var view = camera.PixelRect;
-        var x0 = (int)MathF.Round(view.X);
-        var y0 = (int)MathF.Round(view.Y);
-        var x1 = (int)MathF.Round(view.X + view.Width);
-        var y1 = (int)MathF.Round(view.Y + view.Height);
-        if (x1 <= x0 || y1 <= y0)
+        var viewport = new PixelRect(
+            (int)MathF.Round(view.X),
+            (int)MathF.Round(view.Y),
+            (int)MathF.Round(view.X + view.Width),
+            (int)MathF.Round(view.Y + view.Height));
+        var clip = viewport.Intersect(region);
+        if (clip.IsEmpty)
         {
             return;
         }
 
-        Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, ToRaylib(camera.BackgroundColor));
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, ToRaylib(camera.BackgroundColor));
+        Raylib.BeginScissorMode(clip.Left, clip.Top, clip.Width, clip.Height);
+        Span<Vector2> c = stackalloc Vector2[4];
         foreach (var renderer in scene.DrawList)
         {
-            if (renderer.Enabled && renderer.Sprite is { } sprite && TextureOf(sprite.Path) is { } texture)
+            if (!renderer.Enabled || renderer.Sprite is not { } sprite)
             {
-                DrawSprite(camera, renderer, sprite, texture);
+                continue;
+            }
+
+            ScreenCorners(camera, renderer.Owner.WorldMatrix, sprite, c);
+            var quad = new Quad(c[0], c[1], c[2], c[3]);
+            if (quad.Bounds.Touches(clip) && TextureOf(sprite.Path) is { } texture)
+            {
+                DrawQuad(quad, renderer.Color, texture);
             }
         }
 
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Makes the layer the window's size; true when it is new (its pixels are not yet drawn).</summary>
+    private bool EnsureLayer(int width, int height)
+    {
+        if (_noLayer)
+        {
+            return true;
+        }
+
+        if (_layer is { } old)
+        {
+            if (old.Texture.Width == width && old.Texture.Height == height)
+            {
+                return false;
+            }
+
+            UnloadLayer();
+        }
+
+        // Colour only: the scene is drawn in order, with no depth test.
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = fbo == 0 ? 0u : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (fbo != 0 && texture != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        if (fbo == 0 || texture == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            if (texture != 0)
+            {
+                Rlgl.UnloadTexture(texture);
+            }
+
+            if (fbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+            }
+
+            _noLayer = true;
+            _log("No off-screen drawing on this system: the window draws the whole scene for every frame.");
+            return true;
+        }
+
+        _layer = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        return true;
+    }
+
+    private void UnloadLayer()
+    {
+        if (_layer is { } layer)
+        {
+            Rlgl.UnloadFramebuffer(layer.Id);
+            Rlgl.UnloadTexture(layer.Texture.Id);
+            _layer = null;
+        }
     }
 
     /// <summary>
@@ -134,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        UnloadLayer();
         foreach (var t in _textures.Values)
         {
             Raylib.UnloadTexture(t);
@@ -148,23 +288,21 @@ internal sealed class SceneRenderer : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    private static void DrawSprite(Camera camera, SpriteRenderer renderer, Sprite sprite, Texture2D texture)
+    private static void DrawQuad(Quad c, HostColor color, Texture2D texture)
     {
-        Span<Vector2> c = stackalloc Vector2[4];
-        ScreenCorners(camera, renderer.Owner.WorldMatrix, sprite, c);
-        var tint = ToRaylib(renderer.Color);
+        var tint = ToRaylib(color);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(c[0].X, c[0].Y);
+        Rlgl.Vertex2f(c.A.X, c.A.Y);
         Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(c[1].X, c[1].Y);
+        Rlgl.Vertex2f(c.B.X, c.B.Y);
         Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(c[2].X, c[2].Y);
+        Rlgl.Vertex2f(c.C.X, c.C.Y);
         Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(c[3].X, c[3].Y);
+        Rlgl.Vertex2f(c.D.X, c.D.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

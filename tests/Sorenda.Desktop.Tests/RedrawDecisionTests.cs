@@ -1,0 +1,330 @@
+using System.Numerics;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop.Tests;
+
+/// <summary>
+/// The window's choice to draw a frame or not, without a window: a scene seen through a camera
+/// that shows 80 pixels a world unit on a 1280 x 800 screen, with two sprites of one unit
+/// (80 pixels) square, a label and a banner.
+/// </summary>
+public sealed class RedrawDecisionTests
+{
+    private const int Width = 1280;
+    private const int Height = 800;
+    private const float PixelsPerUnit = 80f;
+
+    private static readonly byte[] BannerPicture = [1, 2, 3];
+    private static readonly object Banner = new();
+    private static readonly GuiStyle LabelStyle = new(null, 20, TextAlignment.MiddleCenter, Color.Black);
+
+    private readonly Scene _scene = new("s");
+    private readonly SceneObject _camera = new("camera") { LocalPosition = new Vector3(0, 0, -10) };
+    private readonly SceneObject _a = new("a");
+    private readonly SceneObject _b = new("b") { LocalPosition = new Vector3(3, 0, 0) };
+    private readonly Sprite _square = Square("square");
+    private readonly List<GuiLabel> _labels = [new GuiLabel(new RectF(100, 100, 200, 50), "Halo", LabelStyle, Matrix4x4.Identity)];
+    private readonly RedrawDecision _redraw = new();
+    private AdView _ads = new(Banner, BannerPicture, AdPosition.Bottom);
+    private (int Width, int Height) _size = (Width, Height);
+
+    public RedrawDecisionTests()
+    {
+        _camera.AddCamera();
+        _scene.Add(_camera);
+        _a.AddRenderer(_square);
+        _b.AddRenderer(_square, sortingOrder: 1);
+        _scene.Add(_a);
+        _scene.Add(_b);
+    }
+
+    private static Sprite Square(string name) => new(name, name + ".png", 32, 32, 32, new Vector2(0.5f, 0.5f));
+
+    private RedrawPlan Decide() => _redraw.Decide(_scene, _labels, _ads, _size.Width, _size.Height);
+
+    /// <summary>Presents frames until one is no longer due: the scene has settled.</summary>
+    private int Settle()
+    {
+        var presented = 0;
+        for (var plan = Decide(); plan.Present; plan = Decide())
+        {
+            _redraw.Presented();
+            presented++;
+            Assert.True(presented < 10, "the picture never settles");
+        }
+
+        return presented;
+    }
+
+    private static float Px(float units) => units / PixelsPerUnit;
+
+    [Fact]
+    public void AFreshSceneIsDrawnInFullForItsFirstFramesThenNotAgainWhileNothingChanges()
+    {
+        var plans = new List<RedrawPlan>();
+        for (var i = 0; i < 5; i++)
+        {
+            var plan = Decide();
+            plans.Add(plan);
+            if (plan.Present)
+            {
+                _redraw.Presented();
+            }
+        }
+
+        Assert.Equal([true, true, false, false, false], plans.Select(p => p.Present));
+        Assert.All(plans.Take(RedrawDecision.FramesAfterLoad), p => Assert.True(p.WholeScene));
+
+        _redraw.SceneLoaded();
+        Assert.Equal(RedrawDecision.FramesAfterLoad, Settle());
+    }
+
+    /// <summary>
+    /// One change after the scene settled: (case, whether a frame is due, whether the whole scene
+    /// is drawn again, regions of the scene drawn again). A frame that is not due draws nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", false, false, 0)]
+    [InlineData("moved 0.9 px", false, false, 0)]
+    [InlineData("moved 1 px", true, false, 1)]
+    [InlineData("moved 1 px down", true, false, 1)]
+    [InlineData("set to where it is", false, false, 0)]
+    [InlineData("turned 0.5 degrees", false, false, 0)]
+    [InlineData("turned 2 degrees", true, false, 1)]
+    [InlineData("rescaled by 1 %", false, false, 0)]
+    [InlineData("rescaled by 3 %", true, false, 1)]
+    [InlineData("parent moved 1 px", true, false, 1)]
+    [InlineData("camera moved 1 px", true, false, 1)]
+    [InlineData("sprite changed", true, false, 1)]
+    [InlineData("tint changed", true, false, 1)]
+    [InlineData("switched off", true, false, 1)]
+    [InlineData("renderer off", true, false, 1)]
+    [InlineData("sprite removed", true, false, 1)]
+    [InlineData("both moved 1 px", true, false, 2)]
+    [InlineData("draw order swapped", true, true, 0)]
+    [InlineData("label text changed", true, false, 0)]
+    [InlineData("label moved 0.5 px", false, false, 0)]
+    [InlineData("label moved 1 px", true, false, 0)]
+    [InlineData("label style changed", true, false, 0)]
+    [InlineData("label added", true, false, 0)]
+    [InlineData("banner hidden", true, false, 0)]
+    [InlineData("interstitial shown", true, false, 0)]
+    [InlineData("window resized", true, true, 0)]
+    [InlineData("camera background changed", true, true, 0)]
+    [InlineData("camera viewport changed", true, true, 0)]
+    [InlineData("window exposed", true, true, 0)]
+    [InlineData("scene loaded", true, true, 0)]
+    public void AChangeOnScreenMakesAFrameDueAndMarksWhereTheSceneChanged(string change, bool due, bool whole, int regions)
+    {
+        Settle();
+        Apply(change);
+        var plan = Decide();
+        Assert.Equal((due, whole), (plan.Present, plan.WholeScene));
+        Assert.Equal(regions, plan.Regions.Count);
+    }
+
+    private void Apply(string change)
+    {
+        var a = _a.LocalPosition;
+        switch (change)
+        {
+            case "nothing":
+                break;
+            case "moved 0.9 px":
+                _a.LocalPosition = a + new Vector3(Px(0.9f), 0, 0);
+                break;
+            case "moved 1 px":
+                _a.LocalPosition = a + new Vector3(Px(1), 0, 0);
+                break;
+            case "moved 1 px down":
+                _a.LocalPosition = a - new Vector3(0, Px(1), 0);
+                break;
+            case "set to where it is":
+                _a.LocalPosition = a;
+                break;
+            case "turned 0.5 degrees":
+                // A corner 40 * sqrt(2) pixels from the centre moves about 0.5 pixels.
+                _a.LocalEulerAngles = new Vector3(0, 0, 0.5f);
+                break;
+            case "turned 2 degrees":
+                _a.LocalEulerAngles = new Vector3(0, 0, 2);
+                break;
+            case "rescaled by 1 %":
+                // Each edge moves 0.4 pixels.
+                _a.LocalScale = new Vector3(1.01f, 1.01f, 1);
+                break;
+            case "rescaled by 3 %":
+                _a.LocalScale = new Vector3(1.03f, 1.03f, 1);
+                break;
+            case "parent moved 1 px":
+                var parent = new SceneObject("parent");
+                _scene.Add(parent);
+                Settle();
+                var child = parent.AddChild(new SceneObject("child") { LocalPosition = new Vector3(-3, 0, 0) });
+                child.AddRenderer(_square, sortingOrder: 2);
+                Settle();
+                parent.LocalPosition = new Vector3(Px(1), 0, 0);
+                break;
+            case "camera moved 1 px":
+                _b.SetActive(false);
+                Settle();
+                _camera.LocalPosition += new Vector3(Px(1), 0, 0);
+                break;
+            case "sprite changed":
+                _a.Renderer!.Sprite = Square("other");
+                break;
+            case "tint changed":
+                _a.Renderer!.Color = new Color(1, 1, 1, 0.5f);
+                break;
+            case "switched off":
+                _a.SetActive(false);
+                break;
+            case "renderer off":
+                _a.Renderer!.Enabled = false;
+                break;
+            case "sprite removed":
+                _a.Renderer!.Sprite = null;
+                break;
+            case "both moved 1 px":
+                _a.LocalPosition = a + new Vector3(Px(1), 0, 0);
+                _b.LocalPosition += new Vector3(Px(1), 0, 0);
+                break;
+            case "draw order swapped":
+                _a.Renderer!.SortingOrder = 5;
+                break;
+            case "label text changed":
+                _labels[0] = _labels[0] with { Text = "Hello" };
+                break;
+            case "label moved 0.5 px":
+                _labels[0] = _labels[0] with { Matrix = Matrix4x4.CreateTranslation(0.5f, 0, 0) };
+                break;
+            case "label moved 1 px":
+                _labels[0] = _labels[0] with { Rect = _labels[0].Rect with { Y = 101 } };
+                break;
+            case "label style changed":
+                _labels[0] = _labels[0] with { Style = LabelStyle with { TextColor = Color.White } };
+                break;
+            case "label added":
+                _labels.Add(_labels[0]);
+                break;
+            case "banner hidden":
+                _ads = default;
+                break;
+            case "interstitial shown":
+                _ads = new AdView(new object(), [9], AdPosition.Bottom);
+                break;
+            case "window resized":
+                _size = (1000, 700);
+                break;
+            case "camera background changed":
+                _camera.Camera!.BackgroundColor = Color.White;
+                break;
+            case "camera viewport changed":
+                _camera.Camera!.Rect = new RectF(0, 0.05f, 1, 0.9f);
+                break;
+            case "window exposed":
+                _redraw.Invalidate();
+                break;
+            case "scene loaded":
+                _redraw.SceneLoaded();
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+    }
+
+    [Fact]
+    public void MovesBelowAPixelAddUpFromTheLastPresentedFrame()
+    {
+        Settle();
+        var due = new List<bool>();
+        for (var i = 0; i < 6; i++)
+        {
+            // Half a pixel a frame, as the menu's clouds drift.
+            _a.LocalPosition += new Vector3(Px(0.5f), 0, 0);
+            var plan = Decide();
+            due.Add(plan.Present);
+            if (plan.Present)
+            {
+                _redraw.Presented();
+            }
+        }
+
+        Assert.Equal([false, true, false, true, false, true], due);
+    }
+
+    [Fact]
+    public void AFrameNotPresentedKeepsTheLastPresentedOneAsTheReference()
+    {
+        Settle();
+        _a.LocalPosition += new Vector3(Px(2), 0, 0);
+        Assert.True(Decide().Present);
+
+        // Not presented (a minimised window): the change is still due on the next frame.
+        Assert.True(Decide().Present);
+        _redraw.Presented();
+        Assert.False(Decide().Present);
+    }
+
+    [Fact]
+    public void TheRegionsCoverWhereASpriteWasAndWhereItIsWithTheFiltersReach()
+    {
+        Settle();
+        // The sprite at the centre covers pixels 600 to 680 across and 360 to 440 down; it moves
+        // 10.5 pixels right and 3.5 up, to 610.5 to 690.5 across and 356.5 to 436.5 down.
+        _a.LocalPosition = new Vector3(Px(10.5f), Px(3.5f), 0);
+        var plan = Decide();
+        Assert.True(plan.Present);
+        var r = Assert.Single(plan.Regions);
+
+        // At least a pixel beyond both on every side, and not much more.
+        Assert.InRange(r.Left, 596, 599);
+        Assert.InRange(r.Top, 353, 355);
+        Assert.InRange(r.Right, 692, 694);
+        Assert.InRange(r.Bottom, 441, 443);
+    }
+
+    [Fact]
+    public void ASpriteMovedBelowAPixelIsDrawnAgainWhenAnotherOneMakesAFrameDue()
+    {
+        Settle();
+        _b.LocalPosition += new Vector3(Px(0.3f), 0, 0);
+        Assert.False(Decide().Present);
+        _a.LocalPosition += new Vector3(Px(1), 0, 0);
+        var plan = Decide();
+        Assert.True(plan.Present);
+
+        // b's region is drawn too, so the frame shows exactly where b is now.
+        Assert.Equal(2, plan.Regions.Count);
+        _redraw.Presented();
+        _b.LocalPosition += new Vector3(Px(0.8f), 0, 0);
+        Assert.False(Decide().Present);
+    }
+
+    [Fact]
+    public void ManyScatteredChangesAreDrawnInAFewRegionsThatCoverThemAll()
+    {
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < RedrawDecision.MaxRegions + 2; i++)
+        {
+            var o = new SceneObject($"o{i}") { LocalPosition = new Vector3(-7 + (1.5f * i), 4, 0) };
+            o.AddRenderer(_square);
+            _scene.Add(o);
+            objects.Add(o);
+        }
+
+        Settle();
+        foreach (var o in objects)
+        {
+            o.LocalPosition += new Vector3(0, Px(2), 0);
+        }
+
+        var plan = Decide();
+        Assert.InRange(plan.Regions.Count, 1, RedrawDecision.MaxRegions);
+        foreach (var o in objects)
+        {
+            var centre = _camera.Camera!.WorldToScreenPoint(o.Position);
+            Assert.Contains(plan.Regions, r => r.Left < centre.X - 40 && r.Right > centre.X + 40 && r.Top < centre.Y - 40 && r.Bottom > centre.Y + 42);
+        }
+    }
+}
