@@ -24,9 +24,19 @@ wait 1
 tap close
 wait 1.5
 screenshot $OUT/main-menu-id.png
+tap button_kuis
+wait 1.5
+tap a
+wait 3
+screenshot $OUT/quiz.png
+tap button_corner_back
+wait 1.5
 tap button_belajar
 wait 1.5
 screenshot $OUT/select-menu.png
+tap button_quvela
+wait 1.5
+screenshot $OUT/board-letters.png
 EOF
 xvfb-run -a -s "-screen 0 1920x1080x24" src/Sorenda.Desktop/bin/Release/net10.0/sorenda \
     --mute --screen 1280x720 --device-language en --data-dir "$WORK/data" --script "$WORK/shots.txt" --trace "$WORK/trace.jsonl"

@@ -371,4 +371,33 @@ public sealed class QuizRunTests : AppTest
         run.Do("tap button_corner_back\nwait 0.3");
         Assert.Equal("main menu quvela", run.Game.SceneName);
     }
+
+    /// <summary>
+    /// The tick and the cross of the generated quiz stand beside their counts: on the same side of
+    /// the count on every screen shape the view fills in width, the mark's centre within a count's
+    /// height of the count's centre and within a short gap of it sideways.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 900)]
+    public void The_quiz_marks_stand_beside_their_counts(int width, int height)
+    {
+        using var run = Run.Start("kuis", screen: (width, height));
+        run.Do("frames 2");
+        var camera = run.Find("Main Camera").Camera!;
+        var scaleX = width / GUIScale.DesignWidth;
+        var scaleY = height / GUIScale.DesignHeight;
+
+        foreach (var (mark, rect, side) in new[] { ("tanda_benar", GameSystemQuiz.ScoreBenarRect, -1), ("tanda_salah", GameSystemQuiz.ScoreSalahRect, +1) })
+        {
+            var at = camera.ViewportToScreenPoint(camera.WorldToViewportPoint(run.Find(mark).Position));
+            var countX = (rect.X + (rect.Width / 2)) * scaleX;
+            var countY = (rect.Y + (rect.Height / 2)) * scaleY;
+            var apart = (at.X - countX) * side;
+            Assert.True(apart is > 20 and < 80, $"{mark} on {width}x{height}: {apart} px to the {(side < 0 ? "left" : "right")} of its count");
+            Assert.True(MathF.Abs(at.Y - countY) < 40 * scaleY, $"{mark} on {width}x{height}: {at.Y - countY} px below its count");
+        }
+    }
+
 }

@@ -66,4 +66,19 @@ public class PackagingTests
             Assert.Equal(((int)image.Attribute("width")!, (int)image.Attribute("height")!), (bmp.Width, bmp.Height));
         }
     }
+
+    /// <summary>Every option of the README's table of options (the program's own) has its entry in the manual page.</summary>
+    [Fact]
+    public void TheManualPageNamesEveryOptionOfTheProgram()
+    {
+        var readme = File.ReadAllText(Path.Combine(ContentFiles.Root, "README.md"));
+        var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..readme.IndexOf("## Where settings live", StringComparison.Ordinal)];
+        var options = table.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"--[a-z][a-z-]*").Select(m => m.Value)).Distinct().ToList();
+        Assert.Contains("--seed", options);
+        var bold = File.ReadAllLines(Packaging("linux", "sorenda.6")).Where(l => l.StartsWith(".B", StringComparison.Ordinal)).ToList();
+        var missing = options.Where(o => !bold.Any(l => l.Contains(o.Replace("-", "\\-", StringComparison.Ordinal), StringComparison.Ordinal))).ToList();
+        Assert.True(missing.Count == 0, $"packaging/linux/sorenda.6 lacks {string.Join(", ", missing)}");
+    }
+
 }

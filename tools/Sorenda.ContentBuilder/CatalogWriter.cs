@@ -60,7 +60,7 @@ internal static class CatalogWriter
         ("\"berhitung\"", "`bg_game`; five `apel` as objects `1` .. `5`; `counter_0` .. `counter_5`; `button_play`", "`narasi_berhitung`, number words, `silence`"),
         ("\"penjumlahan\", \"game penjumlahan\", \"pengurangan\"", "`bg_game`; fruits; `tanda_tambah`, `tanda_kurang`, `tanda_sama_dengan`; counters (`counter_tanya` on the addition game's answer); `buttonNext`, `buttonPrev`", "number words, `id_plus`/`en_plus`, `id_minus`/`en_minus`, `id_equals`/`en_equals`, `silence`"),
         ("\"hitung binatang\"", "`bg_game`; a page each for `kucing`, `ayam`, `ikan`, one animal many times; number tiles `1` .. `10`; `buttonNext`, `buttonPrev`", "number words, `silence`"),
-        ("\"kuis\"", "`bg_quiz`; `soal_1` .. `soal_12`; choices from numbers, letters, animals, fruits", "`id_praise_1..4`, `en_praise_1..4`, `wrong`, `silence`"),
+        ("\"kuis\"", "`bg_quiz`; `soal_1` .. `soal_12`; choices from numbers, letters, animals, fruits; `tanda_benar` and `tanda_salah` beside the running counts", "`id_praise_1..4`, `en_praise_1..4`, `wrong`, `silence`"),
         ("\"Scoreboard\"", "`bg_score`, `papan_skor`, `star_1` .. `star_3` (optionally `star_slot` behind), `buttonReload`", "`cheer`, `silence`, `click`"),
     ];
 

@@ -27,6 +27,7 @@ internal static class Sprites
         foreach (var s in Scenery.Clouds()) yield return s;
         foreach (var s in Scenery.Logo()) yield return s;
         foreach (var s in QuizSprites()) yield return s;
+        foreach (var s in QuizMarkSprites()) yield return s;
         foreach (var s in Promo.Sprites()) yield return s;
     }
 
@@ -558,6 +559,46 @@ internal static class Sprites
             var color = Pal(q.Number + 4);
             yield return new SpriteDef("quiz", $"soal_{q.Number}", QuizWidth, QuizHeight,
                 $"question {q.Number}: \"{q.Indonesian}\" with \"{q.English}\" below it", "id+en", c => QuizCard(c, q, color));
+        }
+    }
+
+    /// <summary>The side of the marks beside the quiz's running counts, in pixels (0.7 world units).</summary>
+    public const int QuizMarkSize = 112;
+
+    /// <summary>The green tick beside the count of right answers and the red cross beside the count of wrong ones.</summary>
+    private static IEnumerable<SpriteDef> QuizMarkSprites()
+    {
+        yield return new SpriteDef("quiz", "tanda_benar", QuizMarkSize, QuizMarkSize,
+            "green tick beside the quiz's count of right answers", "—", c => QuizMark(c, true));
+        yield return new SpriteDef("quiz", "tanda_salah", QuizMarkSize, QuizMarkSize,
+            "red cross beside the quiz's count of wrong answers", "—", c => QuizMark(c, false));
+    }
+
+    private static void QuizMark(SKCanvas c, bool right)
+    {
+        const float s = QuizMarkSize;
+        var main = right ? new SKColor(0x3C, 0xB8, 0x4A) : new SKColor(0xE5, 0x3B, 0x3B);
+        using var path = new SKPath();
+        if (right)
+        {
+            path.MoveTo(s * 0.2f, s * 0.54f);
+            path.LineTo(s * 0.42f, s * 0.75f);
+            path.LineTo(s * 0.82f, s * 0.27f);
+        }
+        else
+        {
+            path.MoveTo(s * 0.26f, s * 0.26f);
+            path.LineTo(s * 0.74f, s * 0.74f);
+            path.MoveTo(s * 0.74f, s * 0.26f);
+            path.LineTo(s * 0.26f, s * 0.74f);
+        }
+
+        // A dark edge under a white rim under the coloured stroke, so the mark reads on any background.
+        (SKColor Color, float Width)[] strokes = [(Draw.Darker(main, 0.45f), s * 0.27f), (SKColors.White, s * 0.21f), (main, s * 0.14f)];
+        foreach (var (color, width) in strokes)
+        {
+            using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = color };
+            c.DrawPath(path, p);
         }
     }
 

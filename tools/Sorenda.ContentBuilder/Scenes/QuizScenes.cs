@@ -54,6 +54,8 @@ internal static class QuizScenes
             objects.Add(page);
         }
 
+        objects.AddRange(CountMarks(sprite));
+
         var praiseId = clips.Where(k => k.StartsWith("id_praise_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(clip).ToList();
         var praiseEn = clips.Where(k => k.StartsWith("en_praise_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(clip).ToList();
         objects.Add(new Obj("GameSystemQuiz") { Clip = clip("silence") }.With(new Comp("GameSystemQuiz", new Dictionary<string, object?>
@@ -75,6 +77,32 @@ internal static class QuizScenes
         })));
         objects.AddRange(Common.BackAndClick("main menu quvela", clip));
         return new GeneratedScene("kuis", "kuis.json", objects);
+    }
+
+    // The running counts are GUI labels centred 163 and 1125 design units from the left (of 1280)
+    // and 55 above the bottom (of 800), stretched to the screen; the camera's 16:9 view is
+    // 17.78 units wide and spans the screen's width on 16:10 and 16:9 alike. So the centres of
+    // the counts are 2.26 units inside the left edge and 2.15 units inside the right edge of
+    // the view. The tick sits 0.65 units left of the right answers' count, the cross 0.65 units
+    // right of the wrong answers' count, both outward, clear of the banner between them. The
+    // GUI's height follows the screen's and the view's is letterboxed, so the counts stand 0.2
+    // (16:10) to 0.7 (16:9) units above the view's bottom: the marks take the middle.
+    private const float TickX = 2.26f - 0.65f, CrossX = -(2.15f - 0.65f), MarkY = 0.45f;
+
+    /// <summary>The tick and the cross beside the running counts, anchored to the view's bottom corners.</summary>
+    private static IEnumerable<Obj> CountMarks(Func<string, string> sprite)
+    {
+        yield return Mark("tanda_benar", "BOTTOM_LEFT", MathF.Round(TickX, 2));
+        yield return Mark("tanda_salah", "BOTTOM_RIGHT", MathF.Round(CrossX, 2));
+
+        Obj Mark(string name, string corner, float x) =>
+            new Obj(name) { Sprite = sprite(name), SortingOrder = 5 }.With(new Comp("ScoreQuizPosition", new Dictionary<string, object?>
+            {
+                ["x_margin"] = x,
+                ["y_margin"] = MarkY,
+                ["position"] = corner,
+                ["camera"] = "Main Camera",
+            }));
     }
 
     private static GeneratedScene Result()
