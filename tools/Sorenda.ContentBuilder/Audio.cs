@@ -110,8 +110,8 @@ internal static class Audio
             yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", English(praiseEn[i]));
         }
 
-        const string countId = "Ayo kita berhitung bersama! Perhatikan, lalu hitung ya.";
-        const string countEn = "Let's count together! Watch, and count along.";
+        const string countId = "Ayo berhitung bersama!";
+        const string countEn = "Let's count together!";
         var narrationId = Indonesian(countId, Slow, NarrationGap);
         var narrationEn = English(countEn);
         yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", narrationId);
