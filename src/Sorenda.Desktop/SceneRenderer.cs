@@ -146,10 +146,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.BeginScissorMode(region.Left, region.Top, region.Width, region.Height);
-        Raylib.ClearBackground(RlColor.Black);
-        Raylib.EndScissorMode();
         var camera = scene?.MainCamera;
+        Raylib.BeginScissorMode(region.Left, region.Top, region.Width, region.Height);
+        Raylib.ClearBackground(camera is null ? RlColor.Black : BandColour(ToRaylib(camera.BackgroundColor)));
+        Raylib.EndScissorMode();
         if (scene is null || camera is null)
         {
             return;
@@ -262,6 +262,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         corners[2] = Project(camera, world, new Vector3(max.X, min.Y, 0));
         corners[3] = Project(camera, world, new Vector3(max.X, max.Y, 0));
     }
+
+    /// <summary>
+    /// The bands beside a letterboxed view: the camera's background, darker, so that they read as
+    /// a frame. Not black: GUI labels are placed on the whole window, and the dark text some
+    /// scenes draw near the edges (the quiz's counts) lands in a band on screens taller than the
+    /// view and must stay legible there.
+    /// </summary>
+    public static RlColor BandColour(RlColor c)
+    {
+        return new RlColor((byte)(c.R * BandShade), (byte)(c.G * BandShade), (byte)(c.B * BandShade), (byte)255);
+    }
+
+    /// <summary>How much of the background's brightness the bands keep.</summary>
+    public const float BandShade = 0.7f;
 
     /// <summary>A host colour as bytes.</summary>
     public static RlColor ToRaylib(HostColor c) => new(

@@ -42,8 +42,8 @@ public sealed class WindowTests : IDisposable
         // (point, expected colour, what it shows)
         var cases = new (Vector2 Point, Raylib_cs.Color Colour, string What)[]
         {
-            (new(640, 10), Raylib_cs.Color.Black, "band above the viewport"),
-            (new(640, 790), Raylib_cs.Color.Black, "band below the viewport"),
+            (new(640, 10), SceneRenderer.BandColour(TestContent.Background), "band above the viewport, the background darkened"),
+            (new(640, 790), SceneRenderer.BandColour(TestContent.Background), "band below the viewport"),
             (new(640, 60), TestContent.Background, "camera background inside the viewport"),
             (At(-6, 2.5f), TestContent.Red, "plain picture, left half red"),
             (At(-4, 2.5f), TestContent.Blue, "plain picture, right half blue"),
@@ -102,7 +102,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1000, 700), (shot.Width, shot.Height));
 
         // The bands follow the new height: 5% of 700 pixels above and below.
-        Assert.True(Picture.Near(shot.At(500, 30), Raylib_cs.Color.Black), "band above after the resize");
+        Assert.True(Picture.Near(shot.At(500, 30), SceneRenderer.BandColour(TestContent.Background)), "band above after the resize");
         Assert.True(Picture.Near(shot.At(500, 40), TestContent.Background), "viewport starts at 35 pixels after the resize");
         var camera = game.Scene!.MainCamera!;
         var centre = camera.WorldToScreenPoint(new Vector3(-6, -2.5f, 0));
