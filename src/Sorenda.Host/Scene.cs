@@ -513,12 +513,13 @@ public sealed class Scene
     /// <summary>Refills the renderers, colliders and camera of active objects, reusing their storage.</summary>
     private void RebuildActive()
     {
-        var ordered = Ordered;
+        // A changed tree marks these lists too, so a clean flag means the order is current as well.
         if (!_activeDirty)
         {
             return;
         }
 
+        var ordered = Ordered;
         _activeDirty = false;
         _drawList.Clear();
         _colliders.Clear();
