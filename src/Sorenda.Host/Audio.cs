@@ -22,6 +22,11 @@ public sealed class AudioClip
     /// <summary>Length in seconds, read from the file.</summary>
     public float Length { get; }
 
+    /// <summary>A wait of the clip's length.</summary>
+    internal WaitForSeconds LengthWait => _lengthWait ??= new WaitForSeconds(Length);
+
+    private WaitForSeconds? _lengthWait;
+
     /// <inheritdoc/>
     public override string ToString() => Name;
 

@@ -73,6 +73,11 @@ public abstract class Component
 /// <summary>Makes a delayed task wait a number of seconds.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
+    private static readonly WaitForSeconds NoWait = new(0f);
+
     /// <summary>Seconds to wait.</summary>
     public float Seconds { get; } = seconds;
+
+    /// <summary>Waits the clip's length, or nothing without a clip; made once per clip, so a task that waits on a clip allocates no wait.</summary>
+    public static WaitForSeconds ForClip(AudioClip? clip) => clip is null ? NoWait : clip.LengthWait;
 }

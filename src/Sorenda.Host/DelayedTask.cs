@@ -2,40 +2,63 @@ using System.Collections;
 
 namespace Sorenda.Host;
 
-/// <summary>A running delayed task (an iterator stepped by the host).</summary>
-public sealed class DelayedTask
+/// <summary>
+/// A delayed task started by a component (an iterator stepped by the host). The host reuses the
+/// record behind a finished task; the handle stays done.
+/// </summary>
+public readonly struct DelayedTask
 {
-    internal DelayedTask(Component owner, IEnumerator routine)
+    private readonly TaskRecord? _record;
+    private readonly int _generation;
+
+    internal DelayedTask(TaskRecord record)
     {
-        Owner = owner;
-        Routine = routine;
+        _record = record;
+        _generation = record.Generation;
+        Owner = record.Owner;
     }
 
     /// <summary>The component that started the task.</summary>
     public Component Owner { get; }
 
-    internal IEnumerator Routine { get; }
-
-    internal double ResumeAt { get; set; }
-
-    internal long ResumeFrame { get; set; }
-
     /// <summary>The task has run to its end or was cancelled.</summary>
-    public bool Done { get; internal set; }
+    public bool Done => _record is null || _record.Generation != _generation || _record.Done;
+}
+
+/// <summary>The state of a running delayed task; reused for a later task once it is done.</summary>
+internal sealed class TaskRecord
+{
+    public Component Owner { get; set; } = null!;
+
+    public IEnumerator Routine { get; set; } = null!;
+
+    public double ResumeAt { get; set; }
+
+    public long ResumeFrame { get; set; }
+
+    public bool Done { get; set; }
+
+    /// <summary>Counts the tasks this record has served, so an old handle tells it is done.</summary>
+    public int Generation { get; set; }
 }
 
 /// <summary>The delayed tasks of one scene, resumed in start order.</summary>
 internal sealed class DelayedTaskList(Scene scene)
 {
-    private readonly List<DelayedTask> _tasks = new();
-    private readonly List<DelayedTask> _started = new();
+    private readonly List<TaskRecord> _tasks = new();
+    private readonly List<TaskRecord> _started = new();
+    private readonly Stack<TaskRecord> _free = new();
     private bool _resuming;
 
     public int Count => _tasks.Count + _started.Count;
 
     public DelayedTask Start(Component owner, IEnumerator routine)
     {
-        var task = new DelayedTask(owner, routine);
+        var task = _free.TryPop(out var free) ? free : new TaskRecord();
+        task.Owner = owner;
+        task.Routine = routine;
+        task.Done = false;
+        var handle = new DelayedTask(task);
         Step(task);
         if (!task.Done)
         {
@@ -48,8 +71,12 @@ internal sealed class DelayedTaskList(Scene scene)
                 _tasks.Add(task);
             }
         }
+        else
+        {
+            Release(task);
+        }
 
-        return task;
+        return handle;
     }
 
     /// <summary>Resumes every task whose wait is over. Tasks started meanwhile wait for a later frame.</summary>
@@ -84,7 +111,22 @@ internal sealed class DelayedTaskList(Scene scene)
             _resuming = false;
         }
 
-        _tasks.RemoveAll(static t => t.Done);
+        // Done tasks leave the list (order kept) and their records are kept for later tasks.
+        var kept = 0;
+        for (var i = 0; i < _tasks.Count; i++)
+        {
+            var task = _tasks[i];
+            if (task.Done)
+            {
+                Release(task);
+            }
+            else
+            {
+                _tasks[kept++] = task;
+            }
+        }
+
+        _tasks.RemoveRange(kept, _tasks.Count - kept);
         if (_started.Count > 0)
         {
             _tasks.AddRange(_started);
@@ -92,6 +134,7 @@ internal sealed class DelayedTaskList(Scene scene)
         }
     }
 
+    /// <summary>Cancelled records are dropped, not reused: a task may be cancelled while it is being stepped.</summary>
     public void CancelAll()
     {
         foreach (var t in _tasks)
@@ -108,7 +151,16 @@ internal sealed class DelayedTaskList(Scene scene)
         _started.Clear();
     }
 
-    private void Step(DelayedTask task)
+    /// <summary>A finished task's record goes back for a later task; an old handle reads it as done.</summary>
+    private void Release(TaskRecord task)
+    {
+        task.Generation++;
+        task.Routine = null!;
+        task.Owner = null!;
+        _free.Push(task);
+    }
+
+    private void Step(TaskRecord task)
     {
         bool more;
         try

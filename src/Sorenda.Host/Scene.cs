@@ -8,10 +8,13 @@ public sealed class Scene
     private Component[] _updateList = [];
     private Component[] _guiList = [];
     private SceneObject[] _ordered = [];
-    private SpriteRenderer[] _drawList = [];
-    private Collider2D[] _colliders = [];
+    // The active lists are refilled in place when objects are switched on or off; the order and
+    // callback lists are rebuilt only when the tree or a component set changes.
+    private readonly List<SpriteRenderer> _drawList = new();
+    private readonly List<Collider2D> _colliders = new();
     private Camera? _mainCamera;
     private bool _listsDirty = true;
+    private bool _activeDirty = true;
     private bool _running;
 
     /// <summary>Creates an empty scene.</summary>
@@ -114,18 +117,18 @@ public sealed class Scene
     {
         get
         {
-            Rebuild();
+            RebuildActive();
             return _mainCamera;
         }
     }
 
-    /// <summary>Sprite renderers of active objects in draw order (sorting order, then scene order).</summary>
+    /// <summary>Sprite renderers of active objects in draw order (sorting order, then scene order); valid until an object is switched on or off.</summary>
     public ReadOnlySpan<SpriteRenderer> DrawList
     {
         get
         {
-            Rebuild();
-            return _drawList;
+            RebuildActive();
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawList);
         }
     }
 
@@ -133,8 +136,8 @@ public sealed class Scene
     {
         get
         {
-            Rebuild();
-            return _colliders;
+            RebuildActive();
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colliders);
         }
     }
 
@@ -167,15 +170,17 @@ public sealed class Scene
         if (_running && component.Owner.ActiveInHierarchy && !component.Awoken)
         {
             component.Awoken = true;
-            Call(component, component.Awake, nameof(Component.Awake));
-            Call(component, component.OnEnable, nameof(Component.OnEnable));
+            Call(component, Callback.Awake);
+            Call(component, Callback.OnEnable);
             _pendingStart.Add(component);
         }
     }
 
+    /// <summary>The tree, a component set, a renderer or a collider changed: every list is rebuilt.</summary>
     internal void Invalidate()
     {
         _listsDirty = true;
+        _activeDirty = true;
         Version++;
     }
 
@@ -183,7 +188,8 @@ public sealed class Scene
 
     internal void ActivationChanged(SceneObject obj, bool nowActive)
     {
-        Invalidate();
+        _activeDirty = true;
+        Version++;
         if (!_running)
         {
             return;
@@ -195,8 +201,10 @@ public sealed class Scene
         }
         else
         {
-            foreach (var o in obj.SelfAndDescendants())
+            var ordered = Ordered;
+            for (var i = obj.Order; i < obj.SubtreeEnd; i++)
             {
+                var o = ordered[i];
                 if (o != obj && !o.ActiveSelf)
                 {
                     continue;
@@ -207,11 +215,11 @@ public sealed class Scene
                     continue;
                 }
 
-                foreach (var c in o.Components)
+                foreach (var c in o.ComponentList)
                 {
                     if (c.Awoken && !c.Ended)
                     {
-                        Call(c, c.OnDisable, nameof(Component.OnDisable));
+                        Call(c, Callback.OnDisable);
                     }
                 }
             }
@@ -230,15 +238,15 @@ public sealed class Scene
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (!c.Awoken)
                 {
                     c.Awoken = true;
-                    Call(c, c.Awake, nameof(Component.Awake));
+                    Call(c, Callback.Awake);
                     if (o.ActiveInHierarchy)
                     {
-                        Call(c, c.OnEnable, nameof(Component.OnEnable));
+                        Call(c, Callback.OnEnable);
                     }
 
                     _pendingStart.Add(c);
@@ -260,18 +268,18 @@ public sealed class Scene
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c.Awoken && !c.Ended)
                 {
-                    Call(c, c.OnDisable, nameof(Component.OnDisable));
+                    Call(c, Callback.OnDisable);
                 }
             }
         }
 
         foreach (var o in Ordered)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 c.Ended = true;
             }
@@ -376,8 +384,11 @@ public sealed class Scene
 
     private void Activate(SceneObject root, bool includeRoot)
     {
-        foreach (var o in root.SelfAndDescendants())
+        // A snapshot of the subtree in scene order: objects a callback adds get their own activation.
+        var ordered = Ordered;
+        for (var i = root.Order; i < root.SubtreeEnd; i++)
         {
+            var o = ordered[i];
             if (!includeRoot && o == root)
             {
                 continue;
@@ -388,7 +399,7 @@ public sealed class Scene
                 continue;
             }
 
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c.Ended)
                 {
@@ -398,27 +409,47 @@ public sealed class Scene
                 if (!c.Awoken)
                 {
                     c.Awoken = true;
-                    Call(c, c.Awake, nameof(Component.Awake));
+                    Call(c, Callback.Awake);
                     _pendingStart.Add(c);
                 }
 
-                Call(c, c.OnEnable, nameof(Component.OnEnable));
+                Call(c, Callback.OnEnable);
             }
         }
     }
 
     // Creation and activation callbacks: a failure is logged and the rest go on in the window,
     // and thrown on in tests and scripted runs (see GameSetup.CatchComponentErrors).
-    private void Call(Component c, Action callback, string name)
+    private void Call(Component c, Callback callback)
     {
         try
         {
-            callback();
+            switch (callback)
+            {
+                case Callback.Awake:
+                    c.Awake();
+                    break;
+                case Callback.OnEnable:
+                    c.OnEnable();
+                    break;
+                default:
+                    c.OnDisable();
+                    break;
+            }
         }
-        catch (Exception e) when (Game.TryLogComponentError(e, c, name))
+        catch (Exception e) when (Game.TryLogComponentError(e, c, CallbackNames[(int)callback]))
         {
         }
     }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+    }
+
+    private static readonly string[] CallbackNames = [nameof(Component.Awake), nameof(Component.OnEnable), nameof(Component.OnDisable)];
 
     private static bool IsActiveBelow(SceneObject o, SceneObject top)
     {
@@ -452,23 +483,15 @@ public sealed class Scene
         var ordered = new List<SceneObject>();
         foreach (var r in _roots)
         {
-            ordered.AddRange(r.SelfAndDescendants());
-        }
-
-        for (var i = 0; i < ordered.Count; i++)
-        {
-            ordered[i].Order = i;
+            r.AppendInOrder(ordered);
         }
 
         _ordered = ordered.ToArray();
         var updates = new List<Component>();
         var guis = new List<Component>();
-        var renderers = new List<SpriteRenderer>();
-        var colliders = new List<Collider2D>();
-        _mainCamera = null;
         foreach (var o in _ordered)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 var kinds = CallbackKinds.Of(c.GetType());
                 if (kinds.HasUpdate)
@@ -481,7 +504,28 @@ public sealed class Scene
                     guis.Add(c);
                 }
             }
+        }
 
+        _updateList = updates.ToArray();
+        _guiList = guis.ToArray();
+    }
+
+    /// <summary>Refills the renderers, colliders and camera of active objects, reusing their storage.</summary>
+    private void RebuildActive()
+    {
+        // A changed tree marks these lists too, so a clean flag means the order is current as well.
+        if (!_activeDirty)
+        {
+            return;
+        }
+
+        var ordered = Ordered;
+        _activeDirty = false;
+        _drawList.Clear();
+        _colliders.Clear();
+        _mainCamera = null;
+        foreach (var o in ordered)
+        {
             if (!o.ActiveInHierarchy)
             {
                 continue;
@@ -489,12 +533,12 @@ public sealed class Scene
 
             if (o.Renderer is { } r)
             {
-                renderers.Add(r);
+                _drawList.Add(r);
             }
 
             if (o.Collider is { } col)
             {
-                colliders.Add(col);
+                _colliders.Add(col);
             }
 
             if (_mainCamera is null && o.Camera is { } cam)
@@ -503,12 +547,12 @@ public sealed class Scene
             }
         }
 
-        // Stable sort: equal sorting orders keep scene order.
-        _drawList = renderers.OrderBy(r => r.SortingOrder).ToArray();
-        _colliders = colliders.ToArray();
-        _updateList = updates.ToArray();
-        _guiList = guis.ToArray();
+        // Equal sorting orders keep scene order.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawList).Sort(DrawOrder);
     }
+
+    private static readonly Comparison<SpriteRenderer> DrawOrder = static (a, b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Owner.Order.CompareTo(b.Owner.Order);
 }
 
 /// <summary>Which callbacks a component type overrides, so the frame skips the empty ones.</summary>

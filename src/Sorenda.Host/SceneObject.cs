@@ -41,6 +41,12 @@ public sealed class SceneObject
 
     internal int Order { get; set; }
 
+    /// <summary>One past the scene order of the last object below this one: its subtree is [Order, SubtreeEnd).</summary>
+    internal int SubtreeEnd { get; set; }
+
+    /// <summary>The component list itself, for the host's walks (its enumerator is a struct).</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
@@ -287,6 +293,19 @@ public sealed class SceneObject
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    /// <summary>Appends this object and every object below it in scene order, numbering them as it goes.</summary>
+    internal void AppendInOrder(List<SceneObject> into)
+    {
+        Order = into.Count;
+        into.Add(this);
+        foreach (var child in _children)
+        {
+            child.AppendInOrder(into);
+        }
+
+        SubtreeEnd = into.Count;
+    }
 
     private void MarkDirty()
     {

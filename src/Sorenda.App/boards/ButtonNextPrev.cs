@@ -281,7 +281,7 @@ public sealed class ButtonNextPrev : Component, IContentNeeds
     {
         var source = Owner.Audio;
         source?.Play();
-        yield return new WaitForSeconds(source?.Clip?.Length ?? 0f);
+        yield return WaitForSeconds.ForClip(source?.Clip);
         openPage(index);
     }
 

@@ -33,7 +33,7 @@ internal static class TouchBoard
     public static IEnumerator PlayThenSetDefault(AudioSource source, AudioClip? clipDefault)
     {
         source.Play();
-        yield return new WaitForSeconds(source.Clip?.Length ?? 0f);
+        yield return WaitForSeconds.ForClip(source.Clip);
         source.Clip = clipDefault;
     }
 

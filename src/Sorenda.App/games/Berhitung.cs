@@ -232,7 +232,7 @@ public sealed class Berhitung : Component, IContentNeeds
     {
         var source = Owner.Audio;
         source?.Play();
-        yield return new WaitForSeconds(source?.Clip?.Length ?? 0f);
+        yield return WaitForSeconds.ForClip(source?.Clip);
         actionCounter("reset", 0);
         if (firstLaunch)
         {

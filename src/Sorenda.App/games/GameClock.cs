@@ -70,16 +70,70 @@ internal static class GameClock
     }
 
     /// <summary>Plays the source's clip, waits its length, then gives the source <paramref name="clipDefault"/> without playing it.</summary>
-    public static IEnumerator PlayThenSetDefault(AudioSource? source, AudioClip? clipDefault)
+    /// <remarks>A number word is started for every count, so its steps are a reused record rather than an iterator.</remarks>
+    public static IEnumerator PlayThenSetDefault(AudioSource? source, AudioClip? clipDefault) =>
+        source is null ? NoSteps.Instance : SpokenWord.Take(source, clipDefault);
+
+    /// <summary>A task that ends at its first step.</summary>
+    private sealed class NoSteps : IEnumerator
     {
-        if (source is null)
+        public static readonly NoSteps Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// The steps of a spoken number word: play, wait the clip's length, hand back the default. A
+    /// word that has run to its end goes back to its thread's free list for the next one; one that
+    /// stopped otherwise (its scene ended, its source failed) is simply left to the collector.
+    /// </summary>
+    private sealed class SpokenWord : IEnumerator
+    {
+        private static readonly ThreadLocal<Stack<SpokenWord>> Free = new(static () => new Stack<SpokenWord>());
+
+        private AudioSource _source = null!;
+        private AudioClip? _clipDefault;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public static SpokenWord Take(AudioSource source, AudioClip? clipDefault)
         {
-            yield break;
+            var word = Free.Value!.TryPop(out var w) ? w : new SpokenWord();
+            word._source = source;
+            word._clipDefault = clipDefault;
+            word._step = 0;
+            word.Current = null;
+            return word;
         }
 
-        source.Play();
-        yield return new WaitForSeconds(source.Clip?.Length ?? 0f);
-        source.Clip = clipDefault;
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    _source.Play();
+                    Current = WaitForSeconds.ForClip(_source.Clip);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    _source.Clip = _clipDefault;
+                    _source = null!;
+                    _clipDefault = null;
+                    Free.Value!.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -111,7 +111,7 @@ public sealed class HitungBinatang : Component, IContentNeeds
         }
 
         var turn = hit.Rotation.Y;
-        Game.Log(turn.ToString(CultureInfo.InvariantCulture));
+        Game.Log(TurnText(turn));
         if (turn == 1f)
         {
             hit.Rotate(new Vector3(0f, -180f, 0f));
@@ -150,6 +150,10 @@ public sealed class HitungBinatang : Component, IContentNeeds
         index = 0;
         listNumberCollider.Clear();
     }
+
+    /// <summary>The turn as the log writes it; the two usual values are written once.</summary>
+    private static string TurnText(float turn) =>
+        BitConverter.SingleToInt32Bits(turn) == 0 ? "0" : turn == 1f ? "1" : turn.ToString(CultureInfo.InvariantCulture);
 
     private IEnumerator playSoundThenSetDefault() => GameClock.PlayThenSetDefault(Owner.Audio, audioClipDefault);
 

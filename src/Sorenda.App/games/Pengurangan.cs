@@ -289,13 +289,13 @@ public sealed class Pengurangan : ArithmeticRun
                 o.Position = f.originalPosition;
             }
 
-            var scaleClass = GameClock.F2(f.originalScale.X);
+            var scaleClass = scaleClassOf(k);
             if (Targets(scaleClass) is { } moves)
             {
                 f.penguranganPosition = moves.TakeAway is { } d ? f.originalPosition.X + d : 0f;
             }
 
-            Game.Log("scale buah ke-" + GameClock.Name(k) + " : " + scaleClass);
+            Game.Log(_scaleLines[k]!);
             tempTime += 2;
         }
 
@@ -306,13 +306,40 @@ public sealed class Pengurangan : ArithmeticRun
         {
             var f = fruit[k];
             f.timeProsesHitungHasil = tempTime;
-            if (Targets(GameClock.F2(f.originalScale.X)) is { } moves)
+            if (Targets(scaleClassOf(k)) is { } moves)
             {
                 f.hasilPosition = f.originalPosition.X + moves.Result;
             }
 
             tempTime += 2;
         }
+    }
+
+    // The scale class of each fruit and its log line, written again only when the fruit's full scale changes.
+    private float[] _scaleOf = [];
+    private string?[] _scaleClasses = [];
+    private string?[] _scaleLines = [];
+
+    /// <summary>The "F2" scale class of fruit <paramref name="k"/>'s full scale, and its "scale buah ke-" line made ready.</summary>
+    private string scaleClassOf(int k)
+    {
+        if (_scaleClasses.Length != fruit.Length)
+        {
+            _scaleOf = new float[fruit.Length];
+            _scaleClasses = new string?[fruit.Length];
+            _scaleLines = new string?[fruit.Length];
+        }
+
+        var x = fruit[k].originalScale.X;
+        if (_scaleClasses[k] is not { } scaleClass || BitConverter.SingleToInt32Bits(_scaleOf[k]) != BitConverter.SingleToInt32Bits(x))
+        {
+            scaleClass = GameClock.F2(x);
+            _scaleOf[k] = x;
+            _scaleClasses[k] = scaleClass;
+            _scaleLines[k] = "scale buah ke-" + GameClock.Name(k) + " : " + scaleClass;
+        }
+
+        return scaleClass;
     }
 
     private protected override int checkGroups(ContentNeeds needs)

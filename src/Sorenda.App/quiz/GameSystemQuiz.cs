@@ -254,7 +254,7 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         var source = Owner.Audio!;
         source.Clip = audioJawabanSalah;
         source.Play();
-        yield return new WaitForSeconds(audioJawabanSalah!.Length);
+        yield return WaitForSeconds.ForClip(audioJawabanSalah!);
         source.Clip = audioClipDefault;
         scoreSalah += 1;
     }

@@ -157,7 +157,7 @@ public sealed class Scoreboard : Component, IContentNeeds
         var source = Owner.Audio!;
         source.Clip = audioCheers;
         source.Play();
-        yield return new WaitForSeconds(audioCheers!.Length);
+        yield return WaitForSeconds.ForClip(audioCheers!);
         source.Clip = audioDefault;
     }
 

@@ -27,6 +27,6 @@ internal static class ClickSound
     {
         var source = owner.Audio!;
         source.Play();
-        return new WaitForSeconds(source.Clip?.Length ?? 0f);
+        return WaitForSeconds.ForClip(source.Clip);
     }
 }
