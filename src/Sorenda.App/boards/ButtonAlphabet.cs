@@ -66,21 +66,7 @@ public sealed class ButtonAlphabet : Component, IContentNeeds
             return;
         }
 
-        var source = Owner.Audio;
-        foreach (var entry in audioList)
-        {
-            if (entry is null || entry.name != name)
-            {
-                continue;
-            }
-
-            Game.Log(name);
-            if (TouchBoard.CanPlay(source, entry.audioName))
-            {
-                source!.Clip = entry.audioName;
-                StartTask(playSoundThenSetDefault());
-            }
-        }
+        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audioName, playSoundThenSetDefault);
     }
 
     /// <summary>Plays the letter name now on the board's source, waits for its length and puts the default clip back.</summary>

@@ -61,21 +61,7 @@ public sealed class MengenalAngka : Component, IContentNeeds
             return;
         }
 
-        var source = Owner.Audio;
-        foreach (var entry in audioList)
-        {
-            if (entry is null || entry.name != name)
-            {
-                continue;
-            }
-
-            Game.Log(name);
-            if (TouchBoard.CanPlay(source, entry.audio))
-            {
-                source!.Clip = entry.audio;
-                StartTask(playSoundThenSetDefault());
-            }
-        }
+        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audio, playSoundThenSetDefault);
     }
 
     /// <summary>Plays the number now on the board's source, waits for its length and puts the default clip back.</summary>

@@ -29,6 +29,31 @@ internal static class TouchBoard
     /// <summary>True when <paramref name="clip"/> is set and the board's source is there and quiet: a touch while it plays is dropped.</summary>
     public static bool CanPlay(AudioSource? source, AudioClip? clip) => clip is not null && source is not null && !source.IsPlaying;
 
+    /// <summary>
+    /// Answers a touch of <paramref name="name"/>: every entry of that name logs the name and, when
+    /// the board's source is quiet, puts its clip on the source and starts <paramref name="task"/>.
+    /// </summary>
+    public static void Answer<T>(Component board, string name, T?[] entries, Func<T, string?> nameOf, Func<T, AudioClip?> clipOf, Func<IEnumerator> task)
+        where T : class
+    {
+        var source = board.Owner.Audio;
+        foreach (var entry in entries)
+        {
+            if (entry is null || nameOf(entry) != name)
+            {
+                continue;
+            }
+
+            board.Game.Log(name);
+            var clip = clipOf(entry);
+            if (CanPlay(source, clip))
+            {
+                source!.Clip = clip;
+                board.StartTask(task());
+            }
+        }
+    }
+
     /// <summary>Plays the source's clip, waits for its length, then sets <paramref name="clipDefault"/> without playing it.</summary>
     public static IEnumerator PlayThenSetDefault(AudioSource source, AudioClip? clipDefault)
     {
