@@ -28,6 +28,23 @@ public sealed class ShrinkingPngDecoderTests
         Assert.Equal(pixels, decoded);
     }
 
+    [LinuxTheory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(1000)]
+    public void TheImageDataMaySpreadOverAnyNumberOfChunks(int chunkBytes)
+    {
+        var pixels = new byte[40 * 30 * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = (byte)(i % 4 == 3 ? 255 : i / 4 % 7 * 30);
+        }
+
+        var decoded = Decode(Png(40, 30, pixels, filter: 2, chunkBytes: chunkBytes), 40, 30);
+
+        Assert.Equal(pixels, decoded);
+    }
+
     [LinuxFact]
     public void EachPixelIsItsAreaAveragedWithColoursWeightedByAlpha()
     {
@@ -131,8 +148,11 @@ public sealed class ShrinkingPngDecoderTests
         return pixels;
     }
 
-    /// <summary>An 8-bit RGBA PNG, every row filtered with <paramref name="filter"/> (and marked <paramref name="rowFilter"/>).</summary>
-    private static byte[] Png(int width, int height, byte[] pixels, byte filter, byte? rowFilter = null)
+    /// <summary>
+    /// An 8-bit RGBA PNG, every row filtered with <paramref name="filter"/> (and marked
+    /// <paramref name="rowFilter"/>), its image data in IDAT chunks of <paramref name="chunkBytes"/>.
+    /// </summary>
+    private static byte[] Png(int width, int height, byte[] pixels, byte filter, byte? rowFilter = null, int chunkBytes = int.MaxValue)
     {
         var stride = width * 4;
         var filtered = new MemoryStream();
@@ -166,7 +186,11 @@ public sealed class ShrinkingPngDecoderTests
         var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", filtered.ToArray());
+        foreach (var part in filtered.ToArray().Chunk(chunkBytes))
+        {
+            Chunk(png, "IDAT", part);
+        }
+
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
