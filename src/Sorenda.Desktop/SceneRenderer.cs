@@ -56,18 +56,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Loads the textures of what a new scene shows at once and lets go of those only the old one
-    /// needed. Pictures of objects that start switched off (a panel that slides in later) load
-    /// when they are first drawn, so they cost no memory until then.
+    /// needed. Pictures of objects that start switched off, or outside the camera's view (a panel
+    /// that slides in later), load when they are first drawn, so they cost no memory until then.
     /// </summary>
     public void SceneLoaded(Scene scene)
     {
         var wanted = new HashSet<string>(StringComparer.Ordinal);
+        var camera = scene.MainCamera;
+        var viewport = camera is null ? default : ViewportOf(camera);
+        Span<Vector2> c = stackalloc Vector2[4];
         foreach (var o in scene.ActiveObjects())
         {
-            if (o.Renderer is { Enabled: true, Sprite: { } sprite })
+            if (o.Renderer is not { Enabled: true, Sprite: { } sprite })
             {
-                wanted.Add(sprite.Path);
+                continue;
             }
+
+            if (camera is not null && !viewport.IsEmpty)
+            {
+                ScreenCorners(camera, o.WorldMatrix, sprite, c);
+                if (!new Quad(c[0], c[1], c[2], c[3]).Bounds.Touches(viewport))
+                {
+                    continue;
+                }
+            }
+
+            wanted.Add(sprite.Path);
         }
 
         foreach (var path in _textures.Keys.Where(p => !wanted.Contains(p)).ToList())
@@ -155,13 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var view = camera.PixelRect;
-        var viewport = new PixelRect(
-            (int)MathF.Round(view.X),
-            (int)MathF.Round(view.Y),
-            (int)MathF.Round(view.X + view.Width),
-            (int)MathF.Round(view.Y + view.Height));
-        var clip = viewport.Intersect(region);
+        var clip = ViewportOf(camera).Intersect(region);
         if (clip.IsEmpty)
         {
             return;
@@ -296,6 +304,104 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Clear();
     }
 
+    /// <summary>The camera's viewport on the screen, in whole pixels.</summary>
+    private static PixelRect ViewportOf(Camera camera)
+    {
+        var view = camera.PixelRect;
+        return new PixelRect(
+            (int)MathF.Round(view.X),
+            (int)MathF.Round(view.Y),
+            (int)MathF.Round(view.X + view.Width),
+            (int)MathF.Round(view.Y + view.Height));
+    }
+
+    /// <summary>
+    /// The picture at the texture scale, decoded straight to that size (see
+    /// <see cref="ShrinkingPngDecoder"/>); null when it is not to be shrunk or that decoder does
+    /// not read it.
+    /// </summary>
+    private unsafe Texture2D? LoadShrunk(string file)
+    {
+        // The file is read outside the managed heap: a scene's pictures would otherwise leave
+        // their bytes there as garbage until a collection comes.
+        byte* png = null;
+        byte* pixels = null;
+        try
+        {
+            int length;
+            using (var handle = File.OpenHandle(file))
+            {
+                var size = RandomAccess.GetLength(handle);
+                if (size is <= 0 or > int.MaxValue)
+                {
+                    return null;
+                }
+
+                length = (int)size;
+                png = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+                if (RandomAccess.Read(handle, new Span<byte>(png, length), 0) != length)
+                {
+                    return null;
+                }
+            }
+
+            var bytes = new ReadOnlySpan<byte>(png, length);
+            if (!ShrinkingPngDecoder.TryReadSize(bytes, out var sw, out var sh))
+            {
+                return null;
+            }
+
+            var (w, h) = ScaledSize(sw, sh);
+            if (w >= sw || h >= sh)
+            {
+                return null;
+            }
+
+            pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+            if (!ShrinkingPngDecoder.TryDecode(bytes, w, h, new Span<byte>(pixels, w * h * 4)))
+            {
+                return null;
+            }
+
+            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(png);
+            System.Runtime.InteropServices.NativeMemory.Free(pixels);
+        }
+    }
+
+    /// <summary>The picture decoded whole, then made smaller if the texture scale asks; null when it cannot be read.</summary>
+    private Texture2D? LoadWhole(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+
+        var (w, h) = ScaledSize(image.Width, image.Height);
+        if (w < image.Width && h < image.Height)
+        {
+            Raylib.ImageResize(ref image, w, h);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>A picture's size at the texture scale.</summary>
+    private (int Width, int Height) ScaledSize(int width, int height) =>
+        (Math.Max(1, (int)MathF.Round(width * TextureScale)), Math.Max(1, (int)MathF.Round(height * TextureScale)));
+
     private static Vector2 Project(Camera camera, Matrix4x4 world, Vector3 local)
     {
         var p = camera.WorldToScreenPoint(Vector3.Transform(local, world));
@@ -333,25 +439,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return null;
         }
 
-        var image = Raylib.LoadImage(_fullPath(path));
-        if (image.Width <= 0 || image.Height <= 0)
-        {
-            Raylib.UnloadImage(image);
-            _failed.Add(path);
-            _log($"Cannot load the picture \"{path}\"; it is not drawn.");
-            return null;
-        }
-
-        var w = Math.Max(1, (int)MathF.Round(image.Width * TextureScale));
-        var h = Math.Max(1, (int)MathF.Round(image.Height * TextureScale));
-        if (w < image.Width && h < image.Height)
-        {
-            Raylib.ImageResize(ref image, w, h);
-        }
-
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(texture))
+        var file = _fullPath(path);
+        if ((LoadShrunk(file) ?? LoadWhole(file)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
             _log($"Cannot load the picture \"{path}\"; it is not drawn.");
