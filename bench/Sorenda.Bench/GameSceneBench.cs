@@ -76,7 +76,7 @@ public class GameSceneBench
 
     private void Start(string scene)
     {
-        _game = new Game(new GameSetup { ContentRoot = RepoContent(), App = new SorendaApp(), Seed = 1 });
+        _game = new Game(new GameSetup { ContentRoot = BenchContent.Root, App = new SorendaApp(), Seed = 1 });
         _game.InputSource = _pointer;
         _game.Start(scene);
         Frames(2, 0);
@@ -122,19 +122,6 @@ public class GameSceneBench
     {
         var p = _game.Scene!.MainCamera!.WorldToScreenPoint(o.Collider!.WorldCentre);
         return new Vector2(p.X, p.Y);
-    }
-
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("no Sorenda.sln above " + AppContext.BaseDirectory);
     }
 }
 

@@ -20,7 +20,7 @@ public class LearningSceneBench
     [GlobalSetup]
     public void Setup()
     {
-        _game = new Game(new GameSetup { ContentRoot = RepoContent(), App = new SorendaApp(), Seed = 1 });
+        _game = new Game(new GameSetup { ContentRoot = BenchContent.Root, App = new SorendaApp(), Seed = 1 });
         _game.Start(Scene);
         _time = 0;
         for (var i = 0; i < 120; i++)
@@ -34,18 +34,5 @@ public class LearningSceneBench
     {
         _time += 1.0 / 60;
         _game.FrameAt(_time);
-    }
-
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("the bench runs inside the repository");
     }
 }

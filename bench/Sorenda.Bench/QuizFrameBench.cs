@@ -21,7 +21,7 @@ public class QuizFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        var content = RepoContent();
+        var content = BenchContent.Root;
         _quiz = NewGame(content);
         _quiz.Start("kuis");
         var choice = _quiz.Scene!.Find("a")!;
@@ -61,17 +61,4 @@ public class QuizFrameBench
     }
 
     private static Game NewGame(string content) => new(new GameSetup { ContentRoot = content, App = new SorendaApp(), Seed = 1 });
-
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("no Sorenda.sln above " + AppContext.BaseDirectory);
-    }
 }

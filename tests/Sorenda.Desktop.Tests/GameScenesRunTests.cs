@@ -209,22 +209,9 @@ public sealed class GameScenesRunTests : IDisposable
 
     private static Scene LoadScene(string name)
     {
-        var content = Path.Combine(RepoRoot(), "content");
+        var content = Path.Combine(TestContent.RepoRoot, "content");
         var build = BuildConfig.Load(content);
         return new SceneLoader(new AssetStore(content), ComponentRegistry.From(new SorendaApp().ComponentTypes)).Load(build.FileOf(name)!, name);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("no Sorenda.sln above " + AppContext.BaseDirectory);
     }
 
     // A locale that writes 1,5: the games must count the same under it.

@@ -159,25 +159,6 @@ public sealed class LearningRunTests : IDisposable
             .ToList();
     }
 
-    private (int Code, string Stderr) RunProgram(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_dir, "xdg");
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill();
-            Assert.Fail("the program did not finish within two minutes");
-        }
-
-        return (process.ExitCode, stderr.Result);
-    }
+    private (int Code, string Stderr) RunProgram(params string[] args) =>
+        ProgramProcess.Run(_dir, new Dictionary<string, string?>(), TimeSpan.FromMinutes(2), args);
 }

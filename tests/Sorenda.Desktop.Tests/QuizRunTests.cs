@@ -15,7 +15,7 @@ namespace Sorenda.Desktop.Tests;
 /// </summary>
 internal static class QuizPlan
 {
-    public static string Content { get; } = FindContent();
+    public static string Content { get; } = Path.Combine(TestContent.RepoRoot, "content");
 
     /// <summary>A game on the repository's content, as the program makes it, with a fixed seed.</summary>
     public static Game NewGame(int seed, string device, (int W, int H) screen, IAdNetwork? ads = null)
@@ -74,31 +74,6 @@ internal static class QuizPlan
         Assert.Equal("main menu quvela", game.SceneName);
         return script.ToString();
     }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Sorenda.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("no Sorenda.sln above " + AppContext.BaseDirectory);
-    }
-}
-
-/// <summary>A test of the program's --seed option: skipped while the command line does not know it.</summary>
-public sealed class SeedOptionFactAttribute : FactAttribute
-{
-    public SeedOptionFactAttribute()
-    {
-        if (CommandLine.Parse(["--headless", "--script", "x", "--seed", "1"]).Options is null)
-        {
-            Skip = "the command line has no --seed option yet";
-        }
-    }
 }
 
 /// <summary>The quiz through the program and its window: a whole seeded quiz, the result screen, the replay, the way back.</summary>
@@ -124,7 +99,7 @@ public sealed class QuizRunTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    [SeedOptionFact]
+    [Fact]
     public void TheProgramPlaysAWholeSeededQuizHeadless()
     {
         var script = Path.Combine(_dir, "quiz.txt");
