@@ -29,7 +29,7 @@ public sealed class ContentNeeds
     private readonly Func<string, bool> _knownScene;
     private Component? _current;
 
-    /// <summary>Starts a check of <paramref name="scene"/>; <paramref name="knownScene"/> accepts scene names beyond the build (scenes still to come).</summary>
+    /// <summary>Starts a check of <paramref name="scene"/>; <paramref name="knownScene"/> accepts scene names beyond the build (scenes a running game has registered).</summary>
     public ContentNeeds(Scene scene, BuildConfig build, ConfigValues config, Func<string, bool>? knownScene = null)
     {
         Scene = scene;

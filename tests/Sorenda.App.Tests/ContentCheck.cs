@@ -9,11 +9,6 @@ namespace Sorenda.App.Tests;
 /// </summary>
 internal static class ContentCheck
 {
-    /// <summary>Scenes of the content plan that later work adds; buttons may already name them.</summary>
-    public static readonly HashSet<string> PlannedScenes = new(StringComparer.Ordinal)
-    {
-    };
-
     public static Scene Load(string name)
     {
         var build = BuildConfig.Load(Repo.Content);
@@ -41,7 +36,7 @@ internal static class ContentCheck
         Need(camera is not null, "no active camera");
         Need(camera?.Owner.GetComponent<CameraAspectRatio>() is not null, "the main camera carries no CameraAspectRatio");
 
-        var needs = new ContentNeeds(scene, build, config, PlannedScenes.Contains);
+        var needs = new ContentNeeds(scene, build, config);
         foreach (var c in needs.CheckAll())
         {
             Need(false, $"{c.GetType().Name} on \"{c.Owner.Name}\" states no content needs (implement IContentNeeds)");
