@@ -109,15 +109,6 @@ public sealed class ContentNeeds
         return ok;
     }
 
-    /// <summary>Records a fault of the scene as a whole (not of one component).</summary>
-    public void SceneNeed(bool ok, string message)
-    {
-        if (!ok)
-        {
-            _problems.Add($"{Scene.Name}: {message}");
-        }
-    }
-
     /// <summary>Marks an object name as acted on by the current component (a collider there is not dead).</summary>
     public void Handles(string objectName) => _handled.Add(objectName);
 
