@@ -114,6 +114,9 @@ internal sealed class Run : IDisposable
         return this;
     }
 
+    /// <summary>Runs one frame with this input (for input no script command gives, such as a back key and a release together).</summary>
+    public void Frame(ScriptInput input) => _driver.RunFrame(input);
+
     /// <summary>Runs script commands and returns the exit code (for commands expected to fail).</summary>
     public int Try(string script) => new ScriptRunner(_driver, _writer, _errors).Run(ScriptParser.Parse(script), "test");
 
