@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sorenda.App;
+using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -148,6 +149,7 @@ internal static class Program
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
             ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
             FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
+            X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
         };
         using var window = GameWindow.Open(game, settings, houseAds);
         if (o.Script is not null)
