@@ -320,6 +320,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _ads.Dispose();
         _gui.Dispose();
         _sprites.Dispose();
+
+        // The library keeps its fullscreen state past the window: a window opened after this
+        // one in the same process (the tests open many) would start by leaving fullscreen.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleFullscreen();
+        }
+
         Raylib.CloseWindow();
     }
 
