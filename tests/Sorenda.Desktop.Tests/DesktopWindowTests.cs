@@ -73,19 +73,26 @@ public sealed class DesktopWindowTests : IDisposable
         }
     }
 
-    /// <summary>(window manager, full presents)</summary>
-    public static TheoryData<bool, bool> Desktops => new() { { true, false }, { true, true }, { false, false }, { false, true } };
+    /// <summary>(window manager, full presents, X11 extras: without them the window library's own behaviour stands in)</summary>
+    public static TheoryData<bool, bool, bool> Desktops => new()
+    {
+        { true, false, true },
+        { true, true, true },
+        { false, false, true },
+        { false, true, true },
+        { true, false, false },
+    };
 
     [SkippableTheory]
     [MemberData(nameof(Desktops))]
-    public void Each_resize_is_followed_by_a_picture_equal_to_a_full_redraw(bool windowManager, bool fullPresents)
+    public void Each_resize_is_followed_by_a_picture_equal_to_a_full_redraw(bool windowManager, bool fullPresents, bool extras)
     {
         var missing = OwnDisplay.Missing(windowManager);
         Skip.If(missing is not null, missing);
         using var desktop = OwnDisplay.Start(1920, 1080, windowManager);
         desktop.Enter();
         var game = MenuGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents, X11Extras = extras });
         window.Start("main menu quvela");
         var id = WindowId(desktop);
         CheckPicture(window, game, id, "started");

@@ -47,9 +47,11 @@ public sealed class RedrawWindowTests : IDisposable
         Steps(window, 30);
         Assert.Equal(presented, window.FramesPresented);
 
-        // The game's frames keep their rate: 30 frames take about half a second of its clock.
-        Assert.Equal(frame + 30, game.Time.Frame);
-        Assert.InRange(game.Time.TimeExact - time, 0.4, 0.75);
+        // The game's frames go on at their fixed step of 1/60 s, at least one a drawn frame (more
+        // where a frame ran late).
+        Assert.InRange(game.Time.Frame - frame, 30, 30 * Host.StepPacer.MaxStepsPerFrame);
+        Assert.Equal(game.Time.Frame / 60.0, game.Time.TimeExact, 9);
+        Assert.True(game.Time.TimeExact > time);
 
         // A change is presented on the next frame, and once.
         game.Scene!.Find("over")!.SetActive(false);
@@ -112,6 +114,48 @@ public sealed class RedrawWindowTests : IDisposable
 
             Assert.True(differ == 0, $"window and screenshot differ at {differ} points after: {what}");
         }
+    }
+
+    // What is drawn over the scene (the GUI, the ads, a failed load's message and its shade) is
+    // drawn once per pixel, clipped like the scene, however many regions a frame redraws: drawn
+    // once per region and unclipped, the translucent shade piled up where pictures moved.
+    [WindowTheory]
+    [MemberData(nameof(Presents))]
+    public void A_failed_load_s_message_over_moving_pictures_shows_as_a_full_redraw_shows_it(bool fullPresents)
+    {
+        var game = new Host.Game(new Host.GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
+        game.RegisterScene("broken", () => throw new Host.SceneLoadException("scenes/broken.json: no such asset"));
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        window.Start(null);
+        Steps(window, 5);
+        game.LoadScene("broken");
+        Steps(window, 5);
+        Assert.NotNull(game.LoadFailure);
+
+        // A square turned on its corner near the top left, whose redrawn box takes in the
+        // background at (40, 100), and the button, apart: two regions each frame.
+        var diamond = game.Scene!.Find("under")!;
+        diamond.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        diamond.LocalPosition = new Vector3(-7.5f, 3.3f, 0);
+        var button = game.Scene.Find("button")!;
+        Steps(window, 3);
+        var presented = window.FramesPresented;
+        for (var i = 0; i < 20; i++)
+        {
+            diamond.LocalPosition += new Vector3(0.02f, 0, 0);
+            button.LocalPosition += new Vector3(0, -0.02f, 0);
+            window.Step();
+        }
+
+        Assert.True(window.FramesPresented >= presented + 10, "the moving pictures presented too few frames");
+        var shown = DisplayPixels.Capture();
+        var file = Path.Combine(_out, "failed.png");
+        window.Screenshot(file);
+        using var full = new Picture(file);
+        Assert.True(Picture.Near(shown.At(40, 100), full.At(40, 100), 2), $"at (40, 100) the display shows {Picture.Describe(shown.At(40, 100))}, a full redraw {Picture.Describe(full.At(40, 100))}");
+        Assert.True(full.At(40, 100).R > 30, $"the shaded background at (40, 100) is {Picture.Describe(full.At(40, 100))}, near black");
+        var (count, first) = shown.Differences(full, step: 2);
+        Assert.True(count == 0, $"the display differs from a full redraw at {count} points: {first}");
     }
 
     [WindowTheory]
