@@ -215,6 +215,10 @@ internal sealed partial class DisplayPixels
         {
             var root = Xlib.XDefaultRootWindow(display);
             var cover = XCreateSimpleWindow(display, root, (int)place.X + x, (int)place.Y + y, (uint)width, (uint)height, 0, 0, 0xFFFFFF);
+
+            // Past any window manager, which would place a window of its own choosing elsewhere.
+            var attributes = new SetWindowAttributes { OverrideRedirect = 1 };
+            _ = XChangeWindowAttributes(display, cover, CWOverrideRedirect, ref attributes);
             _ = XMapRaised(display, cover);
             _ = Xlib.XSync(display, 0);
             Thread.Sleep(100);
@@ -320,6 +324,31 @@ internal sealed partial class DisplayPixels
 
     [LibraryImport("libX11.so.6")]
     private static partial int XMapRaised(nint display, nuint window);
+
+    private const ulong CWOverrideRedirect = 1 << 9;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SetWindowAttributes
+    {
+        public nuint BackgroundPixmap;
+        public nuint BackgroundPixel;
+        public nuint BorderPixmap;
+        public nuint BorderPixel;
+        public int BitGravity;
+        public int WinGravity;
+        public int BackingStore;
+        public nuint BackingPlanes;
+        public nuint BackingPixel;
+        public int SaveUnder;
+        public nint EventMask;
+        public nint DoNotPropagateMask;
+        public int OverrideRedirect;
+        public nuint Colormap;
+        public nuint Cursor;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XChangeWindowAttributes(nint display, nuint window, ulong mask, ref SetWindowAttributes attributes);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDestroyWindow(nint display, nuint window);

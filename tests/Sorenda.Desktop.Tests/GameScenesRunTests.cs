@@ -73,6 +73,7 @@ public sealed class GameScenesRunTests : IDisposable
     // counting game, which counts while an object is inside a band, counts and speaks at the
     // same frames in both (a wall-clock step counted an object on two frames, or skipped it).
     [SkippableFact]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     public void The_counting_game_in_the_window_counts_and_speaks_on_the_frames_of_the_headless_run()
     {
         Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");

@@ -268,6 +268,7 @@ public sealed class ProgramRunTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(StartStates))]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     public void TheWindowStartsShowsTheFirstSceneAndMovesOnToTheMainMenu(string state)
     {
         Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");

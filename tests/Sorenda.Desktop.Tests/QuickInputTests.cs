@@ -35,6 +35,7 @@ public sealed class XdotoolTheoryAttribute : TheoryAttribute
 /// the other systems), only what the window library sees counts: a held click.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class QuickInputTests : IDisposable
 {
     private readonly TestContent _content = new();

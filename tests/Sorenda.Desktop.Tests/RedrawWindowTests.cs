@@ -9,6 +9,7 @@ namespace Sorenda.Desktop.Tests;
 /// shows them are read back from the display itself and compared.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class RedrawWindowTests : IDisposable
 {
     private readonly TestContent _content = new();

@@ -5,6 +5,7 @@ namespace Sorenda.Desktop.Tests;
 
 /// <summary>The window library's messages, and what the window sets on itself through it.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class WindowLibraryTests : IDisposable
 {
     private readonly TestContent _content = new();
