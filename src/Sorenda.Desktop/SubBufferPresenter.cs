@@ -55,9 +55,6 @@ internal sealed unsafe class SubBufferPresenter
         _query = query;
     }
 
-    /// <summary>Times the buffers were swapped because the window's size changed (tests read it).</summary>
-    public int Resizes { get; private set; }
-
     /// <summary>The presenter of the window whose OpenGL context is current; null where the system has none.</summary>
     public static SubBufferPresenter? ForCurrentWindow()
     {
@@ -137,7 +134,6 @@ internal sealed unsafe class SubBufferPresenter
         _swap(_display, _drawable);
         _resized = true;
         _bufferSize = (width, height);
-        Resizes++;
         return false;
     }
 

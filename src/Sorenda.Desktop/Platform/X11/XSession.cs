@@ -64,7 +64,6 @@ internal sealed unsafe class XSession : IDisposable
     private static readonly Lock Gate = new();
     private static nint _held;
     private static delegate* unmanaged<nint, nint, int> _previousErrorHandler;
-    private static long _errors;
 
     private readonly nint _display;
     private nuint _window;
@@ -83,12 +82,6 @@ internal sealed unsafe class XSession : IDisposable
 
     /// <summary>Whether the window is watched (found and its events asked for).</summary>
     public bool Watching => _window != 0;
-
-    /// <summary>The X window watched (0 until <see cref="Watch"/> found it).</summary>
-    public nuint Window => _window;
-
-    /// <summary>The X errors this connection met and ignored (a window gone while it was looked at).</summary>
-    public static long Errors => Interlocked.Read(ref _errors);
 
     /// <summary>Whether the extras are wanted: on Linux, unless <see cref="NoExtrasVariable"/> is 1.</summary>
     public static bool ExtrasWanted(Func<string, string?> variable) => variable(NoExtrasVariable) != "1";
@@ -378,16 +371,15 @@ internal sealed unsafe class XSession : IDisposable
     }
 
     /// <summary>
-    /// X errors of the kept connection are counted and ignored: another client's window may go
-    /// while the search for ours looks at it. Errors of other connections (the window library's)
-    /// go to the handler that was in place before.
+    /// X errors of the kept connection are ignored: another client's window may go while the
+    /// search for ours looks at it, and the default handler would end the process. Errors of
+    /// other connections (the window library's) go to the handler that was in place before.
     /// </summary>
     [UnmanagedCallersOnly]
     private static int OnError(nint display, nint error)
     {
         if (display == _held)
         {
-            Interlocked.Increment(ref _errors);
             return 0;
         }
 

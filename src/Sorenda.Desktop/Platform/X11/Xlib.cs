@@ -35,7 +35,6 @@ internal static unsafe partial class Xlib
     public const int NotifyNormal = 0;
 
     public const nuint XA_CARDINAL = 6;
-    public const int PropModeReplace = 0;
 
     // The input extension's raw events.
     public const int XIAllMasterDevices = 1;
