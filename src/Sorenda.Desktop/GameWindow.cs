@@ -207,7 +207,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         var steps = _pacer.WaitForSteps(_framesPerSecond);
 
         // The X session's events first, then the window library's (FrameEdges relies on it).
-        var x = _session is { Watching: true } session ? _events : null;
+        var x = _session is { Watching: true } ? _events : null;
         _session?.Drain(_events);
         Raylib.PollInputEvents();
         Input.ReadFrame(x);
