@@ -30,6 +30,7 @@ internal static class CatalogWriter
         ["logo"] = "The game's logo.",
         ["quiz"] = "Question cards soal_1 .. soal_12, each with the question in Indonesian and, below it, in English (the quiz switches its pages on and off, so no component could swap a page's picture by language). Page n of the quiz can be the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites in the quiz table below.",
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
+        ["grownups"] = "The grown-ups' side: `button_grownups` on the main menu with its ring `grownups_ring_1` .. `grownups_ring_12` (filling while it is held); the parental gate laid over any scene (`gate_backdrop`, `gate_card`, `gate_answer`, the pad `gate_digit_0` .. `gate_digit_9`, `gate_delete`, `gate_ok`, `gate_cancel`: object names equal these sprite names); the corner's `corner_panel`, page buttons `corner_tab`/`corner_tab_on`, sliders (`slider_track`, `slider_fill` with its pivot at the left end, `slider_knob`), switches `toggle_on`/`toggle_off`, steppers `button_minus`/`button_plus`, `corner_choice` behind the language chosen; `grownups_button` and `rest_picture` on the rest screen. Their words are GUI text in the language chosen.",
     };
 
     private static readonly Dictionary<string, string> ClipGroupNotes = new()
@@ -42,6 +43,7 @@ internal static class CatalogWriter
         ["words"] = "The plus, minus and equals words of the arithmetic games.",
         ["praise"] = "Praise for a correct quiz answer: four clips per language.",
         ["narration"] = "The counting game's narration, played when the play button is pressed. The game plays whatever clip its scene gives the audio source, in either language: narasi_berhitung speaks both; id_/en_ are the single-language forms.",
+        ["grownups"] = "The grown-ups' side, in both languages: the gate's prompt, its gentle word after a wrong answer and its word while locked (the task itself is written, never spoken: a child must not hear the answer's way), the notice two minutes before the play-time limit, and the rest screen's line.",
         ["sfx"] = "Sound effects made with sox: click (every button), wrong (wrong answer), jingle_correct, jingle_win, cheer (result screen), silence (a default clip).",
     };
 
