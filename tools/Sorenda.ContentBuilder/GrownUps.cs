@@ -50,7 +50,7 @@ internal static class GrownUps
         yield return new SpriteDef(Group, "gate_card", 2400, 1408,
             "the parental gate's cream card, 15 x 8.8 units; the prompt, the task and the answer are GUI text on its left half, the digit pad on its right", "—", c =>
             {
-                Draw.Card(c, new SKRect(10, 10, 2390, 1398), Draw.Cream, 120, 20, Slate);
+                FlatCard(c, new SKRect(0, 0, 2400, 1408), Draw.Cream, 110, 18, Slate);
                 using var line = new SKPaint { IsAntialias = true, Color = Draw.Lighter(Slate, 0.75f) };
                 c.DrawRoundRect(new SKRect(1290, 120, 1302, 1260), 6, 6, line);
             });
@@ -94,7 +94,7 @@ internal static class GrownUps
 
         yield return new SpriteDef(Group, "corner_panel", 2720, 1152,
             "the corner's cream panel, 17 x 7.2 units, under the page shown; the rows of a page are GUI text beside their controls", "—", c =>
-                Draw.Card(c, new SKRect(10, 10, 2710, 1142), Draw.Cream, 110, 18, Slate));
+                FlatCard(c, new SKRect(0, 0, 2720, 1152), Draw.Cream, 100, 16, Slate));
 
         yield return new SpriteDef(Group, "corner_tab", 416, 128, "a page button of the corner, not chosen: light slate; its name is GUI text", "—", c =>
             Draw.Card(c, new SKRect(6, 6, 410, 122), Draw.Lighter(Slate, 0.55f), 52, 5));
@@ -153,7 +153,18 @@ internal static class GrownUps
             "the rest screen's picture: a teddy bear resting under a crescent moon and stars on a soft evening-blue card", "—", c =>
             {
                 var sky = new SKColor(0x5B, 0x6E, 0xC9);
-                Draw.Card(c, new SKRect(16, 16, 944, 784), sky, 120, 14, SKColors.White);
+                var card = new SKRect(16, 16, 944, 784);
+                using var shape = new SKPath();
+                shape.AddRoundRect(card, 120, 120);
+                using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, card.Top), new SKPoint(0, card.Bottom),
+                           [Draw.Darker(sky, 0.2f), Draw.Lighter(sky, 0.2f)], SKShaderTileMode.Clamp))
+                using (var fill = new SKPaint { IsAntialias = true, Shader = shader })
+                {
+                    c.DrawPath(shape, fill);
+                }
+
+                c.Save();
+                c.ClipPath(shape, antialias: true);
                 using var star = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xF1, 0xA8) };
                 (float X, float Y, float R)[] stars = [(170, 150, 22), (300, 240, 14), (780, 170, 18), (650, 110, 12), (840, 330, 14), (120, 380, 12)];
                 foreach (var (x, y, r) in stars)
@@ -162,10 +173,13 @@ internal static class GrownUps
                     c.DrawPath(path, star);
                 }
 
-                Draw.Emoji(c, "🌙", new SKRect(560, 90, 760, 290));
+                Draw.Emoji(c, "🌙", new SKRect(590, 80, 800, 290));
                 using var hill = new SKPaint { IsAntialias = true, Color = new SKColor(0x7F, 0xC8, 0x7A) };
-                c.DrawOval(new SKRect(90, 600, 870, 900), hill);
-                Draw.Emoji(c, "🧸", new SKRect(270, 270, 690, 690));
+                c.DrawOval(new SKRect(-60, 590, 1020, 1000), hill);
+                Draw.Emoji(c, "🧸", new SKRect(250, 250, 710, 710));
+                c.Restore();
+                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = SKColors.White };
+                c.DrawRoundRect(new SKRect(23, 23, 937, 777), 113, 113, rim);
             });
     }
 
@@ -184,6 +198,25 @@ internal static class GrownUps
             yield return new ClipDef(Group, "id_" + l.Name, $"\"{l.Id}\" ({l.Says})", "id", indonesian(l.Id));
             yield return new ClipDef(Group, "en_" + l.Name, $"\"{l.En}\" ({l.Says})", "en", english(l.En));
         }
+    }
+
+    /// <summary>A large flat panel: a soft shadow, the fill and a rim, without the raised buttons' lip and gloss.</summary>
+    private static void FlatCard(SKCanvas c, SKRect bounds, SKColor fill, float radius, float rim, SKColor rimColor)
+    {
+        var inset = rim + 8;
+        var body = new SKRect(bounds.Left + inset, bounds.Top + inset, bounds.Right - inset, bounds.Bottom - inset - 6);
+        using (var shadow = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5) })
+        {
+            c.DrawRoundRect(new SKRect(body.Left, body.Top + 8, body.Right, body.Bottom + 8), radius, radius, shadow);
+        }
+
+        using (var p = new SKPaint { IsAntialias = true, Color = fill })
+        {
+            c.DrawRoundRect(body, radius, radius, p);
+        }
+
+        using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = rim, Color = rimColor };
+        c.DrawRoundRect(body, radius, radius, stroke);
     }
 
     /// <summary>A padlock: a rounded body with a keyhole and a shackle above it.</summary>

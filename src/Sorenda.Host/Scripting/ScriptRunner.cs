@@ -226,5 +226,6 @@ public sealed class ScriptInputSource : IInputSource
         }
 
         state.BackPressed = next.Back;
+        state.KeysPressed = next.Keys;
     }
 }
