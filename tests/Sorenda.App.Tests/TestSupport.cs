@@ -114,6 +114,15 @@ internal sealed class Run : IDisposable
         return this;
     }
 
+    /// <summary>The answer of the task the parental gate shows now (its last "open" event).</summary>
+    public string GateAnswer => Of("gate").Last(e => e["action"] == "open")["answer"]!;
+
+    /// <summary>Taps the answer of the gate's task on its digit pad, then its OK key.</summary>
+    public Run SolveGate() => Do(string.Concat(GateAnswer.Select(d => $"tap gate_digit_{d}\n")) + "tap gate_ok");
+
+    /// <summary>A store in which a grown-up switched the gate for links off: links open as they did before the gate.</summary>
+    public static MemoryStore GateOff() => new() { Values = { [GrownUpSettings.GateKey] = "off" } };
+
     /// <summary>Runs script commands and returns the exit code (for commands expected to fail).</summary>
     public int Try(string script) => new ScriptRunner(_driver, _writer, _errors).Run(ScriptParser.Parse(script), "test");
 

@@ -40,11 +40,32 @@ internal static class GrownUps
                 $"ring around the grown-ups' button, {k} of {RingFrames} filled clockwise from the top (shown while it is held)", "—", c => Ring(c, 224, share));
         }
 
-        yield return new SpriteDef(Group, "gate_backdrop", 16, 16,
-            "a white square, tinted dark and see-through and stretched over the whole view behind the parental gate", "—", c =>
+        // Stretched 150 times, the clear pixel at its edge lies some 30 units from the view's middle.
+        yield return new SpriteDef(Group, "gate_backdrop", 64, 64,
+            "a white square with a clear pixel at its edge, tinted dark and see-through and stretched far over the whole view behind the parental gate", "—", c =>
             {
                 using var p = new SKPaint { Color = SKColors.White };
-                c.DrawRect(new SKRect(0, 0, 16, 16), p);
+                c.DrawRect(new SKRect(1, 1, 63, 63), p);
+            });
+
+        yield return new SpriteDef("backgrounds", "bg_rest", 2560, 1600,
+            "the rest screen's calm evening: a deep blue fading to a softer one, a few faint stars", "—", c =>
+            {
+                using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1600),
+                           [new SKColor(0x35, 0x42, 0x8A), new SKColor(0x5C, 0x6D, 0xC4)], SKShaderTileMode.Clamp))
+                using (var p = new SKPaint { Shader = shader })
+                {
+                    c.DrawRect(new SKRect(0, 0, 2560, 1600), p);
+                }
+
+                using var star = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(70) };
+                var random = new Random(21);
+                for (var i = 0; i < 40; i++)
+                {
+                    var (x, y, r) = (random.Next(40, 2520), random.Next(40, 900), random.Next(5, 12));
+                    using var path = Draw.Star(new SKPoint(x, y), r, r * 0.45f);
+                    c.DrawPath(path, star);
+                }
             }, Opaque: true);
 
         yield return new SpriteDef(Group, "gate_card", 2400, 1408,

@@ -92,7 +92,7 @@ public sealed class ParentalGate : Component, IContentNeeds
 
         // The backdrop takes every touch outside the card: nothing under the gate can be hit.
         var backdrop = Part("gate_backdrop", 0, 0, 0, collider: true);
-        backdrop.LocalScale = new Vector3(600, 600, 1);
+        backdrop.LocalScale = new Vector3(150, 150, 1);
         backdrop.Renderer!.Color = Backdrop;
         Part("gate_card", 0, 0, 1, collider: true);
         Part("gate_answer", TextX, -1.05f, 2, collider: false);

@@ -148,10 +148,7 @@ internal static class GrownUpsScenes
         var (sprite, clip, _) = QuizScenes.Common.Assets(RestName);
         Obj[] objects =
         [
-            new Obj("Main Camera")
-            {
-                Camera = new Dictionary<string, object?> { ["orthographicSize"] = 5, ["near"] = 0.3f, ["background"] = "#4A5AA8" },
-            }.At(0, 0, -10).With(new Comp("CameraAspectRatio")),
+            .. QuizScenes.Common.Frame("bg_rest", "#4A5AA8", sprite),
             new Obj("rest_picture") { Sprite = sprite("rest_picture"), SortingOrder = 0 }.At(0, 1.2f).Scaled(0.95f, 0.95f),
             new Obj("button_rest_grownups") { Sprite = sprite("button_grownups"), SortingOrder = 10, Collider = true }
                 .With(new Comp("ButtonCornerBottomRight", new Dictionary<string, object?> { ["camera"] = "Main Camera" })),
