@@ -44,7 +44,11 @@ public sealed class PlayTimeLimit : IGameService
     /// <summary>Counted play time is written to the store this often (and when a scene changes).</summary>
     public const double SaveEverySeconds = 30;
 
+    // Seconds within this of a limit count as at it: whole minutes land on whole frames.
+    private const double Tolerance = 1e-6;
+
     private State _state = State.Fresh;
+    private double? _lastTime;
     private bool _loaded;
     private double _unsaved;
     private double _pastLimit;
@@ -95,7 +99,7 @@ public sealed class PlayTimeLimit : IGameService
     }
 
     /// <summary>Whether play has reached a limit.</summary>
-    public bool Reached(Game game) => SecondsLeft(game) is <= 0;
+    public bool Reached(Game game) => SecondsLeft(game) is <= Tolerance;
 
     /// <inheritdoc/>
     public void Frame(Game game)
@@ -109,6 +113,11 @@ public sealed class PlayTimeLimit : IGameService
             Save(game);
         }
 
+        // The frame's length from the clock's double-precision times, so that minutes of play
+        // add up to whole frames.
+        var now = game.Time.TimeExact;
+        var dt = _lastTime is { } before ? Math.Max(0, now - before) : game.Time.DeltaTime;
+        _lastTime = now;
         var name = game.SceneName;
         var playing = game.WindowActive && scene is not null && name != RestScene && name != CornerScene;
         if (!playing || SecondsLeft(game) is not { } left)
@@ -117,25 +126,24 @@ public sealed class PlayTimeLimit : IGameService
             return;
         }
 
-        var dt = game.Time.DeltaTime;
         _state = _state with { Today = _state.Today + dt, Session = _state.Session + dt, Last = game.LocalNow };
         _unsaved += dt;
         left -= dt;
-        if (left > NoticeSeconds)
+        if (left > NoticeSeconds + Tolerance)
         {
             _noticed = false;
         }
-        else if (left > 0 && !_noticed)
+        else if (left > Tolerance && !_noticed)
         {
             _noticed = true;
             Notice(game);
         }
 
-        if (left <= 0)
+        if (left <= Tolerance)
         {
             _pastLimit += dt;
             // Not while a grown-up is at the gate: the rest screen waits until it closes.
-            if (_pastLimit >= GraceSeconds && ParentalGate.In(scene!)?.Showing != true)
+            if (_pastLimit >= GraceSeconds - Tolerance && ParentalGate.In(scene!)?.Showing != true)
             {
                 _pastLimit = 0;
                 game.LoadScene(RestScene);
