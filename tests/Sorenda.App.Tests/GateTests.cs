@@ -53,6 +53,20 @@ public sealed class GateTests : AppTest
         Assert.True(Draw(5).Distinct().Count() > 150, "the tasks repeat too often");
     }
 
+    [Fact]
+    public void The_gates_pictures_and_clips_are_in_the_content_and_the_gate_it_lays_meets_its_own_needs()
+    {
+        Assert.All(ParentalGate.AssetPaths, path => Assert.True(File.Exists(Path.Combine(Repo.Content, path)), path));
+        using var run = Run.Start("main menu quvela");
+        run.Do("frames 1");
+        var gate = ParentalGate.AddTo(run.Game.Scene!);
+        var needs = new ContentNeeds(run.Game.Scene!, run.Game.Build, run.Game.Config);
+        needs.Check(gate);
+        Assert.Empty(needs.Problems);
+        Assert.False(gate.Showing);
+        Assert.False(run.Game.Scene!.FindPath(ParentalGate.RootName)!.ActiveSelf);
+    }
+
     /// <summary>Every scene of the build started alone, and every object of it a child can touch.</summary>
     public static TheoryData<string> Scenes()
     {

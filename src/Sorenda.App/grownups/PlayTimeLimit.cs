@@ -223,14 +223,14 @@ public sealed class PlayTimeLimit : IGameService
         _unsaved = 0;
         var stored = game.GetStoredString(StoreKey);
         // Nothing counted yet and nothing stored: a game without a limit writes nothing.
-        var nothing = _state is { Today: < 0.5, Session: < 0.5, Extra: 0, Free: "" };
+        var nothing = _state is { Today: < 0.5, Session: < 0.5, Extra: 0, Free: null };
         if (stored != text && !(stored.Length == 0 && nothing))
         {
             game.SetStoredString(StoreKey, text);
         }
     }
 
-    private static string DayOf(Game game) => game.LocalNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    private static DateOnly DayOf(Game game) => DateOnly.FromDateTime(game.LocalNow);
 
     private void Load(Game game)
     {
@@ -284,12 +284,15 @@ public sealed class PlayTimeLimit : IGameService
     }
 
     /// <summary>The stored play time: the day it counts for, seconds today and in this session, the last counted moment, the end of extra time, the day the limit was lifted.</summary>
-    private sealed record State(string Day, double Today, double Session, DateTime? Last, double Extra, string Free)
+    /// <remarks>A value, not an object: the frame tick makes a new one every frame while a limit is set.</remarks>
+    private readonly record struct State(DateOnly Day, double Today, double Session, DateTime? Last, double Extra, DateOnly? Free)
     {
-        public static readonly State Fresh = new(string.Empty, 0, 0, null, 0, string.Empty);
+        private const string DayFormat = "yyyy-MM-dd";
+
+        public static readonly State Fresh = new(DateOnly.MinValue, 0, 0, null, 0, null);
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"day={Day};today={Math.Round(Today)};session={Math.Round(Session)};last={Last?.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture) ?? string.Empty};extra={Math.Round(Extra)};free={Free}");
+            $"day={Day.ToString(DayFormat, CultureInfo.InvariantCulture)};today={Math.Round(Today)};session={Math.Round(Session)};last={Last?.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture) ?? string.Empty};extra={Math.Round(Extra)};free={Free?.ToString(DayFormat, CultureInfo.InvariantCulture) ?? string.Empty}");
 
         /// <summary>Reads a stored play time; null when there is none or it cannot be read (play time starts afresh).</summary>
         public static State? Parse(string text)
@@ -314,7 +317,8 @@ public sealed class PlayTimeLimit : IGameService
             static bool Seconds(Dictionary<string, string> f, string key, out double v) =>
                 double.TryParse(f.GetValueOrDefault(key), NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && v >= 0;
 
-            if (!fields.TryGetValue("day", out var day) || !Seconds(fields, "today", out var today) || !Seconds(fields, "session", out var session))
+            if (!DateOnly.TryParseExact(fields.GetValueOrDefault("day"), DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+                || !Seconds(fields, "today", out var today) || !Seconds(fields, "session", out var session))
             {
                 return null;
             }
@@ -323,7 +327,8 @@ public sealed class PlayTimeLimit : IGameService
                 ? DateTime.SpecifyKind(l, DateTimeKind.Local)
                 : null;
             Seconds(fields, "extra", out var extra);
-            return new State(day, today, session, last, extra, fields.GetValueOrDefault("free") ?? string.Empty);
+            DateOnly? free = DateOnly.TryParseExact(fields.GetValueOrDefault("free"), DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var f) ? f : null;
+            return new State(day, today, session, last, extra, free);
         }
     }
 }

@@ -28,6 +28,7 @@ public sealed class VolumeSlider : Component, IContentNeeds
     private SceneObject? _fill;
     private SceneObject? _knob;
     private bool _dragging;
+    private (int Value, string? Text) _label;
 
     /// <summary>The value in percent.</summary>
     public int Value { get; private set; } = 100;
@@ -69,9 +70,16 @@ public sealed class VolumeSlider : Component, IContentNeeds
         }
     }
 
-    protected override void OnGUI() =>
+    protected override void OnGUI()
+    {
+        if (_label.Value != Value || _label.Text is null)
+        {
+            _label = (Value, Value.ToString(CultureInfo.InvariantCulture) + " %");
+        }
+
         WorldText.Label(Game, new Vector2(Owner.Position.X + (length / 2f) + 0.95f, Owner.Position.Y), new Vector2(1.6f, 0.8f),
-            Value.ToString(CultureInfo.InvariantCulture) + " %", 0.4f, TextAlignment.MiddleCenter, WorldText.Ink, bold: true);
+            _label.Text, 0.4f, TextAlignment.MiddleCenter, WorldText.Ink, bold: true);
+    }
 
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)
