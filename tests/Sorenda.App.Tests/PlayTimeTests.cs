@@ -82,6 +82,20 @@ public sealed class PlayTimeTests : AppTest
     }
 
     [Fact]
+    public void The_rest_screen_takes_the_banner_away_and_the_next_scene_brings_it_back()
+    {
+        using var run = Run.StartAt(Morning, null, Limits(session: 10));
+        run.Do("wait 3.5\ntap button_belajar\nwait 1");
+        Assert.Equal("banner show", run.Ads.Last());
+        run.Do("wait 600\ntap button_corner_back\nwait 1");
+        Assert.Equal("rest", run.Game.SceneName);
+        Assert.Equal("banner hide", run.Ads.Last());
+        run.Do("tap button_rest_grownups\nframes 1").SolveGate().Do("frames 1\ntap rest_more\nframes 2\ntap button_belajar\nwait 1");
+        Assert.Equal("select menu quvela", run.Game.SceneName);
+        Assert.Equal("banner show", run.Ads.Last());
+    }
+
+    [Fact]
     public void No_limit_for_today_lasts_until_local_midnight()
     {
         var store = Limits(daily: 15);

@@ -6,7 +6,7 @@ namespace Sorenda.App;
 
 /// <summary>
 /// The rest screen the play-time limit leads to: a calm picture, and "Waktunya istirahat!" /
-/// "Time for a break!" written and spoken, with no countdown and no way on for a child. The back
+/// "Time for a break!" written and spoken, with no countdown, no advertising and no way on for a child. The back
 /// key does nothing here. A tap on the grown-ups' button "button_rest_grownups" asks the parental
 /// gate; past it, the two choices "rest_more" (ten more minutes) and "rest_today" (no limit for
 /// the rest of today) appear, and either leads on to the scene the child was going to (or was in).
@@ -35,6 +35,13 @@ public sealed class RestScreen : Component, IContentNeeds
 
     protected override void Awake()
     {
+        // A break shows no advertising: the banner goes, and the banner rule of the next scene brings it back.
+        if (!Admob.admobBannerHidden)
+        {
+            Admob.hideBanner();
+            Admob.admobBannerHidden = true;
+        }
+
         var scene = Owner.Scene!;
         _more = scene.FindAny("rest_more");
         _today = scene.FindAny("rest_today");
