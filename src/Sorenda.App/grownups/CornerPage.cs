@@ -31,6 +31,9 @@ public abstract class CornerPage : Component, IContentNeeds
     /// <summary>The page's title in English.</summary>
     public string titleEnglish = string.Empty;
 
+    /// <summary>The heights of a page's rows on the corner's panel, in world units (the content tools place the controls there too).</summary>
+    public static readonly float[] Rows = [1.55f, 0.05f, -1.45f, -2.95f];
+
     /// <summary>The left edge of a row's name, in world units.</summary>
     public const float RowNameLeft = -7.9f;
 

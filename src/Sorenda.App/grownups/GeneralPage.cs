@@ -12,9 +12,6 @@ namespace Sorenda.App;
 /// </summary>
 public sealed class GeneralPage : CornerPage
 {
-    /// <summary>The heights of the page's rows, in world units.</summary>
-    public static readonly float[] Rows = [1.55f, 0.05f, -1.45f, -2.95f];
-
     /// <summary>The switch's picture while the gate is on.</summary>
     public Sprite? toggleOn;
 

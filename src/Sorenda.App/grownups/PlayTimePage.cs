@@ -11,9 +11,6 @@ namespace Sorenda.App;
 /// </summary>
 public sealed class PlayTimePage : CornerPage
 {
-    /// <summary>The heights of the page's rows, in world units.</summary>
-    public static readonly float[] Rows = [1.55f, 0.05f, -1.45f, -2.95f];
-
     /// <summary>The x of the value between a row's minus and plus buttons.</summary>
     public const float ValueX = 0.9f;
 
