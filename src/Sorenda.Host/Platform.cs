@@ -51,6 +51,9 @@ public sealed class Platform
 
     /// <summary>The advertising network.</summary>
     public IAdNetwork Ads { get; init; } = new RecordingAdNetwork();
+
+    /// <summary>The family's recordings of the game's clips; none unless a data folder keeps them.</summary>
+    public IFamilyVoices Voices { get; init; } = NoFamilyVoices.Instance;
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

@@ -33,6 +33,10 @@ public sealed class TraceWriter : IGameObserver, IDisposable
     {
         w.WriteString("object", source.Owner.Name);
         w.WriteString("clip", clip.Name);
+        if (clip.IsFamilyVoice)
+        {
+            w.WriteString("voice", "family");
+        }
     });
 
     /// <inheritdoc/>
