@@ -42,7 +42,7 @@ public sealed partial class Game
         }
         else
         {
-            Assets = new AssetStore(Directory.GetCurrentDirectory());
+            Assets = new AssetStore(Directory.GetCurrentDirectory()) { Voices = setup.Platform.Voices };
             Build = new BuildConfig([]);
             Config = ConfigValues.Empty;
         }
