@@ -166,7 +166,7 @@ public interface IVoiceRecorder
     /// <summary>3, 2 or 1 while counting down; 0 otherwise.</summary>
     int Countdown { get; }
 
-    /// <summary>The level meter while recording, 0 to 1 (the peak of the last twentieth of a second).</summary>
+    /// <summary>The level meter while recording: the peak of the last twentieth of a second, from 0 (−60 dBFS or less) to 1 (full scale), even in decibels.</summary>
     float Level { get; }
 
     /// <summary>Seconds recorded so far.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Sorenda.Content.Tests;
@@ -13,26 +12,8 @@ public class ClipTableTests
     [Fact]
     public async Task The_committed_clip_table_is_what_the_content_tools_write()
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = ContentFiles.Root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "run", "--project", "tools/Sorenda.ContentBuilder", "--", "clip-table", "--check" })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-        await process.WaitForExitAsync(timeout.Token);
-        Assert.True(
-            process.ExitCode == 0,
-            $"content/clips.json differs from what the content tools write; run `dotnet run --project tools/Sorenda.ContentBuilder -- clip-table`\n{await output}\n{await errors}");
+        var (code, output) = await ContentTool.Run("clip-table", "--check");
+        Assert.True(code == 0, $"content/clips.json differs from what the content tools write; run `dotnet run --project tools/Sorenda.ContentBuilder -- clip-table`\n{output}");
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -317,19 +316,8 @@ internal static class VoiceArchive
     private static byte[] ReadEntry(ZipArchiveEntry entry, int limit)
     {
         using var s = entry.Open();
-        using var copy = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int n;
-        while ((n = s.Read(buffer)) > 0)
-        {
-            copy.Write(buffer, 0, n);
-            if (copy.Length > limit)
-            {
-                throw new InvalidDataException($"more than {limit} bytes");
-            }
-        }
-
-        return copy.ToArray();
+        var bytes = VoiceWav.ReadAtMost(s, limit + 1);
+        return bytes.Length <= limit ? bytes : throw new InvalidDataException($"more than {limit} bytes");
     }
 
     private static string Sha256(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));

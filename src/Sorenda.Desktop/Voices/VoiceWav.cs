@@ -145,14 +145,20 @@ internal static class VoiceWav
     public static byte[] ReadAtMost(string path, int limit)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[Math.Min(limit, stream.CanSeek ? (int)Math.Min(stream.Length, limit) : limit)];
-        var total = 0;
+        return ReadAtMost(stream, limit);
+    }
+
+    /// <summary>At most <paramref name="limit"/> bytes of a stream, whatever its header or length claims.</summary>
+    public static byte[] ReadAtMost(Stream stream, int limit)
+    {
+        using var copy = new MemoryStream();
+        var buffer = new byte[64 * 1024];
         int n;
-        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        while (copy.Length < limit && (n = stream.Read(buffer, 0, (int)Math.Min(buffer.Length, limit - copy.Length))) > 0)
         {
-            total += n;
+            copy.Write(buffer, 0, n);
         }
 
-        return total == buffer.Length ? buffer : buffer[..total];
+        return copy.ToArray();
     }
 }
