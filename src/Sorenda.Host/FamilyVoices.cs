@@ -87,8 +87,8 @@ public interface IFamilyVoices
     /// <summary>Changes whenever a recording is added, replaced or removed.</summary>
     int Generation { get; }
 
-    /// <summary>The clips that have a family recording, by name.</summary>
-    IReadOnlyCollection<string> Recorded { get; }
+    /// <summary>The clips that have a family recording (in name order where listed); a damaged one is among them, and <see cref="Find"/> says it cannot play.</summary>
+    IReadOnlySet<string> Recorded { get; }
 
     /// <summary>The playable recording of a clip; null for the game's own voice (none, or a damaged one, which is logged).</summary>
     FamilyRecording? Find(string clip);
@@ -213,7 +213,7 @@ public sealed class NoFamilyVoices : IFamilyVoices, IVoiceRecorder
     public int Generation => 0;
 
     /// <inheritdoc/>
-    public IReadOnlyCollection<string> Recorded => [];
+    public IReadOnlySet<string> Recorded { get; } = new HashSet<string>();
 
     /// <inheritdoc/>
     public IVoiceRecorder Recorder => this;

@@ -18,7 +18,7 @@ public class FamilyVoiceTests
 
         public bool Available => true;
 
-        public IReadOnlyCollection<string> Recorded => Recordings.Keys;
+        public IReadOnlySet<string> Recorded => Recordings.Keys.ToHashSet();
 
         public IVoiceRecorder Recorder => NoFamilyVoices.Instance;
 

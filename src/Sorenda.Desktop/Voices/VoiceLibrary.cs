@@ -115,7 +115,7 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
     public int Generation { get; private set; } = 1;
 
     /// <inheritdoc/>
-    public IReadOnlyCollection<string> Recorded => _recorded;
+    public IReadOnlySet<string> Recorded => _recorded;
 
     /// <inheritdoc/>
     public IVoiceRecorder Recorder => _recorder ??= new Recorder(this, Capture);

@@ -43,7 +43,7 @@ public sealed class VoiceArchiveTests : IDisposable
         using var there = _there.Library();
         var imported = there.ImportArchive(zip);
         Assert.True(imported.Ok, imported.Message);
-        Assert.Equal(Clips.Order(StringComparer.Ordinal), there.Recorded);
+        Assert.Equal(Clips.Order(StringComparer.Ordinal), there.Recorded.Order(StringComparer.Ordinal));
         foreach (var clip in Clips)
         {
             Assert.Equal(File.ReadAllBytes(here.FileOf(clip)), File.ReadAllBytes(there.FileOf(clip)));
