@@ -229,7 +229,7 @@ internal static class SoundDecoder
             at = 10 + tag + ((b[5] & 0x10) != 0 ? 10 : 0);
         }
 
-        long frames = 0, samples = 0;
+        long frames = 0, samples = 0, skipped = 0;
         var rate = 0;
         var channels = 1;
         while (at + 4 <= b.Length)
@@ -237,6 +237,7 @@ internal static class SoundDecoder
             if (Mp3Frame(BinaryPrimitives.ReadUInt32BigEndian(b[at..])) is not { } f)
             {
                 at++;
+                skipped++;
                 continue;
             }
 
@@ -256,8 +257,18 @@ internal static class SoundDecoder
             throw new InvalidDataException("no MP3 frames");
         }
 
+        // Bytes between the frames are tags or damage; frames this walk cannot read (free-format
+        // ones) would be decoded without being counted, so a file made mostly of them is refused.
+        if (skipped > MaxSkippedMp3Bytes + (b.Length / 20))
+        {
+            throw new InvalidDataException($"{skipped} of its {b.Length} bytes are no MP3 frames this game reads");
+        }
+
         return (samples / (double)rate, samples * channels);
     }
+
+    /// <summary>Bytes between MP3 frames allowed besides a twentieth of the file: tags at the end and a little damage.</summary>
+    private const int MaxSkippedMp3Bytes = 8192;
 
     private static readonly int[][] Mp3Bitrates =
     [

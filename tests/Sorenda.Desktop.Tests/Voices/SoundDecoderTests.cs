@@ -50,6 +50,7 @@ public sealed class SoundDecoderTests : IDisposable
         { "WAV cut short", Sounds.Wav(Sounds.Tone(1, 22050), 22050)[..5000], VoiceProblem.Damaged },
         { "WAV of 31 s", Sounds.Wav(Sounds.Tone(31, 8000, 440, 0.5), 8000), VoiceProblem.TooLong },
         { "empty", [], VoiceProblem.Damaged },
+        { "MP3 frames among much else", [.. File.ReadAllBytes(Mp3Fixture), .. new byte[100_000]], VoiceProblem.Damaged },
     };
 
     [Theory]
