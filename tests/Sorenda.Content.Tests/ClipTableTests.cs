@@ -70,9 +70,10 @@ public class ClipTableTests
                 faults.Add($"{name}: both languages without the two parts");
             }
 
-            if (e.TryGetProperty("picture", out var picture) && !sprites.ContainsKey(picture.GetString()!))
+            if (e.TryGetProperty("picture", out var picture) && (!sprites.TryGetValue(picture.GetString()!, out var file)
+                || Path.GetRelativePath(ContentFiles.Content, file).Replace('\\', '/') != e.GetProperty("picturePath").GetString()))
             {
-                faults.Add($"{name}: no sprite {picture.GetString()}");
+                faults.Add($"{name}: no sprite {picture.GetString()} at its path");
             }
         }
 

@@ -32,7 +32,7 @@ public sealed class ClipCatalogTests : IDisposable
         Assert.Equal(["arabic_letters", "numbers", "alphabet", "arabic_words", "family", "praise", "narration", "words"], catalog.Groups.Select(g => g.Name));
         Assert.Equal(new ClipGroup("arabic_letters", "Huruf hijaiyah", "Arabic letters"), catalog.Groups[0]);
         var kitab = catalog.Find("ar_kitab")!;
-        Assert.Equal(new ClipInfo("ar_kitab", "arabic_words", "audio/arabic_words/ar_kitab.ogg", "ar", "كِتَاب", "kitāb", "kata_kitab", kitab.Parts), kitab);
+        Assert.Equal(new ClipInfo("ar_kitab", "arabic_words", "audio/arabic_words/ar_kitab.ogg", "ar", "كِتَاب", "kitāb", "kata_kitab", "sprites/arabic_words/kata_kitab.png", kitab.Parts), kitab);
         Assert.Empty(kitab.Parts);
         Assert.Equal(("satu", "1"), (catalog.Find("id_1")!.Text, catalog.Find("id_1")!.Picture));
         var both = catalog.Find("nama_kakek")!;
