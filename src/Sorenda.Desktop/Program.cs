@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sorenda.App;
+using Sorenda.Desktop.Voices;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -36,6 +37,11 @@ internal static class Program
     /// <summary>Runs the program; returns its exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args is [VoicesCommand.Name, .. var rest])
+        {
+            return VoicesCommand.Run(rest, stdout, stderr);
+        }
+
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } o)
         {
@@ -101,11 +107,13 @@ internal static class Program
             : new SystemDeviceLanguage();
 
         // A headless run never reaches the system: its seams are the headless platform's.
-        var store = o.Headless && o.DataDir is null ? null
-            : new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
+        var dataFolder = o.Headless && o.DataDir is null ? null
+            : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+        var store = dataFolder is null ? null : new SettingsStore(dataFolder);
+        using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
-            ? HeadlessPlatform.Create(language, log, store, o.LocalTime)
+            ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices)
             : new Platform
             {
                 Store = store!,
@@ -114,6 +122,7 @@ internal static class Program
                 Log = log,
                 Ads = houseAds!,
                 LocalClock = new SystemLocalClock(),
+                Voices = voices!,
             };
         var game = new Game(new GameSetup
         {
@@ -127,6 +136,11 @@ internal static class Program
         if (store is not null)
         {
             store.Log = new GameLog(game);
+        }
+
+        if (voices is not null)
+        {
+            voices.Log = new GameLog(game);
         }
 
         if (o.Headless)

@@ -2,15 +2,19 @@ using System.Buffers.Binary;
 
 namespace Sorenda.Host;
 
-/// <summary>A sound: its name (the file name without extension), asset path and length in seconds.</summary>
+/// <summary>
+/// A sound: its name (the file name without extension), asset path and length in seconds; for a
+/// family recording that replaces the clip, also the recording's file, whose length it has.
+/// </summary>
 public sealed class AudioClip
 {
     /// <summary>Creates a clip description; the samples are decoded by the backend.</summary>
-    public AudioClip(string name, string path, float length)
+    public AudioClip(string name, string path, float length, string? familyFile = null)
     {
         Name = name;
         Path = path;
         Length = length;
+        FamilyFile = familyFile;
     }
 
     /// <summary>The folder of the content's effects (clicks, jingles); every other clip is speech.</summary>
@@ -27,6 +31,12 @@ public sealed class AudioClip
 
     /// <summary>Length in seconds, read from the file.</summary>
     public float Length { get; }
+
+    /// <summary>The family recording that plays instead of the content's file, or null for the game's own voice.</summary>
+    public string? FamilyFile { get; }
+
+    /// <summary>Whether a family recording plays for this clip.</summary>
+    public bool IsFamilyVoice => FamilyFile is not null;
 
     /// <summary>A wait of the clip's length.</summary>
     internal WaitForSeconds LengthWait => _lengthWait ??= new WaitForSeconds(Length);

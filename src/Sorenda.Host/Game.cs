@@ -20,6 +20,7 @@ public sealed partial class Game
     private string? _pendingScene;
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
+    private ClipCatalog? _clipCatalog;
 
     [ThreadStatic]
     private static Game? _current;
@@ -34,14 +35,14 @@ public sealed partial class Game
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
         if (setup.ContentRoot is { } root)
         {
-            Assets = new AssetStore(root);
+            Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
             Build = BuildConfig.Load(root);
             Config = ConfigValues.Load(root);
             _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes));
         }
         else
         {
-            Assets = new AssetStore(Directory.GetCurrentDirectory());
+            Assets = new AssetStore(Directory.GetCurrentDirectory()) { Voices = setup.Platform.Voices };
             Build = new BuildConfig([]);
             Config = ConfigValues.Empty;
         }
@@ -73,6 +74,15 @@ public sealed partial class Game
 
     /// <summary>Sprites and clips, cached by path.</summary>
     public AssetStore Assets { get; }
+
+    /// <summary>The family's recordings of the spoken clips, and the recorder (the grown-ups' page uses both).</summary>
+    public IFamilyVoices Voices => Platform.Voices;
+
+    /// <summary>
+    /// What every spoken clip says (content/clips.json), read on first use; a table that cannot be
+    /// read is logged once and gives an empty catalogue.
+    /// </summary>
+    public ClipCatalog ClipCatalog => _clipCatalog ??= LoadClipCatalog();
 
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();
@@ -352,6 +362,24 @@ public sealed partial class Game
         foreach (var o in _observers)
         {
             o.Ad(this, kind, action);
+        }
+    }
+
+    private ClipCatalog LoadClipCatalog()
+    {
+        if (Setup.ContentRoot is not { } root)
+        {
+            return ClipCatalog.Empty;
+        }
+
+        try
+        {
+            return ClipCatalog.Load(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log($"The table of spoken clips cannot be read: {e.Message}");
+            return ClipCatalog.Empty;
         }
     }
 

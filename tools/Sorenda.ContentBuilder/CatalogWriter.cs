@@ -216,6 +216,99 @@ internal static class CatalogWriter
     private static string Codes(string names) =>
         names.Length == 0 ? "" : string.Join(", ", names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(n => $"`{n}`"));
 
+    /// <summary>The groups of spoken clips in the order a grown-up looks for them, with their titles in both languages.</summary>
+    public static readonly (string Name, string Indonesian, string English)[] SpokenGroups =
+    [
+        ("arabic_letters", "Huruf hijaiyah", "Arabic letters"),
+        ("numbers", "Angka", "Numbers"),
+        ("alphabet", "Alfabet", "Alphabet"),
+        ("arabic_words", "Kata bahasa Arab", "Arabic words"),
+        ("family", "Keluarga", "Family"),
+        ("praise", "Pujian", "Praise"),
+        ("narration", "Narasi", "Narration"),
+        ("words", "Kata permainan", "Game words"),
+        ("grownups", "Untuk orang dewasa", "For grown-ups"),
+    ];
+
+    /// <summary>
+    /// content/clips.json: every clip that speaks, grouped, with its language, its words, the
+    /// transliteration of Arabic words and the picture that shows what it names. The game reads
+    /// it for whatever needs a clip's words (family voices, captions); sounds (sfx) are not in it.
+    /// </summary>
+    public static string ClipsJson(IReadOnlyList<ClipDef> clips, IReadOnlyList<SpriteDef> sprites)
+    {
+        var pictures = sprites.ToDictionary(s => s.Name, s => s.RelativePath["content/".Length..], StringComparer.Ordinal);
+        var spoken = clips.Where(c => c.Text is not null || c.Parts is not null).ToList();
+        var unknown = spoken.Select(c => c.Group).Distinct().Except(SpokenGroups.Select(g => g.Name)).ToList();
+        if (unknown.Count > 0)
+        {
+            throw new BuildException("spoken clip groups without a title in CatalogWriter.SpokenGroups: " + string.Join(", ", unknown));
+        }
+
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, options))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("groups");
+            foreach (var g in SpokenGroups)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", g.Name);
+                w.WriteString("indonesian", g.Indonesian);
+                w.WriteString("english", g.English);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("clips");
+            foreach (var g in SpokenGroups)
+            {
+                foreach (var c in spoken.Where(c => c.Group == g.Name))
+                {
+                    w.WriteStartObject();
+                    w.WriteString("name", c.Name);
+                    w.WriteString("group", c.Group);
+                    w.WriteString("path", c.RelativePath["content/".Length..]);
+                    w.WriteString("language", c.Language);
+                    w.WriteString("text", c.Text ?? string.Join(" / ", c.Parts!.Select(p => p.Text)));
+                    if (c.Transliteration is { } latin)
+                    {
+                        w.WriteString("transliteration", latin);
+                    }
+
+                    if (c.Parts is { } parts)
+                    {
+                        w.WriteStartArray("parts");
+                        foreach (var (language, text) in parts)
+                        {
+                            w.WriteStartObject();
+                            w.WriteString("language", language);
+                            w.WriteString("text", text);
+                            w.WriteEndObject();
+                        }
+
+                        w.WriteEndArray();
+                    }
+
+                    if (c.Picture is { } picture)
+                    {
+                        w.WriteString("picture", picture);
+                        w.WriteString("picturePath", pictures.TryGetValue(picture, out var path) ? path
+                            : throw new BuildException($"clip {c.Name}: no sprite named {picture}"));
+                    }
+
+                    w.WriteEndObject();
+                }
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
     public static string WordsJson()
     {
         var words = ArabicWords.Select((w, i) => new

@@ -34,6 +34,10 @@ public sealed class TraceWriter : IGameObserver, IDisposable
         w.WriteString("object", source.Owner.Name);
         w.WriteString("clip", clip.Name);
         w.WriteNumber("volume", Math.Round(source.VolumeFor(clip), 2));
+        if (clip.IsFamilyVoice)
+        {
+            w.WriteString("voice", "family");
+        }
     });
 
     /// <inheritdoc/>
