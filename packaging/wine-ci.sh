@@ -39,8 +39,21 @@ STARTED=$SECONDS
 WORK="$(mktemp -d)"
 OK=""
 cleanup() {
-    wineserver -k 2>/dev/null || true
-    if [ -n "$OK" ]; then rm -rf "$WORK"; else echo "packaging/wine-ci.sh: the work folder is kept: $WORK" >&2; fi
+    # Only the server of this run's own prefix, never one of the user's.
+    if [ "${WINEPREFIX:-}" = "$WORK/prefix" ]; then wineserver -k 2>/dev/null || true; fi
+    if [ -n "$OK" ]; then
+        rm -rf "$WORK"
+    else
+        # The prefix takes most of a gigabyte: only the game's own folders in it are kept.
+        if [ -d "$WORK/prefix/drive_c/users" ]; then
+            find "$WORK/prefix/drive_c/users" -path '*/AppData/*/Sorenda' -type d | while read -r dir; do
+                mkdir -p "$WORK/prefix-data/${dir#"$WORK/prefix/drive_c/users/"}"
+                cp -a "$dir/." "$WORK/prefix-data/${dir#"$WORK/prefix/drive_c/users/"}/"
+            done
+            rm -rf "$WORK/prefix"
+        fi
+        echo "packaging/wine-ci.sh: the work folder is kept: $WORK (the game's folders of the Wine prefix in prefix-data/)" >&2
+    fi
 }
 trap cleanup EXIT
 
@@ -93,8 +106,9 @@ export WINEPREFIX="$WORK/prefix" WINEARCH=win64 WINEDEBUG=-all HOME="$WORK/home"
 BASE_OVERRIDES="winemenubuilder.exe=d"
 export WINEDLLOVERRIDES="$BASE_OVERRIDES"
 mkdir -p "$HOME"
-# Between runs the Wine server is stopped: a window run started while the server of a headless
-# run lingers does not get its window (that server started without the display).
+# Before a window run, the Wine server of the runs before it is waited out: a window run started
+# while the server of a headless run lingers does not get its window (that server started without
+# the display).
 settle() { wineserver -w; }
 
 step "fresh Wine prefix"
@@ -110,7 +124,6 @@ winpath() { # the Unix path of a folder the prefix's environment names (APPDATA,
 }
 APPDATA_DIR="$(winpath APPDATA)"
 LOCALAPPDATA_DIR="$(winpath LOCALAPPDATA)"
-settle
 case "$APPDATA_DIR:$LOCALAPPDATA_DIR" in
     "$WINEPREFIX"/*:"$WINEPREFIX"/*) ;;
     *) fail "%APPDATA% ($APPDATA_DIR) or %LOCALAPPDATA% ($LOCALAPPDATA_DIR) is not inside the prefix" ;;
@@ -119,7 +132,6 @@ esac
 step "sorenda.exe --version"
 out="$(wine "$EXE" --version 2>"$WORK/out/version.log" | tr -d '\r')" || fail "sorenda.exe --version failed: $(cat "$WORK/out/version.log")"
 [ "$out" = "sorenda $VERSION" ] || fail "sorenda.exe --version printed \"$out\", expected \"sorenda $VERSION\""
-settle
 
 # Every run works in WORK/run with relative paths, so the traces of the two systems name the same
 # files; a path in a Windows trace then differs at most in its separators.
@@ -202,12 +214,13 @@ wait 1
 tap close
 wait 1
 EOF
-XVFB=(xvfb-run -a -s "-screen 0 1920x1080x24")
-# The two side by side, each on an Xvfb of its own. No --data-dir for Windows: the settings go
-# where the system keeps them.
-(cd linux && quiet window-linux "${XVFB[@]}" "$LIN" --seed 25 --screen 1280x800 --data-dir data --script ../window.txt --trace window.jsonl) &
+# Each window run on an Xvfb of its own; the two that run at once look for a free display from
+# different numbers up.
+xvfb() { local from="$1"; shift; xvfb-run -a -n "$from" -s "-screen 0 1920x1080x24" "$@"; }
+# The two side by side. No --data-dir for Windows: the settings go where the system keeps them.
+(cd linux && quiet window-linux xvfb 140 "$LIN" --seed 25 --screen 1280x800 --data-dir data --script ../window.txt --trace window.jsonl) &
 linux_window=$!
-(cd windows && quiet window-windows "${XVFB[@]}" wine "$EXE" --seed 25 --screen 1280x800 --script ../window.txt --trace window.jsonl)
+(cd windows && quiet window-windows xvfb 170 wine "$EXE" --seed 25 --screen 1280x800 --script ../window.txt --trace window.jsonl)
 wait "$linux_window" || fail "the Linux window run failed"
 settle
 grep -q '"event":"scene","name":"main menu quvela"' windows/window.jsonl || fail "the Windows window never reached the main menu"
@@ -232,7 +245,7 @@ grep -q "sorenda $VERSION" "$LOG" || fail "the log file $LOG does not name the p
 
 step "no OpenGL: the program says it cannot open a window and exits 1"
 code=0
-"${XVFB[@]}" env WINEDLLOVERRIDES="$BASE_OVERRIDES;opengl32=d" wine "$EXE" --mute --screenshot windows/none.png --after 1 \
+xvfb 170 env WINEDLLOVERRIDES="$BASE_OVERRIDES;opengl32=d" wine "$EXE" --mute --screenshot windows/none.png --after 1 \
     >"$WORK/out/no-opengl.log" 2>&1 || code=$?
 settle
 if [ "$code" != 1 ] || ! grep -q "cannot open a window" "$WORK/out/no-opengl.log"; then
