@@ -62,6 +62,13 @@ internal static class Program
             return 0;
         }
 
+        // A window program on Windows has no console: what it says goes to its log file as well.
+        using var log = LogFile.ForRun(o, args);
+        if (log is not null)
+        {
+            stderr = new LoggedErrorWriter(stderr, log);
+        }
+
         if (o is { Script: { } script, Trace: { } traceFile } && SameFile.Check(script, traceFile))
         {
             stderr.WriteLine($"sorenda: option --trace: {traceFile} is the script itself; writing the trace would destroy it");
