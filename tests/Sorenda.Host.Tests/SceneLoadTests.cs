@@ -59,7 +59,7 @@ public class SceneLoadTests
             game.LoadScene("b");
             game.Frames(1);
             Assert.Equal("first one", game.SceneName);
-            Assert.Contains(lines, l => l.Contains("scenes/b.json: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("scenes/b.json:1:56: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
             Assert.Equal("b", game.LoadFailure?.Scene);
 
             // Tests and scripted runs stop, naming the scene and the asset.
@@ -71,7 +71,7 @@ public class SceneLoadTests
             Assert.Contains("sprites/missing.png", failed.Message, StringComparison.Ordinal);
 
             var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
-            Assert.StartsWith("scenes/b.json: object \"bad\"", e.Message);
+            Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
         }
         finally
         {

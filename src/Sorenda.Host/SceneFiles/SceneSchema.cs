@@ -169,6 +169,7 @@ internal sealed class RecordMembers<T> : Dictionary<string, MemberReader<T>>
         foreach (var p in e.EnumerateObject())
         {
             var name = p.Name;
+            using var at = load.At(name);
             if (!TryGetValue(name, out var read))
             {
                 load.Fault(objectPath, prefix + name, unknown);
