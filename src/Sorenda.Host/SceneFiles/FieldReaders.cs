@@ -82,7 +82,9 @@ internal sealed class FieldReaders
             return ReadEnum(type, e);
         }
 
-        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        // A reference may be left empty (its component's check says whether it may); a record, an
+        // array or a list may not: its component would meet the hole only in play.
+        if (e.ValueKind == JsonValueKind.Null && IsReference(type))
         {
             return null;
         }
