@@ -33,78 +33,52 @@ public sealed class SceneLoader
     /// <summary>Loads a scene file (path relative to the content folder); its name must be the expected one when given.</summary>
     public Scene Load(string file, string? expectedName = null)
     {
-        byte[] bytes;
+        string full;
         try
         {
-            bytes = ContentFile.ReadAll(Assets.FullPath(file), file, ContentFile.MaxTextBytes);
+            full = Assets.FullPath(file);
         }
         catch (AssetException e)
         {
             throw new SceneLoadException($"{file}: cannot be read ({e.Message})");
         }
 
-        return ParseUtf8(file, bytes, expectedName);
+        return ParseUtf8(file, ContentText.Read(full, file), expectedName);
     }
 
     /// <summary>Parses scene text; <paramref name="file"/> names it in messages.</summary>
     public Scene Parse(string file, string text, string? expectedName = null) =>
-        ParseUtf8(file, Encoding.UTF8.GetBytes(text), expectedName);
+        ParseUtf8(file, ContentText.WithoutMark(Encoding.UTF8.GetBytes(text)), expectedName);
 
-    private Scene ParseUtf8(string file, byte[] bytes, string? expectedName)
+    private Scene ParseUtf8(string file, byte[] utf8, string? expectedName)
     {
-        var utf8 = new ReadOnlyMemory<byte>(bytes);
-        if (utf8.Span.StartsWith("\uFEFF"u8))
+        using var doc = ContentText.Parse(utf8, file);
+        var load = new SceneLoad(file);
+        var scene = ReadScene(load, doc.RootElement, expectedName);
+        if (scene is not null)
         {
-            utf8 = utf8[3..];
-        }
-
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            var (line, column) = FilePositions.OfReaderPlace(utf8.Span, e.LineNumber ?? 0, e.BytePositionInLine ?? 0);
-            throw new SceneLoadException($"{file}:{line}:{column}: not valid JSON ({Plain(e.Message)})");
-        }
-
-        using (doc)
-        {
-            var load = new SceneLoad(file);
-            var scene = ReadScene(load, doc.RootElement, expectedName);
-            if (scene is not null)
+            foreach (var fixup in load.Fixups)
             {
-                foreach (var fixup in load.Fixups)
-                {
-                    fixup(scene);
-                }
+                fixup(scene);
+            }
+        }
+
+        if (load.FaultCount > 0 || scene is null)
+        {
+            throw new SceneLoadException(string.Join(Environment.NewLine, load.Messages(utf8)));
+        }
+
+        if (_check?.Invoke(scene) is { Count: > 0 } faults)
+        {
+            foreach (var f in faults)
+            {
+                load.Fault(f);
             }
 
-            if (load.FaultCount > 0 || scene is null)
-            {
-                throw new SceneLoadException(string.Join(Environment.NewLine, load.Messages(utf8.Span)));
-            }
-
-            if (_check?.Invoke(scene) is { Count: > 0 } faults)
-            {
-                foreach (var f in faults)
-                {
-                    load.Fault(f);
-                }
-
-                throw new SceneLoadException(string.Join(Environment.NewLine, load.Messages(utf8.Span)));
-            }
-
-            return scene;
+            throw new SceneLoadException(string.Join(Environment.NewLine, load.Messages(utf8)));
         }
-    }
 
-    /// <summary>A reader's message without its own position, which the file's line and column replace.</summary>
-    private static string Plain(string message)
-    {
-        var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (at < 0 ? message : message[..at]).TrimEnd('.', ' ', '|');
+        return scene;
     }
 
     private Scene? ReadScene(SceneLoad load, JsonElement root, string? expectedName)
