@@ -26,7 +26,18 @@ internal sealed class HouseAdNetwork : AdNetwork
         InterstitialAsset = interstitialPath;
         BannerFile = assets.FullPath(bannerPath);
         InterstitialFile = assets.FullPath(interstitialPath);
-        _read = read ?? File.ReadAllBytes;
+        _read = read ?? ReadPicture;
+    }
+
+    /// <summary>
+    /// A picture file, checked as the scenes' pictures are before anything decodes it: a regular
+    /// file, a PNG within the limits of a picture (one past them would hold up the window).
+    /// </summary>
+    public static byte[] ReadPicture(string file)
+    {
+        var picture = ContentFile.ReadAll(file, Path.GetFileName(file), PngHeader.MaxFileBytes);
+        var refusal = PngHeader.TryRead(picture, out var header) ? header.Refusal() : "is not a PNG file";
+        return refusal is null ? picture : throw new IOException(refusal);
     }
 
     /// <summary>The banner picture's asset path.</summary>
@@ -96,7 +107,7 @@ internal sealed class HouseAdNetwork : AdNetwork
             {
                 return read(file);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetException)
             {
                 var why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
                 throw new IOException($"\"{asset}\": {why}", e);
