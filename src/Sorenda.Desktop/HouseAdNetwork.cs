@@ -10,6 +10,12 @@ namespace Sorenda.Desktop;
 /// </summary>
 internal sealed class HouseAdNetwork : AdNetwork
 {
+    /// <summary>The banner's picture in the content folder.</summary>
+    public const string DefaultBanner = "ads/banner_640x100.png";
+
+    /// <summary>The interstitial's picture in the content folder.</summary>
+    public const string DefaultInterstitial = "ads/interstitial.png";
+
     private readonly Func<string, byte[]> _read;
     private readonly bool _inBackground;
 
@@ -18,7 +24,7 @@ internal sealed class HouseAdNetwork : AdNetwork
     /// by default) on the thread pool, or at once when not <paramref name="inBackground"/> (tests:
     /// the load then finishes on the next frame).
     /// </summary>
-    public HouseAdNetwork(string contentRoot, string bannerPath = "ads/banner_640x100.png", string interstitialPath = "ads/interstitial.png", Func<string, byte[]>? read = null, bool inBackground = true)
+    public HouseAdNetwork(string contentRoot, string bannerPath = DefaultBanner, string interstitialPath = DefaultInterstitial, Func<string, byte[]>? read = null, bool inBackground = true)
     {
         _inBackground = inBackground;
         var assets = new AssetStore(contentRoot);

@@ -10,6 +10,8 @@ public sealed class AssetStore
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _spritePaths = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _fontPaths = new(StringComparer.Ordinal);
     private readonly string _rootFull;
 
     /// <summary>Uses the given content folder.</summary>
@@ -21,6 +23,15 @@ public sealed class AssetStore
 
     /// <summary>The content folder.</summary>
     public string Root { get; }
+
+    /// <summary>The asset paths of every picture read so far.</summary>
+    public IReadOnlyCollection<string> SpritePaths => _spritePaths;
+
+    /// <summary>The asset paths of every clip read so far.</summary>
+    public IReadOnlyCollection<string> ClipPaths => _clips.Keys;
+
+    /// <summary>The asset paths of every font named so far.</summary>
+    public IReadOnlyCollection<string> FontPaths => _fontPaths;
 
     /// <summary>The full file path of an asset path, refusing paths that leave the content folder.</summary>
     public string FullPath(string assetPath)
@@ -75,6 +86,7 @@ public sealed class AssetStore
         var header = PngHeader.ReadFile(FullPath(assetPath), assetPath);
         var sprite = new Sprite(Path.GetFileNameWithoutExtension(assetPath), assetPath, header.Width, header.Height, pixelsPerUnit, p);
         _sprites[key] = sprite;
+        _spritePaths.Add(assetPath);
         return sprite;
     }
 
@@ -114,6 +126,7 @@ public sealed class AssetStore
         }
 
         ContentFile.CheckedLength(FullPath(assetPath), assetPath, Host.Font.MaxFileBytes);
+        _fontPaths.Add(normal);
         return new Font(Path.GetFileNameWithoutExtension(normal), normal);
     }
 

@@ -64,6 +64,14 @@ public sealed class ContentNeeds
     /// <summary>The component whose needs are being checked.</summary>
     public Component Current => _current ?? throw new InvalidOperationException("no component is being checked");
 
+    /// <summary>What every component of <paramref name="scene"/> finds wrong with its content, as a scene read from a file is checked when it loads.</summary>
+    public static IReadOnlyList<ContentFault> FaultsOf(Scene scene, BuildConfig build, ConfigValues config, Func<string, bool>? knownScene = null)
+    {
+        var needs = new ContentNeeds(scene, build, config, knownScene);
+        needs.CheckAll();
+        return needs.Faults;
+    }
+
     /// <summary>Asks every component of the scene that states its needs; returns the components that state none.</summary>
     public IReadOnlyList<Component> CheckAll()
     {

@@ -340,12 +340,7 @@ public sealed partial class Game
     }
 
     /// <summary>What every component of a scene read from a file finds wrong with its content.</summary>
-    private IReadOnlyList<ContentFault> CheckContent(Scene scene)
-    {
-        var needs = new ContentNeeds(scene, Build, Config, HasScene);
-        needs.CheckAll();
-        return needs.Faults;
-    }
+    private IReadOnlyList<ContentFault> CheckContent(Scene scene) => ContentNeeds.FaultsOf(scene, Build, Config, HasScene);
 
     /// <summary>Refuses a scene built in code whose content a component checked on load does not accept.</summary>
     private Scene CheckOnLoad(Scene scene)
