@@ -16,7 +16,7 @@ public sealed record ContentReport(IReadOnlyList<string> Faults, int Scenes, int
 /// Checks a whole content folder as the game would meet it, without playing it: the build list,
 /// the config, every scene of the build as it loads (every field and asset, every component's
 /// content needs, every scene a button names in the build), and every asset the scenes name
-/// read to its end (a picture's image data inflated, a clip decoded), as a damaged file would
+/// read to its end (a picture's chunks and image data, a clip's pages), as a damaged file would
 /// otherwise be found only when it is shown or heard.
 /// </summary>
 public static class ContentChecker
@@ -181,7 +181,11 @@ public static class ContentChecker
         }
     }
 
-    /// <summary>What keeps a clip from decoding to its end (its header and length are checked on load), or null.</summary>
+    /// <summary>
+    /// What is wrong with an Ogg clip's pages (its header and length are checked on load), or
+    /// null: every page whole, with its checksum, the last one marked as the end. A decoder skips
+    /// a damaged page without a word, so the check reads them itself.
+    /// </summary>
     internal static string? ClipFault(string file)
     {
         if (!file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
@@ -189,20 +193,90 @@ public static class ContentChecker
             return null;
         }
 
+        byte[] ogg;
         try
         {
-            using var reader = new NVorbis.VorbisReader(file);
-            var buffer = new float[4096 * reader.Channels];
-            while (reader.ReadSamples(buffer, 0, buffer.Length) > 0)
+            ogg = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
+
+        var at = 0;
+        var last = false;
+        while (at < ogg.Length)
+        {
+            if (last)
             {
+                return $"holds more after its last page, at byte {at}";
             }
 
-            return null;
+            if (at + 27 > ogg.Length || !ogg.AsSpan(at, 4).SequenceEqual("OggS"u8))
+            {
+                return $"has no whole Ogg page at byte {at}";
+            }
+
+            var segments = ogg[at + 26];
+            if (at + 27 + segments > ogg.Length)
+            {
+                return $"the page at byte {at} runs past the end of the file";
+            }
+
+            var length = 27 + segments;
+            foreach (var b in ogg.AsSpan(at + 27, segments))
+            {
+                length += b;
+            }
+
+            if (at + length > ogg.Length)
+            {
+                return $"the page at byte {at} runs past the end of the file";
+            }
+
+            var page = ogg.AsSpan(at, length);
+            if (OggCrc(page) != BinaryPrimitives.ReadUInt32LittleEndian(page[22..]))
+            {
+                return $"the checksum of its page at byte {at} is wrong";
+            }
+
+            last = (page[5] & 4) != 0;
+            at += length;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+
+        return last ? null : "ends without its last page";
+    }
+
+    /// <summary>The checksum of an Ogg page (its own checksum field taken as zero).</summary>
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        var crc = 0u;
+        for (var i = 0; i < page.Length; i++)
         {
-            return $"does not decode to its end ({e.Message})";
+            var b = i is >= 22 and < 26 ? (byte)0 : page[i];
+            crc = (crc << 8) ^ OggTable[(int)((crc >> 24) ^ b)];
         }
+
+        return crc;
+    }
+
+    private static readonly uint[] OggTable = MakeOggTable();
+
+    private static uint[] MakeOggTable()
+    {
+        var table = new uint[256];
+        for (var n = 0u; n < 256; n++)
+        {
+            var c = n << 24;
+            for (var k = 0; k < 8; k++)
+            {
+                c = (c & 0x80000000u) != 0 ? (c << 1) ^ 0x04C11DB7u : c << 1;
+            }
+
+            table[n] = c;
+        }
+
+        return table;
     }
 
     private static readonly uint[] CrcTable = MakeCrcTable();
