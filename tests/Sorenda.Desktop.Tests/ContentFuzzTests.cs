@@ -50,7 +50,17 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
             var (text, what) = Mutate(shipped[file], new Random(mutationSeed));
             File.WriteAllText(Path.Combine(content, file), text);
             var context = $"fuzz seed {seed}, mutation {i} (seed {mutationSeed}) of {file}: {what}";
-            var play = Task.Run(() => Play(content, name, file, mutationSeed, context));
+            var play = Task.Run(() =>
+            {
+                try
+                {
+                    return Play(content, name, file, mutationSeed, context);
+                }
+                catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                {
+                    throw new Xunit.Sdk.XunitException($"{context}: {e}");
+                }
+            });
             Assert.True(await Task.WhenAny(play, Task.Delay(MostOnePlayTakes)) == play, $"{context}: the run did not end in {MostOnePlayTakes.TotalSeconds} s");
             switch (await play)
             {
