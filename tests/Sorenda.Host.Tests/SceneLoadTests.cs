@@ -189,6 +189,54 @@ public class LoadCheckTests
         Assert.True(kept.Created);
     }
 
+    /// <summary>A component of scene files that needs an object the scene lacks; not marked as checked on load.</summary>
+    public sealed class FileNeedy : Component, IContentNeeds
+    {
+        public string target = "missing";
+
+        public void CheckNeeds(ContentNeeds needs)
+        {
+            needs.NeedActive(nameof(target), target);
+            needs.Need(false, string.Empty, "never content enough");
+        }
+    }
+
+    private sealed class FileNeedyApp : IGameApp
+    {
+        public IEnumerable<Type> ComponentTypes => [typeof(FileNeedy)];
+
+        public void ResetStaticState()
+        {
+        }
+    }
+
+    [Fact]
+    public void Every_component_of_a_scene_file_is_checked_on_load_and_a_refusal_keeps_the_window_in_the_last_good_scene()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "sorenda-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "one", "file": "scenes/one.json" }, { "name": "needy", "file": "scenes/needy.json" } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "one.json"), """{ "name": "one", "objects": [] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "needy.json"), "{ \"name\": \"needy\", \"objects\": [\n  { \"name\": \"holder\", \"components\": [\n    { \"type\": \"FileNeedy\", \"fields\": { \"target\": \"gone\" } } ] } ] }");
+            var game = new Game(new GameSetup { ContentRoot = root, App = new FileNeedyApp(), CatchComponentErrors = true });
+            game.Start("one");
+            game.LoadScene("needy");
+            game.Frames(1);
+
+            Assert.Equal("one", game.SceneName);
+            Assert.Equal(
+                "scenes/needy.json:3:50: object \"holder\": field \"FileNeedy.target\": needs an active object \"gone\"\n"
+                + "scenes/needy.json:3:5: object \"holder\": component \"FileNeedy\": never content enough",
+                game.LoadFailure?.Reason.ReplaceLineEndings("\n"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private sealed class LogObserverForChecks(List<string> lines) : IGameObserver
     {
         public void Logged(Game game, string text) => lines.Add(text);
