@@ -139,6 +139,11 @@ public sealed class ContentFuzzTests(ITestOutputHelper output) : IDisposable
         {
             var nodes = new List<JsonNode>();
             Collect(root, nodes);
+            if (nodes.Count < 2)
+            {
+                break;
+            }
+
             var node = nodes[random.Next(1, nodes.Count)];
             what.Add(MutateOne(node, random));
         }
