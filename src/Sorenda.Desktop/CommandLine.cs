@@ -52,6 +52,9 @@ public sealed record DesktopOptions
 
     /// <summary>Seed of the game's random numbers; a headless run without one uses a fixed seed.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The local date and time a headless run starts at (its local clock then runs with the game's).</summary>
+    public DateTime? LocalTime { get; init; }
 }
 
 /// <summary>The result of parsing: options, or a message for a command line that cannot be used.</summary>
@@ -92,6 +95,8 @@ internal static class CommandLine
           --trace FILE            Write the trace of --script to FILE (standard output without it).
           --headless              Run --script without a window, on a fixed frame step.
           --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
+          --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
+                                  it runs with the game's clock, so play time and midnight can be tested.
           --check                 Check the content (or --content DIR) without a window: every scene, field,
                                   asset and component's needs; list every fault, exit 1 if there is one.
 
@@ -132,6 +137,12 @@ internal static class CommandLine
         ["--screen"] = (o, v) => o with
         {
             Screen = ParseSize(v) ?? throw new FormatException($"option --screen: \"{v}\" is not a size like 1280x800"),
+        },
+        ["--local-time"] = (o, v) => o with
+        {
+            LocalTime = DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+                ? DateTime.SpecifyKind(t, DateTimeKind.Local)
+                : throw new FormatException($"option --local-time: \"{v}\" is not a local time like 2025-01-06T09:00"),
         },
         ["--seed"] = (o, v) => o with
         {
@@ -255,6 +266,11 @@ internal static class CommandLine
         if (o.Headless && o.Script is null)
         {
             return ParseResult.Fail("option --headless needs --script FILE");
+        }
+
+        if (o.LocalTime is not null && !o.Headless)
+        {
+            return ParseResult.Fail("option --local-time goes with --headless (a window keeps the system's clock)");
         }
 
         if (o.Headless && (o.Screenshot is not null || o.Fullscreen))

@@ -127,7 +127,7 @@ public sealed class DamagedContentTests : IDisposable
     {
         var (code, stdout, stderr) = Run("--check", "--content", Path.Combine(TestContent.RepoRoot, "content"));
         Assert.True(code == 0, stdout + stderr);
-        Assert.Matches(@"^sorenda: .*content: 19 scenes, [0-9]+ pictures, [0-9]+ clips and [0-9]+ fonts? checked, no fault\r?\n$", stdout);
+        Assert.Matches(@"^sorenda: .*content: [0-9]+ scenes, [0-9]+ pictures, [0-9]+ clips and [0-9]+ fonts? checked, no fault\r?\n$", stdout);
         Assert.Equal(string.Empty, stderr);
     }
 

@@ -120,6 +120,11 @@ internal static class Audio
         yield return new ClipDef("narration", "narasi_berhitung", "the Indonesian narration, then the English one (counting game, either language)", "id+en",
             new SpeechSequence([narrationId, narrationEn], 0.6));
 
+        foreach (var c in GrownUps.Clips(t => Indonesian(t, PhraseRate, WordGap), t => English(t)))
+        {
+            yield return c;
+        }
+
         foreach (var e in Effects())
         {
             yield return e;
