@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     /// <summary>No sound device at all.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Check the content folder and exit, without a window.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Run without a window (scripted runs only).</summary>
     public bool Headless { get; init; }
 
@@ -49,6 +52,9 @@ public sealed record DesktopOptions
 
     /// <summary>Seed of the game's random numbers; a headless run without one uses a fixed seed.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The local date and time a headless run starts at (its local clock then runs with the game's).</summary>
+    public DateTime? LocalTime { get; init; }
 }
 
 /// <summary>The result of parsing: options, or a message for a command line that cannot be used.</summary>
@@ -70,6 +76,7 @@ internal static class CommandLine
 
     public const string Usage = """
         Usage: sorenda [options]
+               sorenda voices COMMAND [options]   (family voices: sorenda voices --help)
 
         Runs Sorenda, the bilingual learning game, in a window.
 
@@ -78,7 +85,7 @@ internal static class CommandLine
           --version               Show the version and exit.
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
-          --data-dir DIR          Keep the settings file in DIR instead of the user's configuration folder.
+          --data-dir DIR          Keep the settings file and family voices in DIR instead of the user's configuration folder.
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.
@@ -89,6 +96,10 @@ internal static class CommandLine
           --trace FILE            Write the trace of --script to FILE (standard output without it).
           --headless              Run --script without a window, on a fixed frame step.
           --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
+          --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
+                                  it runs with the game's clock, so play time and midnight can be tested.
+          --check                 Check the content (or --content DIR) without a window: every scene, field,
+                                  asset and component's needs; list every fault, exit 1 if there is one.
 
         Exit codes: 0 done, 1 failure, 2 script error or unusable command line.
         """;
@@ -102,6 +113,7 @@ internal static class CommandLine
         ["--fullscreen"] = o => o with { Fullscreen = true },
         ["--mute"] = o => o with { Mute = true },
         ["--headless"] = o => o with { Headless = true },
+        ["--check"] = o => o with { Check = true },
     };
 
     // Options with a value, and what each sets; a value that cannot be used throws a FormatException with the message.
@@ -126,6 +138,12 @@ internal static class CommandLine
         ["--screen"] = (o, v) => o with
         {
             Screen = ParseSize(v) ?? throw new FormatException($"option --screen: \"{v}\" is not a size like 1280x800"),
+        },
+        ["--local-time"] = (o, v) => o with
+        {
+            LocalTime = DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+                ? DateTime.SpecifyKind(t, DateTimeKind.Local)
+                : throw new FormatException($"option --local-time: \"{v}\" is not a local time like 2025-01-06T09:00"),
         },
         ["--seed"] = (o, v) => o with
         {
@@ -221,6 +239,11 @@ internal static class CommandLine
             return ParseResult.Ok(o);
         }
 
+        if (o.Check && o != new DesktopOptions { Check = true, ContentDir = o.ContentDir })
+        {
+            return ParseResult.Fail("option --check goes only with --content DIR");
+        }
+
         if (o.Screenshot is not null && o.After is null)
         {
             return ParseResult.Fail("option --screenshot needs --after SECONDS");
@@ -244,6 +267,11 @@ internal static class CommandLine
         if (o.Headless && o.Script is null)
         {
             return ParseResult.Fail("option --headless needs --script FILE");
+        }
+
+        if (o.LocalTime is not null && !o.Headless)
+        {
+            return ParseResult.Fail("option --local-time goes with --headless (a window keeps the system's clock)");
         }
 
         if (o.Headless && (o.Screenshot is not null || o.Fullscreen))

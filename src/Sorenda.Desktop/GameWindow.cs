@@ -85,6 +85,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Game = game;
         _settings = settings;
         _session = XSession.Open(settings.X11Extras);
+        WindowsOpenGl.Ensure();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
@@ -218,6 +219,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         UpdateScreen();
+
+        // Play time counts only while someone can see the game.
+        Game.WindowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
         // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it
         // all again. Without the X11 extras the window library's focus and minimised states stand

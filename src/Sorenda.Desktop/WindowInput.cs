@@ -7,8 +7,9 @@ namespace Sorenda.Desktop;
 
 /// <summary>
 /// The window's input as the host's: the mouse is the pointer and its left button the primary
-/// button, Escape is the back key. Touch screens reach a desktop window as the mouse (the window
-/// system turns the first finger into pointer events), so they need no path of their own.
+/// button, Escape is the back key; the digit keys, backspace and enter are typed keys. Touch
+/// screens reach a desktop window as the mouse (the window system turns the first finger into
+/// pointer events), so they need no path of their own.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -77,6 +78,32 @@ internal sealed class WindowInput : IInputSource
             state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || quickClick;
             state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
             state.BackPressed = _edges.KeyPressed(KeyboardKey.Escape);
+            state.KeysPressed = TypedKeysPressed();
         }
+    }
+
+    /// <summary>The digit keys of the top row and the keypad, backspace and enter that went down in this drawn frame.</summary>
+    private TypedKeys TypedKeysPressed()
+    {
+        var keys = TypedKeys.None;
+        for (var d = 0; d <= 9; d++)
+        {
+            if (KeyPressed(KeyboardKey.Zero + d) || KeyPressed(KeyboardKey.Kp0 + d))
+            {
+                keys |= (TypedKeys)(1 << d);
+            }
+        }
+
+        if (KeyPressed(KeyboardKey.Backspace))
+        {
+            keys |= TypedKeys.Backspace;
+        }
+
+        if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
+        {
+            keys |= TypedKeys.Enter;
+        }
+
+        return keys;
     }
 }

@@ -62,7 +62,14 @@ public sealed class ProgramRunTests : IDisposable
         var fake = Path.Combine(bin, "xdg-open");
         File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{called}'\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var script = Write("links.txt", "wait 3.1\ntap ic_facebook\nwait 0.5\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
+        // The link asks the parental gate first: a run to the gate tells its task's answer, which
+        // the same seeded run gets again and types in.
+        const string opening = "wait 3.1\ntap ic_facebook\nwait 0.5\n";
+        var probe = Path.Combine(_dir, "probe.jsonl");
+        Assert.Equal(0, Program.Run(["--headless", "--script", Write("probe.txt", opening), "--trace", probe], new StringWriter(), new StringWriter()));
+        var answer = Events(probe, "gate").First(e => e.GetProperty("action").GetString() == "open").GetProperty("answer").GetString()!;
+        var solve = string.Concat(answer.Select(d => $"tap gate_digit_{d}\n")) + "tap gate_ok\nwait 0.1\n";
+        var script = Write("links.txt", opening + solve + "tap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
 
         var (code, stderr) = RunProgramWith(new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") }, "--headless", "--script", script, "--trace", trace);
@@ -140,7 +147,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
     }
 
-    public static TheoryData<string> SameFileSpellings => new() { "same path", "through ./", "through a link" };
+    public static TheoryData<string> SameFileSpellings => new() { "same path", "through ./", "through a link", "through a linked folder above it", "through a hard link" };
 
     [Theory]
     [MemberData(nameof(SameFileSpellings))]
@@ -152,12 +159,27 @@ public sealed class ProgramRunTests : IDisposable
         {
             "same path" => script,
             "through ./" => Path.Combine(_dir, ".", "sub", "..", "menu.txt"),
+            "through a linked folder above it" => Path.Combine(_dir, "linked", Path.GetFileName(_dir), "menu.txt"),
             _ => Path.Combine(_dir, "link.txt"),
         };
         Directory.CreateDirectory(Path.Combine(_dir, "sub"));
-        if (spelling == "through a link")
+        switch (spelling)
         {
-            File.CreateSymbolicLink(trace, script);
+            case "through a link":
+                File.CreateSymbolicLink(trace, script);
+                break;
+            case "through a linked folder above it":
+                // A link to the folder above the script's folder: the script's folder is reached below it.
+                Directory.CreateSymbolicLink(Path.Combine(_dir, "linked"), Path.GetDirectoryName(_dir)!);
+                break;
+            case "through a hard link":
+                using (var ln = Process.Start("ln", [script, trace])!)
+                {
+                    ln.WaitForExit();
+                    Assert.Equal(0, ln.ExitCode);
+                }
+
+                break;
         }
 
         var errors = new StringWriter();
