@@ -20,6 +20,8 @@ public sealed partial class Game
     private string? _pendingScene;
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
+    private readonly List<Sounding> _sounding = new();
+    private IFrameService[] _services = [];
 
     [ThreadStatic]
     private static Game? _current;
@@ -45,6 +47,8 @@ public sealed partial class Game
             Build = new BuildConfig([]);
             Config = ConfigValues.Empty;
         }
+
+        _services = setup.App.CreateServices(this).ToArray();
     }
 
     /// <summary>
@@ -88,6 +92,40 @@ public sealed partial class Game
 
     /// <summary>The GUI of the last pass.</summary>
     public GuiLayer Gui { get; } = new();
+
+    /// <summary>What the app's services draw over the scene (focus ring, caption, marks, pulses); never traced.</summary>
+    public OverlayLayer Overlay { get; } = new();
+
+    /// <summary>The app's frame services, in the order they run.</summary>
+    public IReadOnlyList<IFrameService> Services => _services;
+
+    /// <summary>The first service of a type, or null.</summary>
+    public T? Service<T>()
+        where T : class, IFrameService
+    {
+        foreach (var s in _services)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The clips sounding now, in the order they started: each source's last play, until its
+    /// clip's length has passed or the source stops. Exact on the game's clock, sound device or none.
+    /// </summary>
+    public IReadOnlyList<Sounding> SoundingClips
+    {
+        get
+        {
+            PruneSounding();
+            return _sounding;
+        }
+    }
 
     /// <summary>The advertising network; every call is traced.</summary>
     public IAdNetwork Ads { get; }
@@ -170,6 +208,11 @@ public sealed partial class Game
         Input.BeginFrame();
         InputSource?.Read(Input);
         HoldInputForLoadFailure();
+        foreach (var service in _services)
+        {
+            service.InputRead(this);
+        }
+
         Time.AdvanceTo(time, delta);
         Ads.Update(this);
         if (_pendingScene is { } next)
@@ -195,6 +238,10 @@ public sealed partial class Game
         scene.Tasks.ResumeDue();
         Gui.BeginPass();
         scene.GuiPass(Gui);
+        foreach (var service in _services)
+        {
+            service.FrameEnded(this);
+        }
     }
 
     /// <summary>The object whose collider is topmost at a screen point, through the main camera; null if none.</summary>
@@ -301,6 +348,8 @@ public sealed partial class Game
 
     internal void NotifyPlay(AudioSource source, AudioClip clip)
     {
+        RemoveSounding(source);
+        _sounding.Add(new Sounding(source, clip, Time.TimeExact));
         foreach (var o in _observers)
         {
             o.Played(this, source, clip);
@@ -309,6 +358,7 @@ public sealed partial class Game
 
     internal void NotifyStop(AudioSource source)
     {
+        RemoveSounding(source);
         foreach (var o in _observers)
         {
             o.Stopped(this, source);
@@ -321,6 +371,30 @@ public sealed partial class Game
         foreach (var o in _observers)
         {
             o.Ad(this, kind, action);
+        }
+    }
+
+    private void RemoveSounding(AudioSource source)
+    {
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_sounding[i].Source, source))
+            {
+                _sounding.RemoveAt(i);
+            }
+        }
+    }
+
+    private void PruneSounding()
+    {
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            var s = _sounding[i];
+            // The same test as the source's own playing state.
+            if (Time.TimeExact - s.StartedAt >= s.Clip.Length || s.Source.Owner.Scene != Scene || !s.Source.Owner.ActiveInHierarchy || !s.Source.Enabled)
+            {
+                _sounding.RemoveAt(i);
+            }
         }
     }
 

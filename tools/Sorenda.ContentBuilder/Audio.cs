@@ -42,7 +42,8 @@ internal static class Audio
     {
         foreach (var l in ArabicLetters)
         {
-            yield return new ClipDef("arabic_letters", l.Name, $"the letter name {l.Spoken} ({l.Latin})", "ar", new EspeakSpeech("ar", l.Spoken, ArabicLetterRate));
+            yield return new ClipDef("arabic_letters", l.Name, $"the letter name {l.Spoken} ({l.Latin})", "ar", new EspeakSpeech("ar", l.Spoken, ArabicLetterRate),
+                Transliteration: l.Latin);
         }
 
         for (var n = 1; n <= 20; n++)
@@ -66,12 +67,13 @@ internal static class Audio
         {
             var ch = (char)('a' + i);
             yield return new ClipDef("alphabet", $"en_letter_{ch}", $"the English name of {char.ToUpperInvariant(ch)} (\"{LetterNamesEnglish[i]}\")", "en",
-                English(EnglishLetterText(LetterNamesEnglish[i]), LetterPace));
+                English(EnglishLetterText(LetterNamesEnglish[i]), LetterPace), Text: LetterNamesEnglish[i]);
         }
 
         foreach (var w in ArabicWords)
         {
-            yield return new ClipDef("arabic_words", $"ar_{w.Name}", $"{w.Arabic} ({w.Latin}, {w.English})", "ar", new EspeakSpeech("ar", w.Arabic, ArabicWordRate));
+            yield return new ClipDef("arabic_words", $"ar_{w.Name}", $"{w.Arabic} ({w.Latin}, {w.English})", "ar", new EspeakSpeech("ar", w.Arabic, ArabicWordRate),
+                Transliteration: w.Latin);
         }
 
         foreach (var m in Family)

@@ -63,7 +63,8 @@ internal sealed class Builder(string root, TextWriter log)
         log.WriteLine($"fonts: {Fonts.Length} and {FontLicences.Length} licences");
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
         File.WriteAllText(Full("content/words.json"), CatalogWriter.WordsJson(), new UTF8Encoding(false));
-        log.WriteLine("wrote content/CATALOG.md and content/words.json");
+        WriteClipTable(sprites, clips);
+        log.WriteLine("wrote content/CATALOG.md, content/clips.json and content/words.json");
         var total = Directory.EnumerateFiles(Full("content"), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         log.WriteLine($"content/ holds {total / 1024.0 / 1024.0:F1} MB");
         return 0;
@@ -102,6 +103,7 @@ internal sealed class Builder(string root, TextWriter log)
         }
 
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
+        WriteClipTable(sprites, clips);
         foreach (var s in someSprites)
         {
             log.WriteLine(s.RelativePath);
@@ -112,9 +114,12 @@ internal sealed class Builder(string root, TextWriter log)
             log.WriteLine(c.RelativePath);
         }
 
-        log.WriteLine("wrote content/CATALOG.md");
+        log.WriteLine("wrote content/CATALOG.md and content/clips.json");
         return 0;
     }
+
+    private void WriteClipTable(IReadOnlyList<SpriteDef> sprites, IReadOnlyList<ClipDef> clips) =>
+        File.WriteAllText(Full("content/clips.json"), CatalogWriter.ClipsJson(sprites, clips), new UTF8Encoding(false));
 
     /// <summary>Regenerates content/audio and content/CATALOG.md only: pictures, advertisements and fonts stay as they are.</summary>
     public int BuildClips()
@@ -131,8 +136,10 @@ internal sealed class Builder(string root, TextWriter log)
         var watch = Stopwatch.StartNew();
         var lengths = ClipWriter.Write(clips, Full);
         log.WriteLine($"clips: {clips.Count} in {watch.Elapsed.TotalSeconds:F1} s");
-        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(Sprites.All().ToList(), clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
-        log.WriteLine("wrote content/CATALOG.md");
+        var sprites = Sprites.All().ToList();
+        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
+        WriteClipTable(sprites, clips);
+        log.WriteLine("wrote content/CATALOG.md and content/clips.json");
         return 0;
     }
 

@@ -30,6 +30,7 @@ internal static class CatalogWriter
         ["logo"] = "The game's logo.",
         ["quiz"] = "Question cards soal_1 .. soal_12, each with the question in Indonesian and, below it, in English (the quiz switches its pages on and off, so no component could swap a page's picture by language). Page n of the quiz can be the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites in the quiz table below.",
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
+        ["captions"] = "The words of the Arabic clips, shaped and drawn white with a dark edge, for the captions (the window cannot shape Arabic text itself): caption_CLIP shows what the clip CLIP says. content/clips.json names each clip's caption picture.",
     };
 
     private static readonly Dictionary<string, string> ClipGroupNotes = new()
@@ -210,6 +211,31 @@ internal static class CatalogWriter
 
     private static string Codes(string names) =>
         names.Length == 0 ? "" : string.Join(", ", names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(n => $"`{n}`"));
+
+    /// <summary>
+    /// The table of spoken clips, content/clips.json, for the game's captions: each clip that
+    /// speaks words, with its group, language, the words, their transliteration (Arabic), the
+    /// picture that goes with it (a path below content/, or null) and the picture of its words
+    /// for a script the window cannot shape (null for Latin text). Sounds without words are left out.
+    /// </summary>
+    public static string ClipsJson(IReadOnlyList<SpriteDef> sprites, IReadOnlyList<ClipDef> clips)
+    {
+        string? PictureOf(ClipDef c) => sprites.FirstOrDefault(s => s.Group != CaptionPictures.Group
+            && s.Clips.Split(',', StringSplitOptions.TrimEntries).Contains(c.Name, StringComparer.Ordinal))?.RelativePath["content/".Length..];
+        string? TextPictureOf(ClipDef c) => sprites.FirstOrDefault(s => s.Group == CaptionPictures.Group && s.Name == CaptionPictures.NameOf(c.Name))?.RelativePath["content/".Length..];
+        var entries = clips.Where(c => c.CaptionText is not null).Select(c => new
+        {
+            name = c.Name,
+            group = c.Group,
+            language = c.Language,
+            text = c.CaptionText,
+            transliteration = c.Transliteration,
+            picture = PictureOf(c),
+            textPicture = TextPictureOf(c),
+        });
+        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        return JsonSerializer.Serialize(new { clips = entries }, options) + "\n";
+    }
 
     public static string WordsJson()
     {

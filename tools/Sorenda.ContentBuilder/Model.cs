@@ -26,9 +26,20 @@ internal sealed record SpriteDef(
 }
 
 /// <summary>One clip under content/audio/GROUP/NAME.ogg.</summary>
-internal sealed record ClipDef(string Group, string Name, string Says, string Language, ClipSource Source)
+/// <param name="Text">the words a caption shows (default: the words spoken, several parts one a line)</param>
+/// <param name="Transliteration">the words in Latin letters, for words in another script</param>
+internal sealed record ClipDef(string Group, string Name, string Says, string Language, ClipSource Source,
+    string? Text = null, string? Transliteration = null)
 {
     public string RelativePath => $"content/audio/{Group}/{Name}.ogg";
+
+    /// <summary>The words a caption shows; null for a sound that speaks none.</summary>
+    public string? CaptionText => Text ?? Source switch
+    {
+        Speech s => s.Text,
+        SpeechSequence q => string.Join("\n", q.Parts.Select(p => p.Text)),
+        _ => null,
+    };
 }
 
 internal abstract record ClipSource;

@@ -8,8 +8,9 @@ const string usage = """
 
     commands:
       build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
-                                  content/CATALOG.md and content/words.json (the folders are emptied first)
-      clips                       regenerate content/audio and content/CATALOG.md only (the pictures stay);
+                                  content/CATALOG.md, content/clips.json and content/words.json (the folders
+                                  are emptied first)
+      clips                       regenerate content/audio, content/CATALOG.md and content/clips.json only (the pictures stay);
                                   needs only the speech and sound tools
       build-only NAME...          write only the named sprites and clips (and the catalogue), leaving the rest
       contact-sheet OUT.png       one picture of every sprite with its name and size

@@ -19,6 +19,12 @@ public struct ScriptInput
 
     /// <summary>The back key goes down in this frame.</summary>
     public bool Back;
+
+    /// <summary>A key that goes down in this frame, if any (Escape is also the back key).</summary>
+    public Key? Key;
+
+    /// <summary>A shift key is held with <see cref="Key"/>.</summary>
+    public bool Shift;
 }
 
 /// <summary>
