@@ -161,9 +161,9 @@ public sealed class Scoreboard : Component, IContentNeeds
         var style = new GuiStyle(font?.File, 25, TextAlignment.MiddleCenter, textColor);
         var w = Game.Screen.Width;
         var h = Game.Screen.Height;
-        DrawTitle(textColor);
         DrawOutline(ScoreBenarRect(w, h), _benarLine.Text(scoreBenarLang, scoreBenar), ref style, Color.White, textColor);
         DrawOutline(ScoreSalahRect(w, h), _salahLine.Text(scoreSalahLang, scoreSalah), ref style, Color.White, textColor);
+        DrawTitle(textColor);
     }
 
     /// <summary>The title for the stars earned in the current language.</summary>
