@@ -127,8 +127,9 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
+        IGameApp? app = null,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        new(NewGame(store, deviceLanguage, ads, screen, seed, fixtures), startScene);
+        new(NewGame(store, deviceLanguage, ads, screen, seed, app, fixtures), startScene);
 
     /// <summary>Starts a game and runs a script on it.</summary>
     public static Run Script(
@@ -139,8 +140,9 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
+        IGameApp? app = null,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        Start(startScene, store, deviceLanguage, ads, screen, seed, fixtures).Do(script);
+        Start(startScene, store, deviceLanguage, ads, screen, seed, app, fixtures).Do(script);
 
     public static Game NewGame(
         IKeyValueStore? store = null,
@@ -148,6 +150,7 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
+        IGameApp? app = null,
         params (string Name, Func<Scene> Build)[] fixtures)
     {
         var platform = new Platform
@@ -160,7 +163,7 @@ internal sealed class Run : IDisposable
         var game = new Game(new GameSetup
         {
             ContentRoot = Repo.Content,
-            App = new SorendaApp(),
+            App = app ?? new SorendaApp(),
             Platform = platform,
             Seed = seed,
         });

@@ -25,7 +25,7 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
     public const string CrossPicture = "sprites/quiz/tanda_salah.png";
 
     /// <summary>A mark's side, in parts of the smaller side of the card it marks.</summary>
-    public const float MarkSize = 0.55f;
+    public const float MarkSize = 0.7f;
 
     private readonly List<(SceneObject Object, double Start)> _pulses = new(2);
     private readonly List<(SceneObject Card, bool Right, double End)> _marks = new(2);

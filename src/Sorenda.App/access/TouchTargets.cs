@@ -153,7 +153,7 @@ public sealed class TouchTargets
 
     /// <summary>
     /// The target nearest to target <paramref name="from"/> in a direction, -1 when none lies
-    /// that way. Of the targets whose centre lies that way, those in line (their box overlaps
+    /// that way. Of the targets whose centre lies that way beyond the focused one's edge, those in line (their box overlaps
     /// the focused one's across the direction: the same row for left and right, the same
     /// column for up and down) come first; among them, and else among all, the one with the
     /// least distance along the direction plus twice the distance across it.
@@ -182,7 +182,7 @@ public sealed class TouchTargets
                 FocusDirection.Down => (d.Y, MathF.Abs(d.X)),
                 _ => (-d.Y, MathF.Abs(d.X)),
             };
-            if (along < 1f)
+            if (along < MathF.Max(1f, (horizontal ? here.Box.Width : here.Box.Height) / 2))
             {
                 continue;
             }

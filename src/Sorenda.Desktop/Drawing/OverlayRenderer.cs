@@ -22,7 +22,7 @@ internal sealed class OverlayRenderer(SceneRenderer pictures, GuiRenderer gui)
     public const string CaptionFont = "Andika-Bold.ttf";
 
     /// <summary>The caption's font size on a view 800 pixels high.</summary>
-    public const float CaptionFontSize = 50f;
+    public const float CaptionFontSize = 72f;
 
     /// <summary>Draws the overlay for a window of this size through the scene's camera (null: the whole window is the view).</summary>
     public void Draw(OverlayLayer overlay, Camera? camera, int width, int height)
@@ -84,22 +84,39 @@ internal sealed class OverlayRenderer(SceneRenderer pictures, GuiRenderer gui)
         var style = new GuiStyle(CaptionFont, size, TextAlignment.MiddleLeft, new Sorenda.Host.Color(1, 1, 1, alpha));
         var texture = caption.Picture is { } p ? pictures.Picture(p.Path) : null;
         var words = texture is null ? caption.Text : caption.Transliteration ?? string.Empty;
+
+        // Words in two languages stand on one line, a dot between them, in smaller type where the
+        // line would be wider than the view, and on two lines where even that is too wide.
+        var room = view.Width * 0.9f;
+        if (words.Contains('\n', StringComparison.Ordinal))
+        {
+            var line = words.Replace("\n", " · ", StringComparison.Ordinal);
+            var width = gui.Measure(line, style).X;
+            var fit = Math.Max((int)(size * room / Math.Max(width, 1f)), (int)(size * 0.6f));
+            style.FontSize = Math.Min(size, fit);
+            if (gui.Measure(line, style).X <= room)
+            {
+                words = line;
+            }
+        }
+
         var text = gui.Measure(words, style);
         var pictureSize = Vector2.Zero;
         if (texture is { } t)
         {
-            var h = size * 2.2f;
+            var h = size * 1.9f;
             pictureSize = new Vector2(h * caption.Picture!.PixelWidth / caption.Picture.PixelHeight, h);
         }
 
-        var gap = texture is not null && words.Length > 0 ? size * 0.6f : 0f;
+        var gap = texture is not null && words.Length > 0 ? size * 0.4f : 0f;
         var padX = size * 0.8f;
-        var padY = size * 0.35f;
+        var padY = size * 0.12f;
         var contentW = pictureSize.X + gap + text.X;
-        var contentH = MathF.Max(pictureSize.Y * 0.8f, text.Y);
+        // The words' pictures leave room for the highest marks and the lowest tails of every word: most words use less.
+        var contentH = MathF.Max(pictureSize.Y * 0.62f, text.Y);
         var band = new Rectangle(
             view.X + ((view.Width - contentW) / 2) - padX,
-            view.Y + view.Height - (contentH + (2 * padY)) - (18f * unit),
+            view.Y + view.Height - (contentH + (2 * padY)) - (10f * unit),
             contentW + (2 * padX),
             contentH + (2 * padY));
         Raylib.DrawRectangleRounded(band, 0.45f, 12, new RlColor((byte)20, (byte)14, (byte)36, (byte)(215 * alpha)));
