@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         { "--script s.txt --content c", new DesktopOptions { Script = "s.txt", ContentDir = "c" } },
         { "--seed 42 --headless --script s.txt", new DesktopOptions { Seed = 42, Headless = true, Script = "s.txt" } },
         { "--seed=-3", new DesktopOptions { Seed = -3 } },
+        { "--switch-scan 3", new DesktopOptions { SwitchScan = 3 } },
     };
 
     [Theory]
@@ -53,6 +54,9 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "not a whole number")]
     [InlineData("--seed 99999999999", "not a whole number")]
     [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--switch-scan 0", "from 1 to 5")]
+    [InlineData("--switch-scan 6", "from 1 to 5")]
+    [InlineData("--switch-scan 1.5", "from 1 to 5")]
     public void RefusesWhatCannotBeUsed(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
