@@ -75,7 +75,8 @@ internal sealed class OverlayRenderer(SceneRenderer pictures, GuiRenderer gui)
     /// <summary>
     /// The caption band: a dark rounded band centred at the bottom of the view, the words in large
     /// white type (several parts one a line), or a picture of words the window cannot shape
-    /// followed by their transliteration. It fades with the caption.
+    /// followed by their transliteration. It fades with the caption. It is all but opaque: it
+    /// lies over the house banner while it shows, rather than over more of the scene above it.
     /// </summary>
     private void DrawCaption(Caption caption, RectF view, float unit)
     {
@@ -119,7 +120,7 @@ internal sealed class OverlayRenderer(SceneRenderer pictures, GuiRenderer gui)
             view.Y + view.Height - (contentH + (2 * padY)) - (10f * unit),
             contentW + (2 * padX),
             contentH + (2 * padY));
-        Raylib.DrawRectangleRounded(band, 0.45f, 12, new RlColor((byte)20, (byte)14, (byte)36, (byte)(215 * alpha)));
+        Raylib.DrawRectangleRounded(band, 0.45f, 12, new RlColor((byte)20, (byte)14, (byte)36, (byte)(245 * alpha)));
         var x = band.X + padX;
         var middle = band.Y + (band.Height / 2);
         if (texture is { } tex)
