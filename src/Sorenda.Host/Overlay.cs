@@ -65,9 +65,18 @@ public sealed class OverlayLayer
     /// <summary>Replaces the marks.</summary>
     public void SetMarks(ReadOnlySpan<OverlayMark> marks)
     {
-        if (marks.SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_marks)))
+        if (marks.Length == _marks.Count)
         {
-            return;
+            var same = true;
+            for (var i = 0; i < marks.Length && same; i++)
+            {
+                same = marks[i] == _marks[i];
+            }
+
+            if (same)
+            {
+                return;
+            }
         }
 
         _marks.Clear();

@@ -30,7 +30,7 @@ public sealed class AccessFocus : IFrameService
 
     private readonly TouchTargets _targets = new();
     private readonly List<TouchTarget> _list = new();
-    private readonly AccessOverrides? _overrides;
+    private readonly AccessSettingsReader _reader;
     private AccessSettings _settings = AccessSettings.Default;
     private Scene? _scene;
     private SceneObject? _focused;
@@ -42,7 +42,11 @@ public sealed class AccessFocus : IFrameService
     private double _quietSince;
 
     /// <summary>A focus for a game; <paramref name="overrides"/> are the run's own access settings.</summary>
-    public AccessFocus(AccessOverrides? overrides = null) => _overrides = overrides;
+    public AccessFocus(AccessOverrides? overrides = null)
+    {
+        _reader = new AccessSettingsReader(overrides);
+        _settings = AccessSettings.Read(null, overrides);
+    }
 
     /// <summary>The access settings in force this frame.</summary>
     public AccessSettings Settings => _settings;
@@ -59,7 +63,7 @@ public sealed class AccessFocus : IFrameService
     /// <inheritdoc/>
     public void InputRead(Game game)
     {
-        _settings = AccessSettings.Read(game, _overrides);
+        _settings = _reader.Read(game);
         var input = game.Input;
         if (_releaseAt is { } point)
         {
@@ -84,11 +88,7 @@ public sealed class AccessFocus : IFrameService
             // The pointer is the switch: it selects, and taps nothing itself.
             input.DropPointerEvents();
             input.PointerPosition = Away;
-            var selects = pointerPressed;
-            foreach (var key in input.KeysPressed)
-            {
-                selects |= key is not (Key.Escape or Key.F11);
-            }
+            var selects = pointerPressed || Selects(input.KeysPressed);
 
             if (selects)
             {
@@ -104,9 +104,10 @@ public sealed class AccessFocus : IFrameService
         }
 
         _lastRawPointer = raw;
-        foreach (var key in input.KeysPressed)
+        var keys = input.KeysPressed;
+        for (var i = 0; i < keys.Count; i++)
         {
-            switch (key)
+            switch (keys[i])
             {
                 case Key.Tab:
                     Move(game, input.ShiftHeld ? -1 : 1, null);
@@ -325,13 +326,7 @@ public sealed class AccessFocus : IFrameService
         var keys = game.Input.KeysUnderCover;
         if (_settings.Switch)
         {
-            var selects = game.Input.PressedUnderCover;
-            foreach (var key in keys)
-            {
-                selects |= key is not (Key.Escape or Key.F11);
-            }
-
-            if (selects)
+            if (game.Input.PressedUnderCover || Selects(keys))
             {
                 cover.Close();
             }
@@ -339,13 +334,27 @@ public sealed class AccessFocus : IFrameService
             return;
         }
 
-        foreach (var key in keys)
+        for (var i = 0; i < keys.Count; i++)
         {
-            if (key is Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right)
+            if (keys[i] is Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right)
             {
                 _visible = true;
             }
         }
+    }
+
+    /// <summary>Whether a switch's keys select: any key but Escape (back) and F11 (fullscreen).</summary>
+    private static bool Selects(IReadOnlyList<Key> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] is not (Key.Escape or Key.F11))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector2 Centre(RectF box) => new(box.X + (box.Width / 2), box.Y + (box.Height / 2));

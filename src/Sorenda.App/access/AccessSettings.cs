@@ -30,10 +30,10 @@ public sealed record AccessSettings(bool Switch, int ScanSeconds, bool Captions)
     /// <summary>The settings of a store that holds none.</summary>
     public static AccessSettings Default { get; } = new(false, 2, true);
 
-    /// <summary>The settings the store holds, with a run's overrides over them.</summary>
-    public static AccessSettings Read(Game game, AccessOverrides? overrides = null)
+    /// <summary>The settings the store holds (the defaults without a game), with a run's overrides over them.</summary>
+    public static AccessSettings Read(Game? game, AccessOverrides? overrides = null)
     {
-        var stored = new AccessSettings(
+        var stored = game is null ? Default : new AccessSettings(
             Flag(game.GetStoredString(SwitchKey), Default.Switch),
             Seconds(game.GetStoredString(ScanSecondsKey)),
             Flag(game.GetStoredString(CaptionsKey), Default.Captions));
@@ -62,6 +62,33 @@ public sealed record AccessSettings(bool Switch, int ScanSeconds, bool Captions)
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is >= MinScanSeconds and <= MaxScanSeconds
             ? s
             : Default.ScanSeconds;
+}
+
+/// <summary>
+/// Reads the access settings every frame without making garbage: the settings are made again
+/// only when a stored value changes (the store hands back the same strings until then).
+/// </summary>
+public sealed class AccessSettingsReader(AccessOverrides? overrides = null)
+{
+    private string? _switch;
+    private string? _seconds;
+    private string? _captions;
+    private AccessSettings _settings = AccessSettings.Read(null, overrides);
+
+    /// <summary>The settings in force now.</summary>
+    public AccessSettings Read(Game game)
+    {
+        var sw = game.GetStoredString(AccessSettings.SwitchKey);
+        var seconds = game.GetStoredString(AccessSettings.ScanSecondsKey);
+        var captions = game.GetStoredString(AccessSettings.CaptionsKey);
+        if (!ReferenceEquals(sw, _switch) || !ReferenceEquals(seconds, _seconds) || !ReferenceEquals(captions, _captions))
+        {
+            (_switch, _seconds, _captions) = (sw, seconds, captions);
+            _settings = AccessSettings.Read(game, overrides);
+        }
+
+        return _settings;
+    }
 }
 
 /// <summary>Access settings a run sets for itself (a command-line option), over the stored ones; null keeps the stored value.</summary>

@@ -13,7 +13,7 @@ public sealed class Captions : IFrameService
     /// <summary>Seconds a caption takes to fade out after its clip.</summary>
     public const double FadeSeconds = 0.4;
 
-    private readonly AccessOverrides? _overrides;
+    private readonly AccessSettingsReader _settings;
     private ClipTexts? _texts;
     private readonly Dictionary<string, Sprite?> _pictures = new(StringComparer.Ordinal);
     private Scene? _scene;
@@ -21,7 +21,7 @@ public sealed class Captions : IFrameService
     private double _endedAt;
 
     /// <summary>Captions for a game; <paramref name="overrides"/> are the run's own access settings.</summary>
-    public Captions(AccessOverrides? overrides = null) => _overrides = overrides;
+    public Captions(AccessOverrides? overrides = null) => _settings = new AccessSettingsReader(overrides);
 
     /// <summary>The clip table in use (read from the content on first use).</summary>
     public ClipTexts Texts(Game game) => _texts ??= ClipTexts.Load(game);
@@ -35,7 +35,7 @@ public sealed class Captions : IFrameService
             _shown = null;
         }
 
-        if (!AccessSettings.Read(game, _overrides).Captions)
+        if (!_settings.Read(game).Captions)
         {
             _shown = null;
             game.Overlay.Caption = null;

@@ -66,8 +66,7 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
         if (input.PointerReleased && _playedInFrame == game.Time.Frame && game.HitTest(input.PointerPosition) is { } hit
             && _targets.Handled(game).Contains(hit.Name))
         {
-            _pulses.RemoveAll(p => ReferenceEquals(p.Object, hit));
-            _pulses.Add((hit, now));
+            StartPulse(hit, now);
         }
 
         for (var i = _pulses.Count - 1; i >= 0; i--)
@@ -88,19 +87,46 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
         ShowMarks(game, now);
     }
 
+    private void StartPulse(SceneObject obj, double now)
+    {
+        for (var i = _pulses.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_pulses[i].Object, obj))
+            {
+                _pulses.RemoveAt(i);
+            }
+        }
+
+        _pulses.Add((obj, now));
+    }
+
     /// <summary>The size a pulse draws its object at, <paramref name="t"/> seconds after the touch: up and back on a half sine.</summary>
     public static float PulseScale(double t) =>
         t <= 0 || t >= PulseSeconds ? 1f : 1f + (PulseGrowth * (float)Math.Sin(Math.PI * t / PulseSeconds));
 
     private void Mark(Game game, SceneObject card, bool right, float seconds)
     {
-        _marks.RemoveAll(m => ReferenceEquals(m.Card, card));
+        for (var i = _marks.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_marks[i].Card, card))
+            {
+                _marks.RemoveAt(i);
+            }
+        }
+
         _marks.Add((card, right, game.Time.TimeExact + seconds));
     }
 
     private void ShowMarks(Game game, double now)
     {
-        _marks.RemoveAll(m => game.Time.Reached(m.End) || !m.Card.ActiveInHierarchy);
+        for (var i = _marks.Count - 1; i >= 0; i--)
+        {
+            if (game.Time.Reached(_marks[i].End) || !_marks[i].Card.ActiveInHierarchy)
+            {
+                _marks.RemoveAt(i);
+            }
+        }
+
         var camera = game.Scene?.MainCamera;
         if (_marks.Count == 0 || camera is null)
         {

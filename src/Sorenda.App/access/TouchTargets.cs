@@ -141,11 +141,13 @@ public sealed class TouchTargets
                 end++;
             }
 
-            targets.Sort(start, end - start, Comparer<TouchTarget>.Create(static (a, b) =>
-                a.Centre.X != b.Centre.X ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Y.CompareTo(b.Centre.Y)));
+            targets.Sort(start, end - start, AlongRow);
             start = end;
         }
     }
+
+    private static readonly Comparer<TouchTarget> AlongRow = Comparer<TouchTarget>.Create(static (a, b) =>
+        a.Centre.X != b.Centre.X ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Y.CompareTo(b.Centre.Y));
 
     private static bool SameRow(TouchTarget a, TouchTarget b) => Within(a.Centre.Y, b.Box) && Within(b.Centre.Y, a.Box);
 
