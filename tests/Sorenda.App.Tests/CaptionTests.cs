@@ -88,14 +88,4 @@ public sealed class CaptionTests : AppTest
         run.Do("wait 0.5\ntap 7");
         Assert.Equal("tujuh", run.Game.Overlay.Caption!.Value.Text);
     }
-
-    [Fact]
-    public void The_table_reads_words_and_skips_clips_without_them()
-    {
-        var texts = ClipTexts.Parse("""{"clips":[{"name":"a","language":"ar","text":"x","transliteration":"t","textPicture":"p.png"},{"name":"b","text":""}]}""");
-
-        Assert.Equal(new ClipText("a", "ar", "x", "t", "p.png"), texts.Of("a"));
-        Assert.Null(texts.Of("b"));
-        Assert.Throws<FormatException>(() => ClipTexts.Parse("""{"list":[]}"""));
-    }
 }

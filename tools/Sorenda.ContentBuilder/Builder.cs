@@ -63,8 +63,8 @@ internal sealed class Builder(string root, TextWriter log)
         log.WriteLine($"fonts: {Fonts.Length} and {FontLicences.Length} licences");
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
         File.WriteAllText(Full("content/words.json"), CatalogWriter.WordsJson(), new UTF8Encoding(false));
-        WriteClipTable(sprites, clips);
-        log.WriteLine("wrote content/CATALOG.md, content/clips.json and content/words.json");
+        WriteClipTable(clips);
+        log.WriteLine("wrote content/CATALOG.md, content/words.json and content/clips.json");
         var total = Directory.EnumerateFiles(Full("content"), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         log.WriteLine($"content/ holds {total / 1024.0 / 1024.0:F1} MB");
         return 0;
@@ -103,7 +103,7 @@ internal sealed class Builder(string root, TextWriter log)
         }
 
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
-        WriteClipTable(sprites, clips);
+        WriteClipTable(clips);
         foreach (var s in someSprites)
         {
             log.WriteLine(s.RelativePath);
@@ -117,9 +117,6 @@ internal sealed class Builder(string root, TextWriter log)
         log.WriteLine("wrote content/CATALOG.md and content/clips.json");
         return 0;
     }
-
-    private void WriteClipTable(IReadOnlyList<SpriteDef> sprites, IReadOnlyList<ClipDef> clips) =>
-        File.WriteAllText(Full("content/clips.json"), CatalogWriter.ClipsJson(sprites, clips), new UTF8Encoding(false));
 
     /// <summary>Regenerates content/audio and content/CATALOG.md only: pictures, advertisements and fonts stay as they are.</summary>
     public int BuildClips()
@@ -136,12 +133,22 @@ internal sealed class Builder(string root, TextWriter log)
         var watch = Stopwatch.StartNew();
         var lengths = ClipWriter.Write(clips, Full);
         log.WriteLine($"clips: {clips.Count} in {watch.Elapsed.TotalSeconds:F1} s");
-        var sprites = Sprites.All().ToList();
-        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
-        WriteClipTable(sprites, clips);
+        File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(Sprites.All().ToList(), clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
+        WriteClipTable(clips);
         log.WriteLine("wrote content/CATALOG.md and content/clips.json");
         return 0;
     }
+
+    /// <summary>The committed path of the table of spoken clips.</summary>
+    public const string ClipTablePath = "content/clips.json";
+
+    /// <summary>Writes content/clips.json from the clip table alone (no outside tool needed).</summary>
+    public void WriteClipTable(IReadOnlyList<ClipDef>? clips = null) =>
+        File.WriteAllText(Full(ClipTablePath), CatalogWriter.ClipsJson(clips ?? Audio.All().ToList()), new UTF8Encoding(false));
+
+    /// <summary>Whether the committed content/clips.json is what the clip table gives today.</summary>
+    public bool ClipTableIsCurrent() =>
+        File.Exists(Full(ClipTablePath)) && File.ReadAllText(Full(ClipTablePath)) == CatalogWriter.ClipsJson(Audio.All().ToList());
 
     private static void CheckTools(bool pictures = true)
     {

@@ -30,7 +30,7 @@ internal static class CatalogWriter
         ["logo"] = "The game's logo.",
         ["quiz"] = "Question cards soal_1 .. soal_12, each with the question in Indonesian and, below it, in English (the quiz switches its pages on and off, so no component could swap a page's picture by language). Page n of the quiz can be the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites in the quiz table below.",
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
-        ["captions"] = "The words of the Arabic clips, shaped and drawn white with a dark edge, for the captions (the window cannot shape Arabic text itself): caption_CLIP shows what the clip CLIP says. content/clips.json names each clip's caption picture.",
+        ["captions"] = "The words of the Arabic clips, shaped and drawn white with a dark edge, for the captions (the window cannot shape Arabic text itself): caption_CLIP shows what the clip CLIP says.",
     };
 
     private static readonly Dictionary<string, string> ClipGroupNotes = new()
@@ -212,29 +212,93 @@ internal static class CatalogWriter
     private static string Codes(string names) =>
         names.Length == 0 ? "" : string.Join(", ", names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(n => $"`{n}`"));
 
+    /// <summary>The groups of spoken clips in the order a grown-up looks for them, with their titles in both languages.</summary>
+    public static readonly (string Name, string Indonesian, string English)[] SpokenGroups =
+    [
+        ("arabic_letters", "Huruf hijaiyah", "Arabic letters"),
+        ("numbers", "Angka", "Numbers"),
+        ("alphabet", "Alfabet", "Alphabet"),
+        ("arabic_words", "Kata bahasa Arab", "Arabic words"),
+        ("family", "Keluarga", "Family"),
+        ("praise", "Pujian", "Praise"),
+        ("narration", "Narasi", "Narration"),
+        ("words", "Kata permainan", "Game words"),
+    ];
+
     /// <summary>
-    /// The table of spoken clips, content/clips.json, for the game's captions: each clip that
-    /// speaks words, with its group, language, the words, their transliteration (Arabic), the
-    /// picture that goes with it (a path below content/, or null) and the picture of its words
-    /// for a script the window cannot shape (null for Latin text). Sounds without words are left out.
+    /// content/clips.json: every clip that speaks, grouped, with its language, its words, the
+    /// transliteration of Arabic words and the picture that shows what it names. The game reads
+    /// it for whatever needs a clip's words (family voices, captions); sounds (sfx) are not in it.
     /// </summary>
-    public static string ClipsJson(IReadOnlyList<SpriteDef> sprites, IReadOnlyList<ClipDef> clips)
+    public static string ClipsJson(IReadOnlyList<ClipDef> clips)
     {
-        string? PictureOf(ClipDef c) => sprites.FirstOrDefault(s => s.Group != CaptionPictures.Group
-            && s.Clips.Split(',', StringSplitOptions.TrimEntries).Contains(c.Name, StringComparer.Ordinal))?.RelativePath["content/".Length..];
-        string? TextPictureOf(ClipDef c) => sprites.FirstOrDefault(s => s.Group == CaptionPictures.Group && s.Name == CaptionPictures.NameOf(c.Name))?.RelativePath["content/".Length..];
-        var entries = clips.Where(c => c.CaptionText is not null).Select(c => new
+        var spoken = clips.Where(c => c.Text is not null || c.Parts is not null).ToList();
+        var unknown = spoken.Select(c => c.Group).Distinct().Except(SpokenGroups.Select(g => g.Name)).ToList();
+        if (unknown.Count > 0)
         {
-            name = c.Name,
-            group = c.Group,
-            language = c.Language,
-            text = c.CaptionText,
-            transliteration = c.Transliteration,
-            picture = PictureOf(c),
-            textPicture = TextPictureOf(c),
-        });
-        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-        return JsonSerializer.Serialize(new { clips = entries }, options) + "\n";
+            throw new BuildException("spoken clip groups without a title in CatalogWriter.SpokenGroups: " + string.Join(", ", unknown));
+        }
+
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, options))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("groups");
+            foreach (var g in SpokenGroups)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", g.Name);
+                w.WriteString("indonesian", g.Indonesian);
+                w.WriteString("english", g.English);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("clips");
+            foreach (var g in SpokenGroups)
+            {
+                foreach (var c in spoken.Where(c => c.Group == g.Name))
+                {
+                    w.WriteStartObject();
+                    w.WriteString("name", c.Name);
+                    w.WriteString("group", c.Group);
+                    w.WriteString("path", c.RelativePath["content/".Length..]);
+                    w.WriteString("language", c.Language);
+                    w.WriteString("text", c.Text ?? string.Join(" / ", c.Parts!.Select(p => p.Text)));
+                    if (c.Transliteration is { } latin)
+                    {
+                        w.WriteString("transliteration", latin);
+                    }
+
+                    if (c.Parts is { } parts)
+                    {
+                        w.WriteStartArray("parts");
+                        foreach (var (language, text) in parts)
+                        {
+                            w.WriteStartObject();
+                            w.WriteString("language", language);
+                            w.WriteString("text", text);
+                            w.WriteEndObject();
+                        }
+
+                        w.WriteEndArray();
+                    }
+
+                    if (c.Picture is { } picture)
+                    {
+                        w.WriteString("picture", picture);
+                    }
+
+                    w.WriteEndObject();
+                }
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
     public static string WordsJson()

@@ -26,20 +26,21 @@ internal sealed record SpriteDef(
 }
 
 /// <summary>One clip under content/audio/GROUP/NAME.ogg.</summary>
-/// <param name="Text">the words a caption shows (default: the words spoken, several parts one a line)</param>
-/// <param name="Transliteration">the words in Latin letters, for words in another script</param>
-internal sealed record ClipDef(string Group, string Name, string Says, string Language, ClipSource Source,
-    string? Text = null, string? Transliteration = null)
+internal sealed record ClipDef(string Group, string Name, string Says, string Language, ClipSource Source)
 {
     public string RelativePath => $"content/audio/{Group}/{Name}.ogg";
 
-    /// <summary>The words a caption shows; null for a sound that speaks none.</summary>
-    public string? CaptionText => Text ?? Source switch
-    {
-        Speech s => s.Text,
-        SpeechSequence q => string.Join("\n", q.Parts.Select(p => p.Text)),
-        _ => null,
-    };
+    /// <summary>The words the clip speaks, written in its language (Arabic in Arabic script); null for sounds.</summary>
+    public string? Text { get; init; }
+
+    /// <summary>The Latin transliteration of an Arabic clip's text.</summary>
+    public string? Transliteration { get; init; }
+
+    /// <summary>The sprite that shows what the clip names, if one does.</summary>
+    public string? Picture { get; init; }
+
+    /// <summary>The parts of a clip that speaks one text in each of several languages, in spoken order.</summary>
+    public IReadOnlyList<(string Language, string Text)>? Parts { get; init; }
 }
 
 internal abstract record ClipSource;

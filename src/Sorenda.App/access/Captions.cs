@@ -5,8 +5,12 @@ namespace Sorenda.App;
 /// <summary>
 /// Captions (<see cref="AccessSettings.Captions"/>, on by default): while a spoken clip sounds,
 /// its words show in the game's overlay, which the window draws as a band at the bottom of the
-/// view; they fade out over <see cref="FadeSeconds"/> once it ends. Of several clips sounding,
-/// the one started last shows. Clips without words (clicks, jingles) show nothing.
+/// view; they fade out over <see cref="FadeSeconds"/> once it ends. The words come from the table
+/// of spoken clips (content/clips.json), in the clip's language: a clip that speaks both
+/// languages shows both, one part a line; Arabic words show as their picture
+/// (<see cref="PicturePath"/>, the window cannot shape Arabic) with their transliteration. A
+/// family recording keeps its clip's name and so its words. Of several clips sounding, the one
+/// started last shows; clips without words (clicks, jingles) show nothing.
 /// </summary>
 public sealed class Captions : IFrameService
 {
@@ -14,17 +18,17 @@ public sealed class Captions : IFrameService
     public const double FadeSeconds = 0.4;
 
     private readonly AccessSettingsReader _settings;
-    private ClipTexts? _texts;
-    private readonly Dictionary<string, Sprite?> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Caption?> _captions = new(StringComparer.Ordinal);
+    private ClipCatalog? _table;
     private Scene? _scene;
-    private ClipText? _shown;
+    private Caption? _shown;
     private double _endedAt;
 
     /// <summary>Captions for a game; <paramref name="overrides"/> are the run's own access settings.</summary>
     public Captions(AccessOverrides? overrides = null) => _settings = new AccessSettingsReader(overrides);
 
-    /// <summary>The clip table in use (read from the content on first use).</summary>
-    public ClipTexts Texts(Game game) => _texts ??= ClipTexts.Load(game);
+    /// <summary>The picture of a clip's words in their own script, below the content folder.</summary>
+    public static string PicturePath(string clip) => $"sprites/captions/caption_{clip}.png";
 
     /// <inheritdoc/>
     public void FrameEnded(Game game)
@@ -46,11 +50,11 @@ public sealed class Captions : IFrameService
         var sounding = game.SoundingClips;
         for (var i = sounding.Count - 1; i >= 0; i--)
         {
-            if (Texts(game).Of(sounding[i].Clip.Name) is { } text)
+            if (CaptionOf(game, sounding[i].Clip.Name) is { } caption)
             {
-                _shown = text;
+                _shown = caption;
                 _endedAt = sounding[i].StartedAt + sounding[i].Clip.Length;
-                game.Overlay.Caption = Show(game, text, 1f);
+                game.Overlay.Caption = caption;
                 return;
             }
         }
@@ -62,7 +66,7 @@ public sealed class Captions : IFrameService
             var opacity = 1 - ((now - _endedAt) / FadeSeconds);
             if (opacity > 0)
             {
-                game.Overlay.Caption = Show(game, last, (float)opacity);
+                game.Overlay.Caption = last with { Opacity = (float)opacity };
                 return;
             }
 
@@ -72,37 +76,63 @@ public sealed class Captions : IFrameService
         game.Overlay.Caption = null;
     }
 
-    /// <summary>The caption of a text; words whose picture is missing show as their transliteration (the window cannot shape their script).</summary>
-    private Caption Show(Game game, ClipText text, float opacity)
+    /// <summary>The caption of a clip at full opacity, made once per clip; null for a clip without words.</summary>
+    public Caption? CaptionOf(Game game, string clip)
     {
-        var picture = Picture(game, text);
-        return text.TextPicture is not null && picture is null
-            ? new Caption(text.Transliteration ?? text.Text, null, null, opacity)
-            : new Caption(text.Text, text.Transliteration, picture, opacity);
+        if (!_captions.TryGetValue(clip, out var caption))
+        {
+            caption = Make(game, clip);
+            _captions[clip] = caption;
+        }
+
+        return caption;
     }
 
-    private Sprite? Picture(Game game, ClipText text)
+    private Caption? Make(Game game, string clip)
     {
-        if (text.TextPicture is not { } path)
+        if (Table(game).Find(clip) is not { } info || string.IsNullOrWhiteSpace(info.Text))
         {
             return null;
         }
 
-        if (!_pictures.TryGetValue(path, out var sprite))
+        var text = info.Parts.Count > 0 ? string.Join('\n', info.Parts.Select(p => p.Text)) : info.Text;
+        if (info.Language != "ar")
+        {
+            return new Caption(text, null, null, 1f);
+        }
+
+        Sprite? picture = null;
+        var path = PicturePath(clip);
+        try
+        {
+            picture = game.Assets.Exists(path) ? game.Assets.Sprite(path) : null;
+        }
+        catch (AssetException e)
+        {
+            game.Log($"Caption of \"{clip}\": {e.Message}; its transliteration shows instead.");
+        }
+
+        // Without its picture an Arabic word shows in Latin letters only: the window cannot shape the script.
+        return picture is null
+            ? new Caption(info.Transliteration ?? text, null, null, 1f)
+            : new Caption(text, info.Transliteration, picture, 1f);
+    }
+
+    private ClipCatalog Table(Game game)
+    {
+        if (_table is null)
         {
             try
             {
-                sprite = game.Assets.Sprite(path);
+                _table = ClipCatalog.Load(game.Assets.Root);
             }
-            catch (AssetException e)
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                game.Log($"Caption of \"{text.Name}\": {e.Message}; its words are written instead.");
-                sprite = null;
+                game.Log($"Cannot read the table of spoken clips ({e.Message}): no captions.");
+                _table = ClipCatalog.Empty;
             }
-
-            _pictures[path] = sprite;
         }
 
-        return sprite;
+        return _table;
     }
 }
