@@ -14,11 +14,31 @@ public sealed class SorendaApp : IGameApp
     /// <inheritdoc/>
     public void ResetStaticState() => SharedState.Reset();
 
-    /// <inheritdoc/>
-    public IEnumerable<IFrameService> CreateServices(Game game)
+    /// <summary>
+    /// The grown-ups' side (the parental gate, the stored volumes and the play-time limit) and
+    /// access (the focus and one-switch scanning, the answers to touches, the captions).
+    /// </summary>
+    public void Started(Game game)
     {
-        var answers = new TouchAnswers();
-        game.Observe(answers);
-        return [new AccessFocus(Access), answers, new Captions(Access)];
+        StartGrownUps(game);
+        StartAccess(game, Access);
+    }
+
+    /// <summary>The grown-ups' side: the parental gate, the play-time limit and the stored volumes.</summary>
+    public static void StartGrownUps(Game game)
+    {
+        var gate = new GrownUpGate();
+        game.Gate = gate;
+        game.AddService(gate);
+        game.AddService(new PlayTimeLimit());
+        GrownUpSettings.ApplyVolumes(game);
+    }
+
+    /// <summary>Access: the focus and one-switch scanning, the answers to touches, the captions (drawing only).</summary>
+    public static void StartAccess(Game game, AccessOverrides? access = null)
+    {
+        game.AddService(new AccessFocus(access));
+        game.AddService(new TouchAnswers());
+        game.AddService(new Captions(access));
     }
 }

@@ -14,7 +14,7 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Dictionary<(AudioSource Source, string Path), Sound> _aliases = new();
-    private readonly Dictionary<AudioSource, (string Path, Sound Sound)> _current = new();
+    private readonly Dictionary<AudioSource, (string Path, Sound Sound, AudioClip Clip)> _current = new();
     private readonly Func<string, string> _fullPath;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _lastEnd;
@@ -77,13 +77,22 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
             Raylib.StopSound(previous.Sound);
         }
 
-        _current[source] = (clip.Path, sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f));
+        _current[source] = (clip.Path, sound, clip);
+        Raylib.SetSoundVolume(sound, source.VolumeFor(clip));
         Raylib.PlaySound(sound);
         var end = _clock.Elapsed + TimeSpan.FromSeconds(clip.Length);
         if (end > _lastEnd)
         {
             _lastEnd = end;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void VolumesChanged(Game game)
+    {
+        foreach (var (source, playing) in _current)
+        {
+            Raylib.SetSoundVolume(playing.Sound, source.VolumeFor(playing.Clip));
         }
     }
 

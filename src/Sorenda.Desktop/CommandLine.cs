@@ -52,6 +52,9 @@ public sealed record DesktopOptions
 
     /// <summary>One-switch scanning for this run, a step of this many seconds (1 to 5); null keeps the stored setting.</summary>
     public int? SwitchScan { get; init; }
+
+    /// <summary>The local date and time a headless run starts at (its local clock then runs with the game's).</summary>
+    public DateTime? LocalTime { get; init; }
 }
 
 /// <summary>The result of parsing: options, or a message for a command line that cannot be used.</summary>
@@ -94,6 +97,8 @@ internal static class CommandLine
           --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
           --switch-scan SECONDS   One-switch play for this run: the focus moves on every SECONDS (1 to 5)
                                   and any key or click selects (the stored setting stays as it is).
+          --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
+                                  it runs with the game's clock, so play time and midnight can be tested.
 
         Exit codes: 0 done, 1 failure, 2 script error or unusable command line.
         """;
@@ -136,6 +141,12 @@ internal static class CommandLine
         {
             SwitchScan = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var scan) && scan is >= 1 and <= 5 ? scan
                 : throw new FormatException($"option --switch-scan: \"{v}\" is not a whole number of seconds from 1 to 5"),
+        },
+        ["--local-time"] = (o, v) => o with
+        {
+            LocalTime = DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+                ? DateTime.SpecifyKind(t, DateTimeKind.Local)
+                : throw new FormatException($"option --local-time: \"{v}\" is not a local time like 2025-01-06T09:00"),
         },
         ["--seed"] = (o, v) => o with
         {
@@ -254,6 +265,11 @@ internal static class CommandLine
         if (o.Headless && o.Script is null)
         {
             return ParseResult.Fail("option --headless needs --script FILE");
+        }
+
+        if (o.LocalTime is not null && !o.Headless)
+        {
+            return ParseResult.Fail("option --local-time goes with --headless (a window keeps the system's clock)");
         }
 
         if (o.Headless && (o.Screenshot is not null || o.Fullscreen))

@@ -41,7 +41,7 @@ internal sealed partial class FrameEdges : IDisposable
     public bool KeyPressed(KeyboardKey key) => _keys.Contains(key) || Raylib.IsKeyPressed(key);
 
     /// <summary>Every key that went down in this frame, from the library's queue.</summary>
-    public IReadOnlyCollection<KeyboardKey> Keys => _keys;
+    public HashSet<KeyboardKey> Keys => _keys;
 
     /// <summary>
     /// A press and a release of the primary button both came since the last frame, and the

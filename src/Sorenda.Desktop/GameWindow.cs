@@ -188,6 +188,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         UpdateScreen();
+
+        // Play time counts only while someone can see the game.
+        Game.WindowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         Game.Frame(_clock);
 
         // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it

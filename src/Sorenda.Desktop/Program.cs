@@ -105,7 +105,7 @@ internal static class Program
             : new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
-            ? HeadlessPlatform.Create(language, log, store)
+            ? HeadlessPlatform.Create(language, log, store, o.LocalTime)
             : new Platform
             {
                 Store = store!,
@@ -113,6 +113,7 @@ internal static class Program
                 DeviceLanguage = language,
                 Log = log,
                 Ads = houseAds!,
+                LocalClock = new SystemLocalClock(),
             };
         var game = new Game(new GameSetup
         {

@@ -13,6 +13,12 @@ public sealed class AudioClip
         Length = length;
     }
 
+    /// <summary>The folder of the content's effects (clicks, jingles); every other clip is speech.</summary>
+    public const string EffectsFolder = "audio/sfx/";
+
+    /// <summary>Whether the clip is an effect rather than speech (its volume is the effects volume).</summary>
+    public bool IsEffect => Path.StartsWith(EffectsFolder, StringComparison.Ordinal);
+
     /// <summary>The clip's name; boards match it against object names.</summary>
     public string Name { get; }
 
@@ -123,6 +129,13 @@ public sealed class AudioSource
 
     /// <summary>Volume from 0 to 1.</summary>
     public float Volume { get; set; } = 1f;
+
+    /// <summary>The volume this source plays <paramref name="clip"/> at: its own volume times the game's volume of the clip's kind.</summary>
+    public float VolumeFor(AudioClip clip)
+    {
+        var own = float.IsNaN(Volume) ? 1f : Math.Clamp(Volume, 0f, 1f);
+        return Owner.Scene?.Game is { } game ? own * game.Volumes.For(clip) : own;
+    }
 
     /// <summary>Starts the current clip from its beginning.</summary>
     public void Play()

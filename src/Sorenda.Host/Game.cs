@@ -21,7 +21,6 @@ public sealed partial class Game
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
     private readonly List<Sounding> _sounding = new();
-    private IFrameService[] _services = [];
 
     [ThreadStatic]
     private static Game? _current;
@@ -47,8 +46,6 @@ public sealed partial class Game
             Build = new BuildConfig([]);
             Config = ConfigValues.Empty;
         }
-
-        _services = setup.App.CreateServices(this).ToArray();
     }
 
     /// <summary>
@@ -81,8 +78,15 @@ public sealed partial class Game
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();
 
-    /// <summary>This frame's input.</summary>
-    public InputState Input { get; } = new();
+    private readonly InputState _input = new();
+    private readonly InputState _noInput = new();
+    private bool _inputHidden;
+
+    /// <summary>
+    /// This frame's input. While a modal part of the scene is up (<see cref="Scene.Modal"/>),
+    /// the components outside it read an input with nothing in it.
+    /// </summary>
+    public InputState Input => _inputHidden ? _noInput : _input;
 
     /// <summary>The source that fills the input each frame; null leaves it as set by hand.</summary>
     public IInputSource? InputSource { get; set; }
@@ -95,24 +99,6 @@ public sealed partial class Game
 
     /// <summary>What the app's services draw over the scene (focus ring, caption, marks, pulses); never traced.</summary>
     public OverlayLayer Overlay { get; } = new();
-
-    /// <summary>The app's frame services, in the order they run.</summary>
-    public IReadOnlyList<IFrameService> Services => _services;
-
-    /// <summary>The first service of a type, or null.</summary>
-    public T? Service<T>()
-        where T : class, IFrameService
-    {
-        foreach (var s in _services)
-        {
-            if (s is T t)
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
 
     /// <summary>
     /// The clips sounding now, in the order they started: each source's last play, until its
@@ -171,6 +157,8 @@ public sealed partial class Game
         _current = this;
         _started = true;
         Setup.App.ResetStaticState();
+        _services.Clear();
+        Setup.App.Started(this);
         var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
             ?? throw new SceneLoadException("the build lists no scenes");
         if (!HasScene(name))
@@ -181,7 +169,10 @@ public sealed partial class Game
         Replace(CreateScene(name));
     }
 
-    /// <summary>Asks for a scene to be loaded at the start of the next frame; the last request of a frame wins.</summary>
+    /// <summary>
+    /// Asks for a scene to be loaded at the start of the next frame; the last request of a frame
+    /// wins. The app's services may send the request elsewhere (the rest screen).
+    /// </summary>
     public void LoadScene(string name)
     {
         if (string.IsNullOrEmpty(name) || !HasScene(name))
@@ -190,7 +181,8 @@ public sealed partial class Game
             return;
         }
 
-        _pendingScene = name;
+        var target = RedirectScene(name);
+        _pendingScene = HasScene(target) ? target : name;
     }
 
     /// <summary>Runs one frame that ends when the clock says.</summary>
@@ -208,13 +200,11 @@ public sealed partial class Game
         Input.BeginFrame();
         InputSource?.Read(Input);
         HoldInputForLoadFailure();
-        foreach (var service in _services)
-        {
-            service.InputRead(this);
-        }
+        InputServices();
 
         Time.AdvanceTo(time, delta);
         Ads.Update(this);
+        FrameServices();
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
@@ -238,23 +228,29 @@ public sealed partial class Game
         scene.Tasks.ResumeDue();
         Gui.BeginPass();
         scene.GuiPass(Gui);
-        foreach (var service in _services)
-        {
-            service.FrameEnded(this);
-        }
+        EndServices();
     }
 
-    /// <summary>The object whose collider is topmost at a screen point, through the main camera; null if none.</summary>
+    /// <summary>
+    /// The object whose collider is topmost at a screen point, through the main camera; null if
+    /// none. While a modal part is up only its colliders are hit, and the components outside it hit nothing.
+    /// </summary>
     public SceneObject? HitTest(Vector2 screenPoint)
     {
         var scene = Scene;
-        if (scene is null)
+        if (scene is null || _inputHidden)
         {
             return null;
         }
 
-        return _hits.HitTest(scene, Time.Frame, screenPoint);
+        return _hits.HitTest(scene, Time.Frame, screenPoint, scene.ActiveModal);
     }
+
+    /// <summary>Hides the input from a component outside the modal part (see <see cref="Input"/>), or shows it again.</summary>
+    internal void HideInput(bool hidden) => _inputHidden = hidden;
+
+    /// <summary>Whether the input is hidden from the component running now.</summary>
+    internal bool InputHidden => _inputHidden;
 
     /// <summary>The hit test at the pointer position.</summary>
     public SceneObject? HitTestPointer() => HitTest(Input.PointerPosition);
@@ -299,7 +295,10 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>Hands a link to the system; anything but http, https and mailto is refused with a log line.</summary>
+    /// <summary>
+    /// Hands a link to the system once a grown-up has passed the parental gate (<see cref="AskGrownUp"/>);
+    /// anything but http, https and mailto is refused with a log line, without asking.
+    /// </summary>
     public void OpenUrl(string url)
     {
         if (LinkPolicy.Canonical(url) is not { } link)
@@ -308,6 +307,11 @@ public sealed partial class Game
             return;
         }
 
+        AskGrownUp(GateUse.Link, () => HandOver(link));
+    }
+
+    private void HandOver(string link)
+    {
         foreach (var o in _observers)
         {
             o.UrlOpened(this, link);

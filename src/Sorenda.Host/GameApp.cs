@@ -9,25 +9,8 @@ public interface IGameApp
     /// <summary>Puts every static variable of the app back to its value at app start.</summary>
     void ResetStaticState();
 
-    /// <summary>The app's services that are not scene components (focus, captions), made once per game.</summary>
-    IEnumerable<IFrameService> CreateServices(Game game) => [];
-}
-
-/// <summary>
-/// A service of the app that runs in every frame beside the scene's components: it outlives
-/// scene loads, reads the input before the components do and may add to it (a key that acts as
-/// a tap), and draws through the game's overlay. It must not change what the components see of
-/// the scene.
-/// </summary>
-public interface IFrameService
-{
-    /// <summary>The frame's input has been read; the clock, the scene load and the frame ticks come next.</summary>
-    void InputRead(Game game)
-    {
-    }
-
-    /// <summary>The frame's ticks, tasks and GUI pass have run.</summary>
-    void FrameEnded(Game game)
+    /// <summary>The game starts, before its first scene: the app adds its services and reads its settings.</summary>
+    void Started(Game game)
     {
     }
 }

@@ -12,7 +12,30 @@ public enum TouchPhase
     Canceled,
 }
 
-/// <summary>The keys the game and its access services know; every other key is <see cref="Other"/>.</summary>
+/// <summary>Keys of the keyboard the game reads besides the back key: the digits (the parental gate's answer), backspace and enter.</summary>
+[Flags]
+public enum TypedKeys
+{
+    None = 0,
+    Digit0 = 1 << 0,
+    Digit1 = 1 << 1,
+    Digit2 = 1 << 2,
+    Digit3 = 1 << 3,
+    Digit4 = 1 << 4,
+    Digit5 = 1 << 5,
+    Digit6 = 1 << 6,
+    Digit7 = 1 << 7,
+    Digit8 = 1 << 8,
+    Digit9 = 1 << 9,
+    Backspace = 1 << 10,
+    Enter = 1 << 11,
+}
+
+/// <summary>
+/// The keys the game and its access services know, one by one and in the order they came (the
+/// focus moves with them); every other key is <see cref="Other"/>. The digits, Backspace and
+/// Enter also count as <see cref="TypedKeys"/>.
+/// </summary>
 public enum Key
 {
     Other,
@@ -25,6 +48,7 @@ public enum Key
     Right,
     Escape,
     F11,
+    Backspace,
     Digit0,
     Digit1,
     Digit2,
@@ -65,8 +89,21 @@ public sealed class InputState
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackPressed { get; set; }
 
-    /// <summary>Keys that went down in this frame, in the order they came.</summary>
-    public IReadOnlyList<Key> KeysPressed => _keys;
+    /// <summary>The digit, backspace and enter keys that went down in this frame.</summary>
+    public TypedKeys KeysPressed { get; set; }
+
+    /// <summary>The digit whose key (top row or keypad) went down in this frame, the lowest if several; -1 for none.</summary>
+    public int DigitPressed
+    {
+        get
+        {
+            var digits = (int)KeysPressed & 0x3FF;
+            return digits == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(digits);
+        }
+    }
+
+    /// <summary>Every key that went down in this frame, in the order they came (<see cref="AddKey"/>).</summary>
+    public IReadOnlyList<Key> Keys => _keys;
 
     /// <summary>A shift key is held (Shift+Tab).</summary>
     public bool ShiftHeld { get; set; }
@@ -103,6 +140,7 @@ public sealed class InputState
         PrimaryPressed = false;
         PrimaryReleased = false;
         BackPressed = false;
+        KeysPressed = TypedKeys.None;
         _touches.Clear();
         _keys.Clear();
         _coveredKeys.Clear();
@@ -119,8 +157,21 @@ public sealed class InputState
         _touches.Clear();
     }
 
-    /// <summary>Adds a key that went down in this frame.</summary>
-    public void AddKey(Key key) => _keys.Add(key);
+    /// <summary>Adds a key that went down in this frame; a digit, Backspace or Enter also counts in <see cref="KeysPressed"/>.</summary>
+    public void AddKey(Key key)
+    {
+        _keys.Add(key);
+        KeysPressed |= Typed(key);
+    }
+
+    /// <summary>The typed key a key is, or none.</summary>
+    public static TypedKeys Typed(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => (TypedKeys)(1 << (key - Key.Digit0)),
+        Key.Backspace => TypedKeys.Backspace,
+        Key.Enter => TypedKeys.Enter,
+        _ => TypedKeys.None,
+    };
 
     /// <summary>Whether the key went down in this frame.</summary>
     public bool KeyPressed(Key key) => _keys.Contains(key);
@@ -143,6 +194,7 @@ public sealed class InputState
         PrimaryPressed = false;
         PrimaryReleased = false;
         BackPressed = false;
+        KeysPressed = TypedKeys.None;
         _touches.Clear();
         _keys.Clear();
         Swallowed = true;

@@ -51,6 +51,9 @@ public sealed class Platform
 
     /// <summary>The advertising network.</summary>
     public IAdNetwork Ads { get; init; } = new RecordingAdNetwork();
+
+    /// <summary>The local clock (the system's in the window; a fixed one running with the game's clock elsewhere).</summary>
+    public ILocalClock LocalClock { get; init; } = new FixedLocalClock();
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

@@ -8,12 +8,14 @@ public sealed class TouchAnswerTests : AppTest
 {
     private const double Frame = 1.0 / 60;
 
-    /// <summary>The app as it is, without its frame services: what the game did before they came.</summary>
-    private sealed class WithoutServices(IGameApp inner) : IGameApp
+    /// <summary>The app without its access services: what the game did before they came.</summary>
+    private sealed class WithoutAccess(IGameApp inner) : IGameApp
     {
         public IEnumerable<Type> ComponentTypes => inner.ComponentTypes;
 
         public void ResetStaticState() => inner.ResetStaticState();
+
+        public void Started(Game game) => SorendaApp.StartGrownUps(game);
     }
 
     /// <summary>Frames until the clock has reached a moment this many seconds on (the waits' and marks' test).</summary>
@@ -104,7 +106,7 @@ public sealed class TouchAnswerTests : AppTest
             + "\nsnapshot\nback\nwait 1\ntap button_kuis\nwait 1\n"
             + string.Concat(Enumerable.Range(0, 30).Select(i => $"tap {"abcd"[i % 4]}\nframes 5\nsnapshot\nkey Tab\nkey Right\nwait 1\n"));
         using var with = Run.Script(script, deviceLanguage: "in", ads: new HeadlessAdNetwork());
-        using var without = Run.Script(script, deviceLanguage: "in", ads: new HeadlessAdNetwork(), app: new WithoutServices(new SorendaApp()));
+        using var without = Run.Script(script, deviceLanguage: "in", ads: new HeadlessAdNetwork(), app: new WithoutAccess(new SorendaApp()));
 
         Assert.Contains(with.Of("snapshot"), e => e.Frame > 0);
         Assert.Contains(with.Of("play"), e => e["clip"] == "wrong");

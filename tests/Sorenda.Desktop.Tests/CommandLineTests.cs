@@ -18,6 +18,8 @@ public sealed class CommandLineTests
         { "--seed 42 --headless --script s.txt", new DesktopOptions { Seed = 42, Headless = true, Script = "s.txt" } },
         { "--seed=-3", new DesktopOptions { Seed = -3 } },
         { "--switch-scan 3", new DesktopOptions { SwitchScan = 3 } },
+        { "--headless --script s.txt --local-time 2025-01-06T23:55", new DesktopOptions { Headless = true, Script = "s.txt", LocalTime = new DateTime(2025, 1, 6, 23, 55, 0, DateTimeKind.Local) } },
+        { "--local-time=2024-02-29T00:00:30 --headless --script s.txt", new DesktopOptions { Headless = true, Script = "s.txt", LocalTime = new DateTime(2024, 2, 29, 0, 0, 30, DateTimeKind.Local) } },
     };
 
     [Theory]
@@ -57,6 +59,10 @@ public sealed class CommandLineTests
     [InlineData("--switch-scan 0", "from 1 to 5")]
     [InlineData("--switch-scan 6", "from 1 to 5")]
     [InlineData("--switch-scan 1.5", "from 1 to 5")]
+    [InlineData("--headless --script s --local-time 2025-13-01T10:00", "not a local time")]
+    [InlineData("--headless --script s --local-time tomorrow", "not a local time")]
+    [InlineData("--headless --script s --local-time 2025-01-06", "not a local time")]
+    [InlineData("--script s --local-time 2025-01-06T10:00", "goes with --headless")]
     public void RefusesWhatCannotBeUsed(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
@@ -81,7 +87,7 @@ public sealed class CommandLineTests
     [Fact]
     public void HelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless", "--seed" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless", "--seed", "--local-time" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

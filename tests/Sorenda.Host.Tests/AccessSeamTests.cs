@@ -11,7 +11,7 @@ public sealed class KeyLogger : Component
     protected internal override void Update()
     {
         var input = Game.Input;
-        foreach (var key in input.KeysPressed)
+        foreach (var key in input.Keys)
         {
             Game.Log($"{(input.ShiftHeld ? "shift+" : string.Empty)}{key}{(input.BackPressed ? " back" : string.Empty)}");
         }
@@ -56,7 +56,7 @@ public class AccessSeamTests
 
     [Theory]
     [InlineData("key\n", "\"key\" takes 1 argument(s)")]
-    [InlineData("key Home\n", "\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Escape and F11, not \"Home\"")]
+    [InlineData("key Home\n", "\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Backspace, Escape and F11, not \"Home\"")]
     [InlineData("focus now\n", "\"focus\" takes 0 argument(s)")]
     public void A_key_or_focus_command_that_cannot_be_run_is_a_script_error(string script, string message)
     {
@@ -75,11 +75,11 @@ public class AccessSeamTests
     }
 
     /// <summary>A service that writes what it sees into the log at both of its moments.</summary>
-    private sealed class Watcher : IFrameService
+    private sealed class Watcher : IGameService
     {
         public List<string> Seen { get; } = new();
 
-        public void InputRead(Game game) => Seen.Add($"input {game.Time.Frame} {game.Input.KeysPressed.Count}");
+        public void InputRead(Game game) => Seen.Add($"input {game.Time.Frame} {game.Input.Keys.Count}");
 
         public void FrameEnded(Game game) => Seen.Add($"end {game.Time.Frame} {game.Gui.Labels.Count}");
     }
@@ -92,7 +92,7 @@ public class AccessSeamTests
         {
         }
 
-        public IEnumerable<IFrameService> CreateServices(Game game) => [watcher];
+        public void Started(Game game) => game.AddService(watcher);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class AccessSeamTests
         var state = new InputState();
         var ads = new CoverNetwork(cover);
         new CoveredInput(inner, ads, new Screen()).Read(state);
-        Assert.Equal((true, false, 0), (state.Swallowed, state.PressedUnderCover, state.KeysPressed.Count));
+        Assert.Equal((true, false, 0), (state.Swallowed, state.PressedUnderCover, state.Keys.Count));
         Assert.Equal([Key.Tab], state.KeysUnderCover);
         Assert.False(cover.Closed);
 

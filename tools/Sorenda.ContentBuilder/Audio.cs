@@ -157,6 +157,11 @@ internal static class Audio
             Parts = [("id", countId), ("en", countEn)],
         };
 
+        foreach (var c in GrownUps.Clips(t => Indonesian(t, PhraseRate, WordGap), t => English(t)))
+        {
+            yield return c;
+        }
+
         foreach (var e in Effects())
         {
             yield return e;

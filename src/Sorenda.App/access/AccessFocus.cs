@@ -24,7 +24,7 @@ namespace Sorenda.App;
 /// While a full-screen ad covers the screen its close button is the one thing to focus: Enter or
 /// Space closes it (as the ad's own input does), and so does the switch.
 /// </summary>
-public sealed class AccessFocus : IFrameService
+public sealed class AccessFocus : IGameService
 {
     private static readonly Vector2 Away = new(-1, -1);
 
@@ -88,10 +88,12 @@ public sealed class AccessFocus : IFrameService
             // The pointer is the switch: it selects, and taps nothing itself.
             input.DropPointerEvents();
             input.PointerPosition = Away;
-            var selects = pointerPressed || Selects(input.KeysPressed);
+            var selects = pointerPressed || Selects(input.Keys);
 
             if (selects)
             {
+                // The switch's key is no typed key: it taps, as the click does.
+                input.KeysPressed = TypedKeys.None;
                 Select(game);
             }
 
@@ -104,7 +106,7 @@ public sealed class AccessFocus : IFrameService
         }
 
         _lastRawPointer = raw;
-        var keys = input.KeysPressed;
+        var keys = input.Keys;
         for (var i = 0; i < keys.Count; i++)
         {
             switch (keys[i])
@@ -127,6 +129,8 @@ public sealed class AccessFocus : IFrameService
                 case Key.Enter or Key.Space:
                     if (_visible)
                     {
+                        // The key taps the focused thing; it is not also a typed Enter (the gate's answer).
+                        input.KeysPressed &= ~TypedKeys.Enter;
                         Select(game);
                     }
                     else

@@ -12,7 +12,7 @@ namespace Sorenda.App;
 /// family recording keeps its clip's name and so its words. Of several clips sounding, the one
 /// started last shows; clips without words (clicks, jingles) show nothing.
 /// </summary>
-public sealed class Captions : IFrameService
+public sealed class Captions : IGameService
 {
     /// <summary>Seconds a caption takes to fade out after its clip.</summary>
     public const double FadeSeconds = 0.4;

@@ -10,7 +10,7 @@ namespace Sorenda.App;
 /// place stay as they are. The quiz marks the chosen card with a tick or a cross for the
 /// length of its reply (<see cref="MarkAnswer"/>).
 /// </summary>
-public sealed class TouchAnswers : IFrameService, IGameObserver
+public sealed class TouchAnswers : IGameService
 {
     /// <summary>How long a pulse lasts.</summary>
     public const double PulseSeconds = 0.15;
@@ -34,7 +34,6 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
     private Sprite? _tick;
     private Sprite? _cross;
     private bool _picturesRead;
-    private long _playedInFrame = -1;
     private Scene? _scene;
 
     /// <summary>
@@ -46,9 +45,6 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
 
     /// <summary>The objects pulsing now (tests).</summary>
     public IEnumerable<SceneObject> Pulsing => _pulses.Select(p => p.Object);
-
-    /// <inheritdoc/>
-    public void Played(Game game, AudioSource source, AudioClip clip) => _playedInFrame = game.Time.Frame;
 
     /// <inheritdoc/>
     public void FrameEnded(Game game)
@@ -63,7 +59,7 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
         }
 
         var input = game.Input;
-        if (input.PointerReleased && _playedInFrame == game.Time.Frame && game.HitTest(input.PointerPosition) is { } hit
+        if (input.PointerReleased && StartedNow(game) && game.HitTest(input.PointerPosition) is { } hit
             && _targets.Handled(game).Contains(hit.Name))
         {
             StartPulse(hit, now);
@@ -85,6 +81,21 @@ public sealed class TouchAnswers : IFrameService, IGameObserver
         }
 
         ShowMarks(game, now);
+    }
+
+    /// <summary>Whether a clip began to sound in this frame.</summary>
+    private static bool StartedNow(Game game)
+    {
+        var sounding = game.SoundingClips;
+        for (var i = 0; i < sounding.Count; i++)
+        {
+            if (sounding[i].StartedAt == game.Time.TimeExact)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void StartPulse(SceneObject obj, double now)

@@ -5,8 +5,10 @@ namespace Sorenda.Host.Scripting;
 /// else differs from the window. Links are recorded in the trace and never opened, settings
 /// stay in memory unless a store is given (the executable's <c>--data-dir</c>), ads load with
 /// no thread and finish on the next frame, and the random numbers start from a fixed seed
-/// unless one is given, so two runs of one script give the same trace. The clock (a fixed
-/// step) and the input (the script's) come with <see cref="HeadlessDriver"/>.
+/// unless one is given, so two runs of one script give the same trace. The local date and time
+/// start at a fixed moment (<see cref="FixedLocalClock.DefaultStart"/> unless one is given) and
+/// run with the game's clock, so an hour of play is an hour later. The clock (a fixed step) and
+/// the input (the script's) come with <see cref="HeadlessDriver"/>.
 /// </summary>
 public static class HeadlessPlatform
 {
@@ -14,13 +16,14 @@ public static class HeadlessPlatform
     public const int DefaultSeed = 1;
 
     /// <summary>The platform seams of a headless run.</summary>
-    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null) => new()
+    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null, DateTime? localStart = null) => new()
     {
         Store = store ?? new MemoryStore(),
         Links = new RecordingLinkOpener(),
         DeviceLanguage = deviceLanguage,
         Log = log,
         Ads = new HeadlessAdNetwork(),
+        LocalClock = new FixedLocalClock(localStart ?? FixedLocalClock.DefaultStart),
     };
 }
 

@@ -25,6 +25,9 @@ public struct ScriptInput
 
     /// <summary>A shift key is held with <see cref="Key"/>.</summary>
     public bool Shift;
+
+    /// <summary>Digit, backspace and enter keys that go down in this frame (besides <see cref="Key"/>).</summary>
+    public TypedKeys Keys;
 }
 
 /// <summary>

@@ -28,6 +28,7 @@ public static class ScriptParser
         ["close-ad"] = (0, 0),
         ["key"] = (1, 1),
         ["focus"] = (0, 0),
+        ["hold"] = (2, 2),
     };
 
     /// <summary>The key names of the "key" command (case does not matter), with the key and whether shift is held.</summary>
@@ -47,6 +48,7 @@ public static class ScriptParser
             ["Right"] = (Key.Right, false),
             ["Escape"] = (Key.Escape, false),
             ["F11"] = (Key.F11, false),
+            ["Backspace"] = (Key.Backspace, false),
         };
         for (var d = 0; d <= 9; d++)
         {
@@ -88,6 +90,7 @@ public static class ScriptParser
             // Object names may hold spaces: tap and touch take the rest of the line.
             string[] args = verb is "tap" or "touch" or "screenshot"
                 ? (rest.Length == 0 ? [] : [rest])
+                : verb is "hold" ? NameThenNumber(rest)
                 : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (args.Length < arity.Min || args.Length > arity.Max)
             {
@@ -113,7 +116,14 @@ public static class ScriptParser
                 case "key":
                     if (!KeyNames.ContainsKey(args[0]))
                     {
-                        throw new ScriptException(lineNo, $"\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Escape and F11, not \"{args[0]}\"");
+                        throw new ScriptException(lineNo, $"\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Backspace, Escape and F11, not \"{args[0]}\"");
+                    }
+
+                    break;
+                case "hold":
+                    if (!TryNumber(args[1], out var held) || held < 0)
+                    {
+                        throw new ScriptException(lineNo, $"\"hold\" needs an object's name and a number of seconds, not \"{args[1]}\"");
                     }
 
                     break;
@@ -130,6 +140,13 @@ public static class ScriptParser
         }
 
         return commands;
+    }
+
+    /// <summary>"NAME SECONDS" with a name that may hold spaces: the last word is the number.</summary>
+    private static string[] NameThenNumber(string rest)
+    {
+        var last = rest.LastIndexOfAny([' ', '\t']);
+        return last < 0 ? (rest.Length == 0 ? [] : [rest]) : [rest[..last].TrimEnd(), rest[(last + 1)..]];
     }
 
     internal static bool TryNumber(string text, out double value) =>

@@ -33,6 +33,22 @@ public sealed class TraceWriter : IGameObserver, IDisposable
     {
         w.WriteString("object", source.Owner.Name);
         w.WriteString("clip", clip.Name);
+        w.WriteNumber("volume", Math.Round(source.VolumeFor(clip), 2));
+    });
+
+    /// <inheritdoc/>
+    public void Gate(Game game, string action, string? task, string? answer) => Write(game, "gate", w =>
+    {
+        w.WriteString("action", action);
+        if (task is not null)
+        {
+            w.WriteString("task", task);
+        }
+
+        if (answer is not null)
+        {
+            w.WriteString("answer", answer);
+        }
     });
 
     /// <inheritdoc/>
