@@ -84,9 +84,11 @@ public sealed class TouchTargets
         }
 
         var handled = Handled(game);
-        foreach (var o in scene.ActiveObjects())
+        var all = scene.AllObjects;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (o.Collider is not null && handled.Contains(o.Name) && Box(game, o) is { } box)
+            var o = all[i];
+            if (o.ActiveInHierarchy && o.Collider is not null && handled.Contains(o.Name) && Box(game, o) is { } box)
             {
                 into.Add(new TouchTarget(o, box));
             }
@@ -130,7 +132,7 @@ public sealed class TouchTargets
     /// </summary>
     public static void SortReadingOrder(List<TouchTarget> targets)
     {
-        targets.Sort(static (a, b) => a.Centre.Y != b.Centre.Y ? a.Centre.Y.CompareTo(b.Centre.Y) : a.Centre.X.CompareTo(b.Centre.X));
+        targets.Sort(DownThePage);
         var start = 0;
         while (start < targets.Count)
         {
@@ -145,6 +147,9 @@ public sealed class TouchTargets
             start = end;
         }
     }
+
+    private static readonly Comparer<TouchTarget> DownThePage = Comparer<TouchTarget>.Create(static (a, b) =>
+        a.Centre.Y != b.Centre.Y ? a.Centre.Y.CompareTo(b.Centre.Y) : a.Centre.X.CompareTo(b.Centre.X));
 
     private static readonly Comparer<TouchTarget> AlongRow = Comparer<TouchTarget>.Create(static (a, b) =>
         a.Centre.X != b.Centre.X ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Y.CompareTo(b.Centre.Y));
