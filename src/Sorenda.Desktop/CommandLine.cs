@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     /// <summary>No sound device at all.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Check the content folder and exit, without a window.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Run without a window (scripted runs only).</summary>
     public bool Headless { get; init; }
 
@@ -76,6 +79,7 @@ internal static class CommandLine
 
     public const string Usage = """
         Usage: sorenda [options]
+               sorenda voices COMMAND [options]   (family voices: sorenda voices --help)
 
         Runs Sorenda, the bilingual learning game, in a window.
 
@@ -84,7 +88,7 @@ internal static class CommandLine
           --version               Show the version and exit.
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
-          --data-dir DIR          Keep the settings file in DIR instead of the user's configuration folder.
+          --data-dir DIR          Keep the settings file and family voices in DIR instead of the user's configuration folder.
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.
@@ -99,6 +103,8 @@ internal static class CommandLine
                                   and any key or click selects (the stored setting stays as it is).
           --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
                                   it runs with the game's clock, so play time and midnight can be tested.
+          --check                 Check the content (or --content DIR) without a window: every scene, field,
+                                  asset and component's needs; list every fault, exit 1 if there is one.
 
         Exit codes: 0 done, 1 failure, 2 script error or unusable command line.
         """;
@@ -112,6 +118,7 @@ internal static class CommandLine
         ["--fullscreen"] = o => o with { Fullscreen = true },
         ["--mute"] = o => o with { Mute = true },
         ["--headless"] = o => o with { Headless = true },
+        ["--check"] = o => o with { Check = true },
     };
 
     // Options with a value, and what each sets; a value that cannot be used throws a FormatException with the message.
@@ -240,6 +247,11 @@ internal static class CommandLine
         if (o.Help || o.Version)
         {
             return ParseResult.Ok(o);
+        }
+
+        if (o.Check && o != new DesktopOptions { Check = true, ContentDir = o.ContentDir })
+        {
+            return ParseResult.Fail("option --check goes only with --content DIR");
         }
 
         if (o.Screenshot is not null && o.After is null)

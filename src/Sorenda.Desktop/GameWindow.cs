@@ -72,6 +72,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Game = game;
         _settings = settings;
         DisplayProbe.EnsureDisplay();
+        WindowsOpenGl.Ensure();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

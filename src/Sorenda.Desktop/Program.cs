@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sorenda.App;
+using Sorenda.Desktop.Voices;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -36,6 +37,11 @@ internal static class Program
     /// <summary>Runs the program; returns its exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args is [VoicesCommand.Name, .. var rest])
+        {
+            return VoicesCommand.Run(rest, stdout, stderr);
+        }
+
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } o)
         {
@@ -56,6 +62,13 @@ internal static class Program
             return 0;
         }
 
+        // A window program on Windows has no console: what it says goes to its log file as well.
+        using var log = LogFile.ForRun(o, args);
+        if (log is not null)
+        {
+            stderr = new LoggedErrorWriter(stderr, log);
+        }
+
         if (o is { Script: { } script, Trace: { } traceFile } && SameFile.Check(script, traceFile))
         {
             stderr.WriteLine($"sorenda: option --trace: {traceFile} is the script itself; writing the trace would destroy it");
@@ -69,6 +82,11 @@ internal static class Program
                 ? "sorenda: cannot find the game's content (a content folder with build.json beside the program); give one with --content DIR"
                 : $"sorenda: {content} holds no {ContentLocator.Marker}; it is not the game's content");
             return 1;
+        }
+
+        if (o.Check)
+        {
+            return CheckContent(content, stdout, stderr);
         }
 
         if (ContentReadability.FirstUnreadable(content) is { } unreadable)
@@ -93,6 +111,31 @@ internal static class Program
         }
     }
 
+    /// <summary>--check: every fault of the content on standard output, one a line; exit 1 if there is any.</summary>
+    private static int CheckContent(string content, TextWriter stdout, TextWriter stderr)
+    {
+        var report = ContentChecker.Check(content, CreateApp(), [HouseAdNetwork.DefaultBanner, HouseAdNetwork.DefaultInterstitial]);
+        var faults = report.Faults.ToList();
+        if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+        {
+            faults.Insert(0, $"{Path.GetRelativePath(content, unreadable)}: cannot be read");
+        }
+
+        foreach (var fault in faults)
+        {
+            stdout.WriteLine(fault);
+        }
+
+        if (faults.Count > 0)
+        {
+            stderr.WriteLine($"sorenda: {faults.Count} {(faults.Count == 1 ? "fault" : "faults")} in {content}");
+            return 1;
+        }
+
+        stdout.WriteLine($"sorenda: {content}: {report.Summary}");
+        return 0;
+    }
+
     private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr)
     {
         var log = new WriterLog(stderr);
@@ -101,11 +144,13 @@ internal static class Program
             : new SystemDeviceLanguage();
 
         // A headless run never reaches the system: its seams are the headless platform's.
-        var store = o.Headless && o.DataDir is null ? null
-            : new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
+        var dataFolder = o.Headless && o.DataDir is null ? null
+            : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+        var store = dataFolder is null ? null : new SettingsStore(dataFolder);
+        using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
-            ? HeadlessPlatform.Create(language, log, store, o.LocalTime)
+            ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices)
             : new Platform
             {
                 Store = store!,
@@ -114,6 +159,7 @@ internal static class Program
                 Log = log,
                 Ads = houseAds!,
                 LocalClock = new SystemLocalClock(),
+                Voices = voices!,
             };
         var game = new Game(new GameSetup
         {
@@ -127,6 +173,11 @@ internal static class Program
         if (store is not null)
         {
             store.Log = new GameLog(game);
+        }
+
+        if (voices is not null)
+        {
+            voices.Log = new GameLog(game);
         }
 
         if (o.Headless)

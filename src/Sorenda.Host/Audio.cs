@@ -2,15 +2,19 @@ using System.Buffers.Binary;
 
 namespace Sorenda.Host;
 
-/// <summary>A sound: its name (the file name without extension), asset path and length in seconds.</summary>
+/// <summary>
+/// A sound: its name (the file name without extension), asset path and length in seconds; for a
+/// family recording that replaces the clip, also the recording's file, whose length it has.
+/// </summary>
 public sealed class AudioClip
 {
     /// <summary>Creates a clip description; the samples are decoded by the backend.</summary>
-    public AudioClip(string name, string path, float length)
+    public AudioClip(string name, string path, float length, string? familyFile = null)
     {
         Name = name;
         Path = path;
         Length = length;
+        FamilyFile = familyFile;
     }
 
     /// <summary>The folder of the content's effects (clicks, jingles); every other clip is speech.</summary>
@@ -28,6 +32,12 @@ public sealed class AudioClip
     /// <summary>Length in seconds, read from the file.</summary>
     public float Length { get; }
 
+    /// <summary>The family recording that plays instead of the content's file, or null for the game's own voice.</summary>
+    public string? FamilyFile { get; }
+
+    /// <summary>Whether a family recording plays for this clip.</summary>
+    public bool IsFamilyVoice => FamilyFile is not null;
+
     /// <summary>A wait of the clip's length.</summary>
     internal WaitForSeconds LengthWait => _lengthWait ??= new WaitForSeconds(Length);
 
@@ -36,24 +46,56 @@ public sealed class AudioClip
     /// <inheritdoc/>
     public override string ToString() => Name;
 
-    /// <summary>Reads the length of a WAV or Ogg Vorbis file.</summary>
+    /// <summary>The lowest sample rate of a clip.</summary>
+    public const int MinRate = 8000;
+
+    /// <summary>The highest sample rate of a clip.</summary>
+    public const int MaxRate = 192000;
+
+    /// <summary>The longest clip: the game's are a few seconds; one of several minutes would hold up the scene it plays in.</summary>
+    public const float MaxSeconds = 180f;
+
+    /// <summary>The largest clip file read.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <summary>
+    /// Reads the length of a WAV or Ogg Vorbis file, refusing one whose rate, channels or length
+    /// lie outside what a clip of the game may have (a damaged header can claim 1 Hz, and so a
+    /// length of hours).
+    /// </summary>
     public static float ReadLength(string file)
     {
         var ext = System.IO.Path.GetExtension(file).ToLowerInvariant();
-        return ext switch
+        var (rate, channels, seconds) = ext switch
         {
             ".wav" => ReadWavLength(file),
             ".ogg" => ReadOggLength(file),
             _ => throw new InvalidDataException($"{file}: only .wav and .ogg clips are supported"),
         };
+        if (rate is < MinRate or > MaxRate)
+        {
+            throw new InvalidDataException($"{file}: a sample rate of {rate} Hz; clips run at {MinRate} to {MaxRate} Hz");
+        }
+
+        if (channels is < 1 or > 2)
+        {
+            throw new InvalidDataException($"{file}: {channels} channels; clips have one or two");
+        }
+
+        if (!double.IsFinite(seconds) || seconds <= 0 || seconds > MaxSeconds)
+        {
+            throw new InvalidDataException(FormattableString.Invariant($"{file}: a length of {seconds:0.###} s; clips last more than nothing and at most {MaxSeconds} s"));
+        }
+
+        return (float)seconds;
     }
 
-    private static float ReadOggLength(string file)
+    private static (long Rate, int Channels, double Seconds) ReadOggLength(string file)
     {
         try
         {
             using var reader = new NVorbis.VorbisReader(file);
-            return (float)reader.TotalTime.TotalSeconds;
+            return (reader.SampleRate, reader.Channels, reader.TotalTime.TotalSeconds);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
@@ -61,7 +103,7 @@ public sealed class AudioClip
         }
     }
 
-    private static float ReadWavLength(string file)
+    private static (long Rate, int Channels, double Seconds) ReadWavLength(string file)
     {
         using var stream = File.OpenRead(file);
         Span<byte> head = stackalloc byte[12];
@@ -71,6 +113,8 @@ public sealed class AudioClip
         }
 
         var byteRate = 0u;
+        var rate = 0u;
+        var channels = 0;
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[16];
         while (stream.Read(chunk) == 8)
@@ -83,7 +127,15 @@ public sealed class AudioClip
                     throw new InvalidDataException($"{file}: short fmt chunk");
                 }
 
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                rate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
                 byteRate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[8..]);
+                var bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                if (byteRate == 0 || byteRate != (ulong)rate * (ulong)channels * ((bits + 7u) / 8))
+                {
+                    throw new InvalidDataException($"{file}: a byte rate of {byteRate} for {rate} Hz, {channels} channels of {bits} bits");
+                }
+
                 stream.Seek(size - 16 + (size & 1), SeekOrigin.Current);
             }
             else if (chunk[..4].SequenceEqual("data"u8))
@@ -95,7 +147,7 @@ public sealed class AudioClip
 
                 var available = stream.Length - stream.Position;
                 var bytes = Math.Min(size, (ulong)Math.Max(0, available));
-                return (float)((double)bytes / byteRate);
+                return (rate, channels, (double)bytes / byteRate);
             }
             else
             {

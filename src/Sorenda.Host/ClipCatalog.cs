@@ -9,10 +9,10 @@ public sealed record ClipGroup(string Name, string Indonesian, string English);
 public sealed record ClipPart(string Language, string Text);
 
 /// <summary>
-/// What a spoken clip says: its group, its language ("id", "en", "ar", or "id+en" for a clip
-/// that speaks both, with its <see cref="Parts"/>), its words in that language (Arabic in Arabic
-/// script, with <see cref="Transliteration"/> in Latin letters), and the sprite that shows what it
-/// names, if one does.
+/// What a spoken clip says: its group, its asset path, its language ("id", "en", "ar", or "id+en"
+/// for a clip that speaks both, with its <see cref="Parts"/>), its words in that language (Arabic
+/// in Arabic script, with <see cref="Transliteration"/> in Latin letters), and the sprite that
+/// shows what it names, if one does (its name, and its asset path for <see cref="AssetStore.Sprite"/>).
 /// </summary>
 public sealed record ClipInfo(
     string Name,
@@ -22,6 +22,7 @@ public sealed record ClipInfo(
     string Text,
     string? Transliteration,
     string? Picture,
+    string? PicturePath,
     IReadOnlyList<ClipPart> Parts);
 
 /// <summary>
@@ -99,7 +100,7 @@ public sealed class ClipCatalog
                     : [];
                 return new ClipInfo(
                     Text(c, "name", at), Text(c, "group", at), Text(c, "path", at), Text(c, "language", at), Text(c, "text", at),
-                    Optional(c, "transliteration"), Optional(c, "picture"), parts);
+                    Optional(c, "transliteration"), Optional(c, "picture"), Optional(c, "picturePath"), parts);
             }).ToList();
             return new ClipCatalog(groups, clips);
         }

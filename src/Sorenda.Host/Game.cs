@@ -21,6 +21,7 @@ public sealed partial class Game
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
     private readonly List<Sounding> _sounding = new();
+    private ClipCatalog? _clipCatalog;
 
     [ThreadStatic]
     private static Game? _current;
@@ -35,14 +36,14 @@ public sealed partial class Game
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
         if (setup.ContentRoot is { } root)
         {
-            Assets = new AssetStore(root);
+            Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
             Build = BuildConfig.Load(root);
             Config = ConfigValues.Load(root);
-            _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes));
+            _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes), CheckContent);
         }
         else
         {
-            Assets = new AssetStore(Directory.GetCurrentDirectory());
+            Assets = new AssetStore(Directory.GetCurrentDirectory()) { Voices = setup.Platform.Voices };
             Build = new BuildConfig([]);
             Config = ConfigValues.Empty;
         }
@@ -74,6 +75,15 @@ public sealed partial class Game
 
     /// <summary>Sprites and clips, cached by path.</summary>
     public AssetStore Assets { get; }
+
+    /// <summary>The family's recordings of the spoken clips, and the recorder (the grown-ups' page uses both).</summary>
+    public IFamilyVoices Voices => Platform.Voices;
+
+    /// <summary>
+    /// What every spoken clip says (content/clips.json), read on first use; a table that cannot be
+    /// read is logged once and gives an empty catalogue.
+    /// </summary>
+    public ClipCatalog ClipCatalog => _clipCatalog ??= LoadClipCatalog();
 
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();
@@ -402,6 +412,24 @@ public sealed partial class Game
         }
     }
 
+    private ClipCatalog LoadClipCatalog()
+    {
+        if (Setup.ContentRoot is not { } root)
+        {
+            return ClipCatalog.Empty;
+        }
+
+        try
+        {
+            return ClipCatalog.Load(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log($"The table of spoken clips cannot be read: {e.Message}");
+            return ClipCatalog.Empty;
+        }
+    }
+
     private Scene CreateScene(string name)
     {
         if (_sceneFactories.TryGetValue(name, out var factory))
@@ -414,10 +442,13 @@ public sealed partial class Game
             throw new SceneLoadException($"scene \"{name}\" is not in the build");
         }
 
-        return CheckOnLoad(_loader.Load(file, name));
+        return _loader.Load(file, name);
     }
 
-    /// <summary>Refuses a scene whose content a component checked on load does not accept.</summary>
+    /// <summary>What every component of a scene read from a file finds wrong with its content.</summary>
+    private IReadOnlyList<ContentFault> CheckContent(Scene scene) => ContentNeeds.FaultsOf(scene, Build, Config, HasScene);
+
+    /// <summary>Refuses a scene built in code whose content a component checked on load does not accept.</summary>
     private Scene CheckOnLoad(Scene scene)
     {
         ContentNeeds? needs = null;

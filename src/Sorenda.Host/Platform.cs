@@ -54,6 +54,9 @@ public sealed class Platform
 
     /// <summary>The local clock (the system's in the window; a fixed one running with the game's clock elsewhere).</summary>
     public ILocalClock LocalClock { get; init; } = new FixedLocalClock();
+
+    /// <summary>The family's recordings of the game's clips; none unless a data folder keeps them.</summary>
+    public IFamilyVoices Voices { get; init; } = NoFamilyVoices.Instance;
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

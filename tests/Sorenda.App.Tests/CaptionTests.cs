@@ -53,6 +53,47 @@ public sealed class CaptionTests : AppTest
         Assert.Equal(FrameAt(end + Captions.FadeSeconds), shown[^1].Frame + 1);
     }
 
+    /// <summary>One family recording, of a given length, in memory.</summary>
+    private sealed class OneRecording(string clip, float length) : IFamilyVoices
+    {
+        public bool Available => true;
+
+        public int Generation => 1;
+
+        public IReadOnlySet<string> Recorded => new HashSet<string> { clip };
+
+        public IVoiceRecorder Recorder => NoFamilyVoices.Instance;
+
+        public FamilyRecording? Find(string name) => name == clip ? new FamilyRecording(clip, "voices/" + clip + ".wav", length, (int)(length * 22050)) : null;
+
+        public VoiceResult Import(string name, string soundFile) => throw new NotSupportedException();
+
+        public VoiceResult Remove(string name) => throw new NotSupportedException();
+
+        public VoiceResult RemoveAll() => throw new NotSupportedException();
+
+        public VoiceResult Export(string zipFile) => throw new NotSupportedException();
+
+        public VoiceResult ImportArchive(string zipFile) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_family_recording_shows_its_words_for_the_recordings_length()
+    {
+        var store = new MemoryStore();
+        store.Set(LanguageSetting.StoreKey, "Indonesia");
+        using var run = Run.Start("empty", store: store, fixtures: ("empty", () => Fixture.WithCamera("empty")));
+        run.Game.Assets.Voices = new OneRecording("id_3", 2f);
+        run.Game.LoadScene("belajar angka 1");
+        run.Do("frames 2\ntap 3");
+        Assert.Equal("family", run.Of("play").Last().Json.GetProperty("voice").GetString());
+
+        run.Do("wait 1.9");
+        Assert.Equal(("tiga", 1f), (run.Game.Overlay.Caption!.Value.Text, run.Game.Overlay.Caption.Value.Opacity));
+        run.Do("wait 0.2");
+        Assert.True(run.Game.Overlay.Caption!.Value.Opacity < 1);
+    }
+
     [Fact]
     public void Sounds_without_words_show_no_caption()
     {

@@ -144,11 +144,11 @@ internal sealed class Builder(string root, TextWriter log)
 
     /// <summary>Writes content/clips.json from the clip table alone (no outside tool needed).</summary>
     public void WriteClipTable(IReadOnlyList<ClipDef>? clips = null) =>
-        File.WriteAllText(Full(ClipTablePath), CatalogWriter.ClipsJson(clips ?? Audio.All().ToList()), new UTF8Encoding(false));
+        File.WriteAllText(Full(ClipTablePath), CatalogWriter.ClipsJson(clips ?? Audio.All().ToList(), Sprites.All().ToList()), new UTF8Encoding(false));
 
     /// <summary>Whether the committed content/clips.json is what the clip table gives today.</summary>
     public bool ClipTableIsCurrent() =>
-        File.Exists(Full(ClipTablePath)) && File.ReadAllText(Full(ClipTablePath)) == CatalogWriter.ClipsJson(Audio.All().ToList());
+        File.Exists(Full(ClipTablePath)) && File.ReadAllText(Full(ClipTablePath)) == CatalogWriter.ClipsJson(Audio.All().ToList(), Sprites.All().ToList());
 
     private static void CheckTools(bool pictures = true)
     {

@@ -228,6 +228,7 @@ internal static class CatalogWriter
         ("praise", "Pujian", "Praise"),
         ("narration", "Narasi", "Narration"),
         ("words", "Kata permainan", "Game words"),
+        ("grownups", "Untuk orang dewasa", "For grown-ups"),
     ];
 
     /// <summary>
@@ -235,8 +236,9 @@ internal static class CatalogWriter
     /// transliteration of Arabic words and the picture that shows what it names. The game reads
     /// it for whatever needs a clip's words (family voices, captions); sounds (sfx) are not in it.
     /// </summary>
-    public static string ClipsJson(IReadOnlyList<ClipDef> clips)
+    public static string ClipsJson(IReadOnlyList<ClipDef> clips, IReadOnlyList<SpriteDef> sprites)
     {
+        var pictures = sprites.ToDictionary(s => s.Name, s => s.RelativePath["content/".Length..], StringComparer.Ordinal);
         var spoken = clips.Where(c => c.Text is not null || c.Parts is not null).ToList();
         var unknown = spoken.Select(c => c.Group).Distinct().Except(SpokenGroups.Select(g => g.Name)).ToList();
         if (unknown.Count > 0)
@@ -293,6 +295,8 @@ internal static class CatalogWriter
                     if (c.Picture is { } picture)
                     {
                         w.WriteString("picture", picture);
+                        w.WriteString("picturePath", pictures.TryGetValue(picture, out var path) ? path
+                            : throw new BuildException($"clip {c.Name}: no sprite named {picture}"));
                     }
 
                     w.WriteEndObject();

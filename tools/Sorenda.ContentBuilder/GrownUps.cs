@@ -216,8 +216,8 @@ internal static class GrownUps
         ];
         foreach (var l in lines)
         {
-            yield return new ClipDef(Group, "id_" + l.Name, $"\"{l.Id}\" ({l.Says})", "id", indonesian(l.Id));
-            yield return new ClipDef(Group, "en_" + l.Name, $"\"{l.En}\" ({l.Says})", "en", english(l.En));
+            yield return new ClipDef(Group, "id_" + l.Name, $"\"{l.Id}\" ({l.Says})", "id", indonesian(l.Id)) { Text = l.Id };
+            yield return new ClipDef(Group, "en_" + l.Name, $"\"{l.En}\" ({l.Says})", "en", english(l.En)) { Text = l.En };
         }
     }
 

@@ -19,7 +19,6 @@ public sealed class Captions : IGameService
 
     private readonly AccessSettingsReader _settings;
     private readonly Dictionary<string, Caption?> _captions = new(StringComparer.Ordinal);
-    private ClipCatalog? _table;
     private Scene? _scene;
     private Caption? _shown;
     private double _endedAt;
@@ -90,7 +89,7 @@ public sealed class Captions : IGameService
 
     private Caption? Make(Game game, string clip)
     {
-        if (Table(game).Find(clip) is not { } info || string.IsNullOrWhiteSpace(info.Text))
+        if (game.ClipCatalog.Find(clip) is not { } info || string.IsNullOrWhiteSpace(info.Text))
         {
             return null;
         }
@@ -116,23 +115,5 @@ public sealed class Captions : IGameService
         return picture is null
             ? new Caption(info.Transliteration ?? text, null, null, 1f)
             : new Caption(text, info.Transliteration, picture, 1f);
-    }
-
-    private ClipCatalog Table(Game game)
-    {
-        if (_table is null)
-        {
-            try
-            {
-                _table = ClipCatalog.Load(game.Assets.Root);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                game.Log($"Cannot read the table of spoken clips ({e.Message}): no captions.");
-                _table = ClipCatalog.Empty;
-            }
-        }
-
-        return _table;
     }
 }
