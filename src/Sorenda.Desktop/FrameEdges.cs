@@ -40,6 +40,9 @@ internal sealed partial class FrameEdges : IDisposable
     /// <summary>The key went down in this frame, even if it is already up again.</summary>
     public bool KeyPressed(KeyboardKey key) => _keys.Contains(key) || Raylib.IsKeyPressed(key);
 
+    /// <summary>Every key that went down in this frame, from the library's queue.</summary>
+    public HashSet<KeyboardKey> Keys => _keys;
+
     /// <summary>
     /// A press and a release of the primary button both came since the last frame, and the
     /// library saw neither: the click fell between two frames.

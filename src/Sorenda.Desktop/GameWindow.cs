@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Sorenda.Desktop.Drawing;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -48,6 +49,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly WindowSettings _settings;
     private readonly SceneRenderer _sprites;
     private readonly GuiRenderer _gui;
+    private readonly OverlayRenderer _overlay;
     private readonly AdOverlay _ads;
     private readonly AudioMirror _audio;
     private readonly RedrawDecision _redraw = new();
@@ -101,6 +103,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
+        _sprites.Overlay = game.Overlay;
+        _overlay = new OverlayRenderer(_sprites, _gui);
         _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
         game.InputSource = new CoveredInput(Input, game.Ads, game.Screen);
@@ -171,6 +175,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         if (scripted is { } input)
         {
             Input.Queue(input);
+            if (input.Key == Key.F11)
+            {
+                ToggleFullscreen();
+            }
         }
 
         Input.Edges?.Read();
@@ -301,7 +309,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _redraw.Invalidate();
         }
 
-        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h);
+        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h, Game.Overlay);
         if (readBack is null && (!plan.Present || _windowState.Minimized))
         {
             return false;
@@ -319,6 +327,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _sprites.Show(r);
             _gui.Draw(Game.Gui.Labels);
             _ads.Draw(w, h);
+            _overlay.Draw(Game.Overlay, Game.Scene?.MainCamera, w, h);
             LoadFailureOverlay.Draw(Game, _gui, w, h);
             Raylib.EndScissorMode();
         }

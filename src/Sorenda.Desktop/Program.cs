@@ -20,8 +20,8 @@ internal static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The app's components; the one place that names the app.</summary>
-    public static IGameApp CreateApp() => new SorendaApp();
+    /// <summary>The app's components; the one place that names the app. <paramref name="access"/> are the run's own access settings.</summary>
+    public static IGameApp CreateApp(AccessOverrides? access = null) => new SorendaApp { Access = access };
 
     /// <summary>The program's version.</summary>
     public static string Version
@@ -164,7 +164,7 @@ internal static class Program
         var game = new Game(new GameSetup
         {
             ContentRoot = content,
-            App = CreateApp(),
+            App = CreateApp(o.SwitchScan is { } seconds ? new AccessOverrides(Switch: true, ScanSeconds: seconds) : null),
             Platform = platform,
             Seed = o.Seed ?? (o.Headless ? HeadlessPlatform.DefaultSeed : null),
             // A person playing keeps playing past a failing component; a scripted run stops and says so.

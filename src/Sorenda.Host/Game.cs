@@ -20,6 +20,7 @@ public sealed partial class Game
     private string? _pendingScene;
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
+    private readonly List<Sounding> _sounding = new();
     private ClipCatalog? _clipCatalog;
 
     [ThreadStatic]
@@ -105,6 +106,22 @@ public sealed partial class Game
 
     /// <summary>The GUI of the last pass.</summary>
     public GuiLayer Gui { get; } = new();
+
+    /// <summary>What the app's services draw over the scene (focus ring, caption, marks, pulses); never traced.</summary>
+    public OverlayLayer Overlay { get; } = new();
+
+    /// <summary>
+    /// The clips sounding now, in the order they started: each source's last play, until its
+    /// clip's length has passed or the source stops. Exact on the game's clock, sound device or none.
+    /// </summary>
+    public IReadOnlyList<Sounding> SoundingClips
+    {
+        get
+        {
+            PruneSounding();
+            return _sounding;
+        }
+    }
 
     /// <summary>The advertising network; every call is traced.</summary>
     public IAdNetwork Ads { get; }
@@ -193,6 +210,8 @@ public sealed partial class Game
         Input.BeginFrame();
         InputSource?.Read(Input);
         HoldInputForLoadFailure();
+        InputServices();
+
         Time.AdvanceTo(time, delta);
         Ads.Update(this);
         FrameServices();
@@ -219,6 +238,7 @@ public sealed partial class Game
         scene.Tasks.ResumeDue();
         Gui.BeginPass();
         scene.GuiPass(Gui);
+        EndServices();
     }
 
     /// <summary>
@@ -342,6 +362,8 @@ public sealed partial class Game
 
     internal void NotifyPlay(AudioSource source, AudioClip clip)
     {
+        RemoveSounding(source);
+        _sounding.Add(new Sounding(source, clip, Time.TimeExact));
         foreach (var o in _observers)
         {
             o.Played(this, source, clip);
@@ -350,6 +372,7 @@ public sealed partial class Game
 
     internal void NotifyStop(AudioSource source)
     {
+        RemoveSounding(source);
         foreach (var o in _observers)
         {
             o.Stopped(this, source);
@@ -362,6 +385,30 @@ public sealed partial class Game
         foreach (var o in _observers)
         {
             o.Ad(this, kind, action);
+        }
+    }
+
+    private void RemoveSounding(AudioSource source)
+    {
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_sounding[i].Source, source))
+            {
+                _sounding.RemoveAt(i);
+            }
+        }
+    }
+
+    private void PruneSounding()
+    {
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            var s = _sounding[i];
+            // The same test as the source's own playing state.
+            if (Time.TimeExact - s.StartedAt >= s.Clip.Length || s.Source.Owner.Scene != Scene || !s.Source.Owner.ActiveInHierarchy || !s.Source.Enabled)
+            {
+                _sounding.RemoveAt(i);
+            }
         }
     }
 

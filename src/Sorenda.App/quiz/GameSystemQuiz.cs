@@ -39,6 +39,9 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
     /// <summary>The name of the scene the end of the quiz loads.</summary>
     public const string ResultScene = "Scoreboard";
 
+    /// <summary>Seconds between the end of the praise and the next question.</summary>
+    public const float NextQuestionPause = 0.5f;
+
     /// <summary>The GUI rectangle of the correct-answers count, in design units.</summary>
     public static readonly RectF ScoreBenarRect = new(113, 645, 100, 200);
 
@@ -231,10 +234,12 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         {
             soalTerjawab = true;
             StartTask(playSoundThenGenerateSoal());
+            TouchAnswers.MarkAnswer(Game, hit, right: true, (Owner.Audio?.Clip?.Length ?? 0f) + NextQuestionPause);
         }
         else
         {
             StartTask(playWrongAnswerSoundThenSetDefault());
+            TouchAnswers.MarkAnswer(Game, hit, right: false, audioJawabanSalah?.Length ?? 0f);
         }
     }
 
@@ -244,7 +249,7 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         var clip = audioJawabanBenar[Game.RandomRange(0, audioJawabanBenar.Length)];
         source.Clip = clip;
         source.Play();
-        yield return new WaitForSeconds(clip.Length + 0.5f);
+        yield return new WaitForSeconds(clip.Length + NextQuestionPause);
         scoreBenar += 1;
         source.Clip = audioClipDefault;
         generateSoal();
