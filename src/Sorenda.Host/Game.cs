@@ -32,6 +32,7 @@ public sealed partial class Game
         Seed = setup.Seed ?? Random.Shared.Next();
         _random = new Random(Seed);
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
+        Progress = new PlayRecorder(this, setup.Platform.Progress, setup.Platform.Clock);
         if (setup.ContentRoot is { } root)
         {
             Assets = new AssetStore(root);
@@ -91,6 +92,9 @@ public sealed partial class Game
 
     /// <summary>The advertising network; every call is traced.</summary>
     public IAdNetwork Ads { get; }
+
+    /// <summary>The record of what the child plays: sessions and scene visits by the host, the rest by the components.</summary>
+    public PlayRecorder Progress { get; }
 
     /// <summary>The loaded scene.</summary>
     public Scene? Scene { get; private set; }
@@ -171,6 +175,7 @@ public sealed partial class Game
         InputSource?.Read(Input);
         HoldInputForLoadFailure();
         Time.AdvanceTo(time, delta);
+        Progress.Frame(delta, Screen.Shown, Screen.Focused);
         Ads.Update(this);
         if (_pendingScene is { } next)
         {
@@ -324,6 +329,20 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>
+    /// A scene of the build as its file makes it, for reading its objects and configured fields:
+    /// it is not started and no component of it runs. Throws <see cref="SceneLoadException"/>.
+    /// </summary>
+    public Scene ReadScene(string name)
+    {
+        if (_loader is null || Build.FileOf(name) is not { } file)
+        {
+            throw new SceneLoadException($"scene \"{name}\" is not in the build");
+        }
+
+        return _loader.Load(file, name);
+    }
+
     private Scene CreateScene(string name)
     {
         if (_sceneFactories.TryGetValue(name, out var factory))
@@ -368,6 +387,7 @@ public sealed partial class Game
         Scene?.End();
         Scene = next;
         _hits.Forget();
+        Progress.SceneEntered(next.Name);
         foreach (var o in _observers)
         {
             o.SceneLoaded(this, next.Name);

@@ -51,6 +51,12 @@ public sealed class Platform
 
     /// <summary>The advertising network.</summary>
     public IAdNetwork Ads { get; init; } = new RecordingAdNetwork();
+
+    /// <summary>Where the records of play go.</summary>
+    public IPlayRecord Progress { get; init; } = new MemoryPlayRecord();
+
+    /// <summary>The wall clock and the local time zone, which stamp the records of play.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

@@ -3,7 +3,7 @@ namespace Sorenda.Host.Scripting;
 /// <summary>
 /// The platform of a run without a window, in one place: it overrides a few seams and nothing
 /// else differs from the window. Links are recorded in the trace and never opened, settings
-/// stay in memory unless a store is given (the executable's <c>--data-dir</c>), ads load with
+/// and the record of play stay in memory unless given (the executable's <c>--data-dir</c>), ads load with
 /// no thread and finish on the next frame, and the random numbers start from a fixed seed
 /// unless one is given, so two runs of one script give the same trace. The clock (a fixed
 /// step) and the input (the script's) come with <see cref="HeadlessDriver"/>.
@@ -13,10 +13,11 @@ public static class HeadlessPlatform
     /// <summary>The seed of a headless run that is given none.</summary>
     public const int DefaultSeed = 1;
 
-    /// <summary>The platform seams of a headless run.</summary>
-    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null) => new()
+    /// <summary>The platform seams of a headless run; settings and the record of play in memory unless given.</summary>
+    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null, IPlayRecord? progress = null) => new()
     {
         Store = store ?? new MemoryStore(),
+        Progress = progress ?? new MemoryPlayRecord(),
         Links = new RecordingLinkOpener(),
         DeviceLanguage = deviceLanguage,
         Log = log,
