@@ -361,6 +361,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        Game.Screen.Shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+        Game.Screen.Focused = Raylib.IsWindowFocused();
     }
 }
 

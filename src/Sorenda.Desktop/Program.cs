@@ -1,5 +1,6 @@
 using System.Reflection;
 using Sorenda.App;
+using Sorenda.Desktop.Progress;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -100,12 +101,15 @@ internal static class Program
             ? new FixedDeviceLanguage(LocaleLanguage.Normalise(code), LocaleLanguage.ToThreeLetter(LocaleLanguage.Normalise(code)))
             : new SystemDeviceLanguage();
 
-        // A headless run never reaches the system: its seams are the headless platform's.
-        var store = o.Headless && o.DataDir is null ? null
-            : new SettingsStore(o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
+        // A headless run never reaches the system: its seams are the headless platform's, and
+        // its settings and record of play stay in memory unless a data folder is given.
+        var dataFolder = o.Headless && o.DataDir is null ? null
+            : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+        var store = dataFolder is null ? null : new SettingsStore(dataFolder);
+        using var progress = ProgressRecord.Open(dataFolder);
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
-            ? HeadlessPlatform.Create(language, log, store)
+            ? HeadlessPlatform.Create(language, log, store, progress)
             : new Platform
             {
                 Store = store!,
@@ -113,6 +117,7 @@ internal static class Program
                 DeviceLanguage = language,
                 Log = log,
                 Ads = houseAds!,
+                Progress = progress,
             };
         var game = new Game(new GameSetup
         {
@@ -128,6 +133,25 @@ internal static class Program
             store.Log = new GameLog(game);
         }
 
+        while (progress.TakeNotice() is { } notice)
+        {
+            game.Log(notice);
+        }
+
+        // With one profile nobody is asked who plays: the default one does.
+        game.Progress.ChangeProfile(progress.DefaultProfile().Id);
+        try
+        {
+            return Play(game, o, houseAds, stdout, stderr);
+        }
+        finally
+        {
+            game.Progress.EndSession();
+        }
+    }
+
+    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr)
+    {
         if (o.Headless)
         {
             if (o.Screen is { } size)

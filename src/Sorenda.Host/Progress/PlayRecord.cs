@@ -8,6 +8,12 @@ public interface IPlayRecord
     /// allocate. False when the record could not be kept (a full queue).
     /// </summary>
     bool Add(in PlayEvent record);
+
+    /// <summary>
+    /// A line for the game's log from the record (a write that failed on another thread), or null:
+    /// the host asks once a second, on the game thread, and logs what it gets.
+    /// </summary>
+    string? TakeNotice() => null;
 }
 
 /// <summary>Keeps every record in a list (tests, and games made without a record of their own).</summary>

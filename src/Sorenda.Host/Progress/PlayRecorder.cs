@@ -163,6 +163,11 @@ public sealed class PlayRecorder
         }
 
         _nextTick += TickSeconds;
+        if (_record.TakeNotice() is { } notice)
+        {
+            _game.Log(notice);
+        }
+
         if (_clock.GetLocalNow().Date != _sessionDay)
         {
             EndSession();
