@@ -143,10 +143,12 @@ internal sealed class ProgressDatabase : IDisposable
         try
         {
             connection.Open();
-            Run(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA secure_delete = ON;");
+
+            // Checked before anything is set: a file that is not the game's is left as it was found.
             problem = Check(connection);
             if (problem is null)
             {
+                Run(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA secure_delete = ON;");
                 Migrate(connection);
                 return connection;
             }
