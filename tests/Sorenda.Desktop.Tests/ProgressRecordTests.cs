@@ -206,7 +206,7 @@ public sealed class ProgressRecordTests : IDisposable
     {
         var rounds = int.TryParse(Environment.GetEnvironmentVariable("SORENDA_KILL_ROUNDS"), out var r) ? r : 4;
         var script = new StringBuilder();
-        for (var i = 0; i < 3000; i++)
+        for (var i = 0; i < 10000; i++)
         {
             script.Append(CultureInfo.InvariantCulture, $"touch letter_{(char)('a' + (i % 26))}\nwait 0.7\n");
         }
@@ -225,11 +225,15 @@ public sealed class ProgressRecordTests : IDisposable
             using (var process = Process.Start(info)!)
             {
                 _ = process.StandardOutput.ReadToEndAsync();
-                _ = process.StandardError.ReadToEndAsync();
+                var errors = process.StandardError.ReadToEndAsync();
 
                 // The first round may die while the file is being made; later ones while rows go in.
                 Thread.Sleep(round == 0 ? random.Next(150, 400) : random.Next(600, 2000));
-                Assert.False(process.HasExited, "the writer ended before it was killed: make its script longer");
+                if (process.HasExited)
+                {
+                    Assert.Fail($"round {round}: the writer ended (exit {process.ExitCode}) before it was killed: {errors.Result}");
+                }
+
                 process.Kill();
                 process.WaitForExit();
             }
