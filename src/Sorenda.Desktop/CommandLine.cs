@@ -70,15 +70,17 @@ internal static class CommandLine
 
     public const string Usage = """
         Usage: sorenda [options]
+               sorenda progress export DIR [--data-dir DIR] [--profile ID]
 
-        Runs Sorenda, the bilingual learning game, in a window.
+        Runs Sorenda, the bilingual learning game, in a window. "sorenda progress export"
+        writes the record of play as CSV files into DIR ("sorenda progress --help" tells more).
 
         Options:
           --help                  Show this text and exit.
           --version               Show the version and exit.
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
-          --data-dir DIR          Keep the settings file in DIR instead of the user's configuration folder.
+          --data-dir DIR          Keep the settings file and the record of play in DIR instead of the user's configuration folder.
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.

@@ -37,6 +37,11 @@ internal static class Program
     /// <summary>Runs the program; returns its exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        if (args is [ProgressCommand.Name, .. var rest])
+        {
+            return ProgressCommand.Run(rest, stdout, stderr);
+        }
+
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } o)
         {
