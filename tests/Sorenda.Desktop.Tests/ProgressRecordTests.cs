@@ -289,6 +289,41 @@ public sealed class ProgressRecordTests : IDisposable
         Assert.Equal(["letter_c"], RecordFiles.Rows(file, "SELECT item FROM items_heard"));
     }
 
+    [Fact]
+    public void Forgetting_or_removing_the_child_who_plays_starts_a_new_session_that_counts_only_from_then()
+    {
+        var clock = new ManualClock(March);
+        using var record = ProgressRecord.Open(_dir, clock);
+        var dewi = record.CreateProfile("gajah", "Dewi").Id;
+        var game = new Game(new GameSetup { Seed = 1, Platform = new Platform { Progress = record, Clock = clock } });
+        game.RegisterScene("a", () => new Scene("a"));
+        game.Progress.ChangeProfile(dewi);
+        game.Start("a");
+        Frames(game, 600);
+
+        game.Progress.Forget(dewi);
+        Frames(game, 120);
+        record.Flush();
+        var day = DateOnly.FromDateTime(clock.LocalNow.DateTime);
+        Assert.Equal(2.0 / 60, record.MinutesPerDay(dewi, day, 1).Single().Minutes, 6);
+
+        game.Progress.RemoveProfile(dewi);
+        Frames(game, 60);
+        game.Progress.EndSession();
+        var ana = record.DefaultProfile().Id;
+        Assert.Equal(ana, game.Progress.Profile);
+        Assert.Equal(1.0 / 60, record.MinutesPerDay(ana, day, 1).Single().Minutes, 6);
+        Assert.Equal(0, record.MinutesPerDay(dewi, day, 1).Single().Minutes);
+    }
+
+    private static void Frames(Game game, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            game.FrameAt((game.Time.Frame + 1) / 60.0);
+        }
+    }
+
     /// <summary>The file and its write-ahead log as they lie on disk.</summary>
     private byte[] RawBytes()
     {

@@ -68,8 +68,67 @@ public sealed class PlayRecorder
         Profile = profile;
         if (playing)
         {
-            StartSession();
-            Add(new PlayEvent { Kind = PlayEventKind.SceneEntered, Scene = _game.SceneName });
+            StartSessionHere();
+        }
+    }
+
+    /// <summary>
+    /// Deletes every record of a child through the <see cref="Book"/> (none: nothing to forget).
+    /// When that child is playing, the session so far is forgotten too and a new one starts now,
+    /// so the time played before does not come back with the next second's figures.
+    /// </summary>
+    public void Forget(int profile)
+    {
+        if (Book is not { } book)
+        {
+            return;
+        }
+
+        var playing = _inSession && profile == Profile;
+        if (playing)
+        {
+            EndSession();
+        }
+
+        book.Forget(profile);
+        if (playing)
+        {
+            StartSessionHere();
+        }
+    }
+
+    /// <summary>
+    /// Removes a child's profile and records through the <see cref="Book"/>; when that child is
+    /// playing, the default profile plays on from now. Throws <see cref="ProfileException"/> for the last profile.
+    /// </summary>
+    public void RemoveProfile(int profile)
+    {
+        if (Book is not { } book)
+        {
+            return;
+        }
+
+        var playing = _inSession && profile == Profile;
+        if (playing)
+        {
+            EndSession();
+        }
+
+        try
+        {
+            book.RemoveProfile(profile);
+        }
+        finally
+        {
+            if (profile == Profile)
+            {
+                Profile = book.DefaultProfile().Id;
+            }
+
+            if (playing)
+            {
+                StartSessionHere();
+            }
         }
     }
 
@@ -171,12 +230,18 @@ public sealed class PlayRecorder
         if (_clock.GetLocalNow().Date != _sessionDay)
         {
             EndSession();
-            StartSession();
-            Add(new PlayEvent { Kind = PlayEventKind.SceneEntered, Scene = _game.SceneName });
+            StartSessionHere();
             return;
         }
 
         Add(Figures(PlayEventKind.SessionGoesOn));
+    }
+
+    /// <summary>A new session in the scene on show: its visit starts with it.</summary>
+    private void StartSessionHere()
+    {
+        StartSession();
+        Add(new PlayEvent { Kind = PlayEventKind.SceneEntered, Scene = _game.SceneName });
     }
 
     private void StartSession()
