@@ -67,7 +67,7 @@ public sealed class PlayRecordTests : AppTest
         var kinds = ((MemoryPlayRecord)Run.PlatformOf(run.Game).Progress).Records.Select(e => e.Kind).ToList();
         Assert.Equal(PlayEventKind.SessionStarted, kinds[0]);
         Assert.Equal(["splash", "main menu quvela"], Records(run, PlayEventKind.SceneEntered).Select(e => e.Scene));
-        Assert.Equal(4, kinds.Count(k => k == PlayEventKind.SessionGoesOn));
+        Assert.Equal(4.0, Records(run, PlayEventKind.SessionGoesOn)[^1].Focused, 3);
     }
 
     [Fact]

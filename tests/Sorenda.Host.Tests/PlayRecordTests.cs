@@ -37,6 +37,18 @@ public sealed class PlayRecordTests
     }
 
     [Fact]
+    public void The_memory_record_keeps_only_the_latest_running_figures_of_a_session_left_running()
+    {
+        var record = new MemoryPlayRecord();
+        foreach (var (kind, seconds) in new[] { (PlayEventKind.SessionStarted, 0), (PlayEventKind.SessionGoesOn, 1), (PlayEventKind.SessionGoesOn, 2), (PlayEventKind.ItemHeard, 2), (PlayEventKind.SessionGoesOn, 3), (PlayEventKind.SessionGoesOn, 4) })
+        {
+            record.Add(new PlayEvent { Kind = kind, Focused = seconds });
+        }
+
+        Assert.Equal([(PlayEventKind.SessionStarted, 0.0), (PlayEventKind.SessionGoesOn, 2), (PlayEventKind.ItemHeard, 2), (PlayEventKind.SessionGoesOn, 4)], record.Records.Select(r => (r.Kind, r.Focused)));
+    }
+
+    [Fact]
     public void A_writer_thread_takes_every_record_the_game_thread_adds_once_in_order()
     {
         const int Count = 200_000;
@@ -143,9 +155,9 @@ public sealed class PlayRecordTests
         Assert.True(game.Progress.Refused >= 4);
     }
 
-    private static (Game Game, MemoryPlayRecord Record, SetClock Clock) NewGame(DateTimeOffset? at = null)
+    private static (Game Game, ListRecord Record, SetClock Clock) NewGame(DateTimeOffset? at = null)
     {
-        var record = new MemoryPlayRecord();
+        var record = new ListRecord();
         var clock = new SetClock(at ?? Morning);
         var game = new Game(new GameSetup { Seed = 1, Platform = new Platform { Progress = record, Clock = clock } });
         game.RegisterScene("a", () => TestGame.CameraScene("a"));
@@ -165,6 +177,18 @@ public sealed class PlayRecordTests
         public override TimeZoneInfo LocalTimeZone => _zone;
 
         public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
+    }
+
+    /// <summary>Keeps every record as it came.</summary>
+    private sealed class ListRecord : IPlayRecord
+    {
+        public List<PlayEvent> Records { get; } = new();
+
+        public bool Add(in PlayEvent record)
+        {
+            Records.Add(record);
+            return true;
+        }
     }
 
     private sealed class FullRecord : IPlayRecord

@@ -16,7 +16,11 @@ public interface IPlayRecord
     string? TakeNotice() => null;
 }
 
-/// <summary>Keeps every record in a list (tests, and games made without a record of their own).</summary>
+/// <summary>
+/// Keeps the records in a list (tests, and games made without a record of their own). A session's
+/// running figures replace the ones just before them when nothing came between, as the database
+/// brings one row up to date: a game left running does not grow the list by a record a second.
+/// </summary>
 public sealed class MemoryPlayRecord : IPlayRecord
 {
     private readonly List<PlayEvent> _records = new(capacity: 256);
@@ -27,7 +31,15 @@ public sealed class MemoryPlayRecord : IPlayRecord
     /// <inheritdoc/>
     public bool Add(in PlayEvent record)
     {
-        _records.Add(record);
+        if (record.Kind == PlayEventKind.SessionGoesOn && _records.Count > 0 && _records[^1].Kind == PlayEventKind.SessionGoesOn)
+        {
+            _records[^1] = record;
+        }
+        else
+        {
+            _records.Add(record);
+        }
+
         return true;
     }
 }
