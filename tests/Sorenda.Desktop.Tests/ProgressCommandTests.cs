@@ -3,6 +3,7 @@ using Sorenda.Desktop.Progress;
 namespace Sorenda.Desktop.Tests;
 
 /// <summary><c>sorenda progress export DIR</c> through the program's entry.</summary>
+[Collection(AppStateCollection.Name)]
 public sealed class ProgressCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-progress-command-").FullName;

@@ -114,17 +114,6 @@ public sealed class ProgressRecordTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_record_found_through_the_program_is_logged_in_the_trace()
-    {
-        Damage("text");
-        var trace = Path.Combine(_dir, "trace.jsonl");
-        var errors = new StringWriter();
-        var code = Program.Run(["--headless", "--scene", "belajar alfabet", "--script", Script("frames 2\n"), "--data-dir", _dir, "--trace", trace], new StringWriter(), errors);
-        Assert.True(code == 0, errors.ToString());
-        Assert.Contains(File.ReadLines(trace), l => l.Contains("\"log\"", StringComparison.Ordinal) && l.Contains("could not be read", StringComparison.Ordinal) && l.Contains(".damaged-", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void An_empty_file_is_taken_as_a_new_record()
     {
         File.WriteAllBytes(DbFile, []);

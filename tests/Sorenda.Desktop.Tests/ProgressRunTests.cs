@@ -12,6 +12,7 @@ namespace Sorenda.Desktop.Tests;
 /// a visit that lasts until the next, every game page played to its end a run with its numbers,
 /// the quiz its result and each question's wrong taps; each run of the program is one session.
 /// </summary>
+[Collection(AppStateCollection.Name)]
 public sealed class ProgressRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-progress-run-").FullName;
@@ -114,6 +115,20 @@ public sealed class ProgressRunTests : IDisposable
         var today = DateOnly.FromDateTime(DateTime.Now);
         Assert.Equal(2 * 2.0 / 60, record.MinutesPerDay(profile.Id, today.AddDays(1), days: 3).Sum(m => m.Minutes), 2);
         Assert.Equal(2, record.HeardPerBoard(profile.Id, [new BoardItems(Boards.Letters, [new BoardItem("letter_a", null)])]).Single().Items.Single().Times);
+    }
+
+    [Fact]
+    public void A_damaged_record_found_through_the_program_is_logged_in_the_trace()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, ProgressDatabase.FileName), "this is no database\n");
+        var script = Path.Combine(_dir, "frames.txt");
+        File.WriteAllText(script, "frames 2\n");
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var errors = new StringWriter();
+        var code = Program.Run(["--headless", "--scene", "belajar alfabet", "--script", script, "--data-dir", Data, "--trace", trace], new StringWriter(), errors);
+        Assert.True(code == 0, errors.ToString());
+        Assert.Contains(File.ReadLines(trace), l => l.Contains("\"log\"", StringComparison.Ordinal) && l.Contains("could not be read", StringComparison.Ordinal) && l.Contains(".damaged-", StringComparison.Ordinal));
     }
 
     /// <summary>What a board's play means in the record: board, item and language; null for a clip that is no item (a click).</summary>
