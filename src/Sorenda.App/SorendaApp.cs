@@ -10,4 +10,14 @@ public sealed class SorendaApp : IGameApp
 
     /// <inheritdoc/>
     public void ResetStaticState() => SharedState.Reset();
+
+    /// <summary>The grown-ups' side: the parental gate, the stored volumes and the play-time limit.</summary>
+    public void Started(Game game)
+    {
+        var gate = new GrownUpGate();
+        game.Gate = gate;
+        game.AddService(gate);
+        game.AddService(new PlayTimeLimit());
+        GrownUpSettings.ApplyVolumes(game);
+    }
 }

@@ -11,10 +11,10 @@ namespace Sorenda.Desktop;
 /// </summary>
 internal sealed class AudioMirror : IGameObserver, IDisposable
 {
-    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AudioClip Clip, Sound Sound)> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Dictionary<(AudioSource Source, string Path), Sound> _aliases = new();
-    private readonly Dictionary<AudioSource, (string Path, Sound Sound)> _current = new();
+    private readonly Dictionary<AudioSource, (string Path, Sound Sound, AudioClip Clip)> _current = new();
     private readonly Func<string, string> _fullPath;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _lastEnd;
@@ -77,13 +77,22 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
             Raylib.StopSound(previous.Sound);
         }
 
-        _current[source] = (clip.Path, sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(source.Volume, 0f, 1f));
+        _current[source] = (clip.Path, sound, clip);
+        Raylib.SetSoundVolume(sound, source.VolumeFor(clip));
         Raylib.PlaySound(sound);
         var end = _clock.Elapsed + TimeSpan.FromSeconds(clip.Length);
         if (end > _lastEnd)
         {
             _lastEnd = end;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void VolumesChanged(Game game)
+    {
+        foreach (var (source, playing) in _current)
+        {
+            Raylib.SetSoundVolume(playing.Sound, source.VolumeFor(playing.Clip));
         }
     }
 
@@ -130,7 +139,7 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
         _aliases.Clear();
         foreach (var s in _sounds.Values)
         {
-            Raylib.UnloadSound(s);
+            Raylib.UnloadSound(s.Sound);
         }
 
         _sounds.Clear();
@@ -160,35 +169,87 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
 
     /// <summary>
     /// The sound a source plays a clip on: each source has its own alias of the clip's samples,
-    /// so two sources can sound the same clip at once and stop independently.
+    /// so two sources can sound the same clip at once and stop independently. A family recording
+    /// plays from its own file; another clip object for the same path (a recording made, replaced
+    /// or removed since) replaces the samples loaded before.
     /// </summary>
     private Sound? SoundFor(AudioSource source, AudioClip clip, Game game)
     {
+        if (_sounds.TryGetValue(clip.Path, out var loaded) && !ReferenceEquals(loaded.Clip, clip))
+        {
+            Forget(clip.Path, loaded.Sound);
+        }
+
         if (_aliases.TryGetValue((source, clip.Path), out var alias))
         {
             return alias;
         }
 
-        if (!_sounds.TryGetValue(clip.Path, out var baseSound))
+        if (!_sounds.TryGetValue(clip.Path, out loaded))
         {
-            if (_failed.Contains(clip.Path))
+            if (Load(clip, game) is not { } sound)
             {
                 return null;
             }
 
-            baseSound = Raylib.LoadSound(_fullPath(clip.Path));
-            if (!Raylib.IsSoundValid(baseSound))
-            {
-                _failed.Add(clip.Path);
-                game.Log($"Cannot load the sound \"{clip.Path}\"; it plays silent.");
-                return null;
-            }
-
-            _sounds[clip.Path] = baseSound;
+            loaded = (clip, sound);
+            _sounds[clip.Path] = loaded;
         }
 
-        alias = Raylib.LoadSoundAlias(baseSound);
+        alias = Raylib.LoadSoundAlias(loaded.Sound);
         _aliases[(source, clip.Path)] = alias;
         return alias;
+    }
+
+    /// <summary>
+    /// The samples of a clip: a family recording's, or, when that cannot be loaded, the game's
+    /// own clip's (the length the game waits for may then differ, but no picture is silent).
+    /// </summary>
+    private Sound? Load(AudioClip clip, Game game)
+    {
+        if (clip.FamilyFile is { } family)
+        {
+            var recorded = Raylib.LoadSound(family);
+            if (Raylib.IsSoundValid(recorded))
+            {
+                return recorded;
+            }
+
+            game.Log($"Cannot load the family recording of \"{clip.Name}\"; the game's own voice plays it.");
+        }
+
+        if (_failed.Contains(clip.Path))
+        {
+            return null;
+        }
+
+        var sound = Raylib.LoadSound(_fullPath(clip.Path));
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _failed.Add(clip.Path);
+            game.Log($"Cannot load the sound \"{clip.Path}\"; it plays silent.");
+            return null;
+        }
+
+        return sound;
+    }
+
+    /// <summary>Unloads the samples of a path and every source's alias of them.</summary>
+    private void Forget(string path, Sound sound)
+    {
+        foreach (var (source, playing) in _current.Where(p => p.Value.Path == path).ToList())
+        {
+            Raylib.StopSound(playing.Sound);
+            _current.Remove(source);
+        }
+
+        foreach (var key in _aliases.Keys.Where(k => k.Path == path).ToList())
+        {
+            Raylib.UnloadSoundAlias(_aliases[key]);
+            _aliases.Remove(key);
+        }
+
+        Raylib.UnloadSound(sound);
+        _sounds.Remove(path);
     }
 }

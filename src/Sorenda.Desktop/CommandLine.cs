@@ -49,6 +49,9 @@ public sealed record DesktopOptions
 
     /// <summary>Seed of the game's random numbers; a headless run without one uses a fixed seed.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The local date and time a headless run starts at (its local clock then runs with the game's).</summary>
+    public DateTime? LocalTime { get; init; }
 }
 
 /// <summary>The result of parsing: options, or a message for a command line that cannot be used.</summary>
@@ -70,17 +73,17 @@ internal static class CommandLine
 
     public const string Usage = """
         Usage: sorenda [options]
-               sorenda progress export DIR [--data-dir DIR] [--profile ID]
+               sorenda voices COMMAND [options]   (family voices: sorenda voices --help)
+               sorenda progress export DIR [--data-dir DIR] [--profile ID]   (the record of play as CSV files: sorenda progress --help)
 
-        Runs Sorenda, the bilingual learning game, in a window. "sorenda progress export"
-        writes the record of play as CSV files into DIR ("sorenda progress --help" tells more).
+        Runs Sorenda, the bilingual learning game, in a window.
 
         Options:
           --help                  Show this text and exit.
           --version               Show the version and exit.
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
-          --data-dir DIR          Keep the settings file and the record of play in DIR instead of the user's configuration folder.
+          --data-dir DIR          Keep the settings file, the record of play and family voices in DIR instead of the user's configuration folder.
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.
@@ -91,6 +94,8 @@ internal static class CommandLine
           --trace FILE            Write the trace of --script to FILE (standard output without it).
           --headless              Run --script without a window, on a fixed frame step.
           --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
+          --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
+                                  it runs with the game's clock, so play time and midnight can be tested.
 
         Exit codes: 0 done, 1 failure, 2 script error or unusable command line.
         """;
@@ -128,6 +133,12 @@ internal static class CommandLine
         ["--screen"] = (o, v) => o with
         {
             Screen = ParseSize(v) ?? throw new FormatException($"option --screen: \"{v}\" is not a size like 1280x800"),
+        },
+        ["--local-time"] = (o, v) => o with
+        {
+            LocalTime = DateTime.TryParseExact(v, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+                ? DateTime.SpecifyKind(t, DateTimeKind.Local)
+                : throw new FormatException($"option --local-time: \"{v}\" is not a local time like 2025-01-06T09:00"),
         },
         ["--seed"] = (o, v) => o with
         {
@@ -246,6 +257,11 @@ internal static class CommandLine
         if (o.Headless && o.Script is null)
         {
             return ParseResult.Fail("option --headless needs --script FILE");
+        }
+
+        if (o.LocalTime is not null && !o.Headless)
+        {
+            return ParseResult.Fail("option --local-time goes with --headless (a window keeps the system's clock)");
         }
 
         if (o.Headless && (o.Screenshot is not null || o.Fullscreen))

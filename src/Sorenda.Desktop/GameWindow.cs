@@ -70,6 +70,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Game = game;
         _settings = settings;
         DisplayProbe.EnsureDisplay();
+        WindowsOpenGl.Ensure();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -180,6 +181,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         UpdateScreen();
+
+        // Play time counts only while someone can see the game.
+        Game.WindowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        Game.WindowShown = !Raylib.IsWindowMinimized();
         Game.Frame(_clock);
 
         // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it
@@ -361,8 +366,6 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
-        Game.Screen.Shown = !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
-        Game.Screen.Focused = Raylib.IsWindowFocused();
     }
 }
 

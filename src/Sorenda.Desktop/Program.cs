@@ -1,6 +1,7 @@
 using System.Reflection;
 using Sorenda.App;
 using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Voices;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -37,9 +38,14 @@ internal static class Program
     /// <summary>Runs the program; returns its exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args is [ProgressCommand.Name, .. var rest])
+        if (args is [VoicesCommand.Name, .. var rest])
         {
-            return ProgressCommand.Run(rest, stdout, stderr);
+            return VoicesCommand.Run(rest, stdout, stderr);
+        }
+
+        if (args is [ProgressCommand.Name, .. var progressArgs])
+        {
+            return ProgressCommand.Run(progressArgs, stdout, stderr);
         }
 
         var parsed = CommandLine.Parse(args);
@@ -60,6 +66,13 @@ internal static class Program
         {
             stdout.WriteLine($"sorenda {Version}");
             return 0;
+        }
+
+        // A window program on Windows has no console: what it says goes to its log file as well.
+        using var log = LogFile.ForRun(o, args);
+        if (log is not null)
+        {
+            stderr = new LoggedErrorWriter(stderr, log);
         }
 
         if (o is { Script: { } script, Trace: { } traceFile } && SameFile.Check(script, traceFile))
@@ -107,14 +120,15 @@ internal static class Program
             : new SystemDeviceLanguage();
 
         // A headless run never reaches the system: its seams are the headless platform's, and
-        // its settings and record of play stay in memory unless a data folder is given.
+        // its settings, family voices and record of play stay in memory unless a data folder is given.
         var dataFolder = o.Headless && o.DataDir is null ? null
             : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         var store = dataFolder is null ? null : new SettingsStore(dataFolder);
+        using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
         using var progress = ProgressRecord.Open(dataFolder);
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
-            ? HeadlessPlatform.Create(language, log, store, progress)
+            ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices, progress)
             : new Platform
             {
                 Store = store!,
@@ -122,6 +136,8 @@ internal static class Program
                 DeviceLanguage = language,
                 Log = log,
                 Ads = houseAds!,
+                LocalClock = new SystemLocalClock(),
+                Voices = voices!,
                 Progress = progress,
             };
         var game = new Game(new GameSetup
@@ -136,6 +152,11 @@ internal static class Program
         if (store is not null)
         {
             store.Log = new GameLog(game);
+        }
+
+        if (voices is not null)
+        {
+            voices.Log = new GameLog(game);
         }
 
         while (progress.TakeNotice() is { } notice)

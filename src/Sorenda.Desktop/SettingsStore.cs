@@ -51,11 +51,13 @@ internal static class SettingsFolder
 }
 
 /// <summary>
-/// The persistent settings: one JSON object of strings in settings.json. Read once at start and
-/// kept in memory (the game reads a setting every frame); every write replaces the file
-/// atomically (a temporary file in the same folder, flushed, then renamed over the old one), so
-/// a crash leaves either the old or the new file, never half of one. A file that cannot be read
-/// as settings is renamed aside and the game starts with defaults.
+/// The persistent settings: one JSON object in settings.json, whose text values are the game's
+/// settings. Read once at start and kept in memory (the game reads a setting every frame);
+/// every write replaces the file atomically (a temporary file in the same folder, flushed, then
+/// renamed over the old one), so a crash leaves either the old or the new file, never half of
+/// one. Every key of the file is written back, also those this game does not know and those
+/// whose values are not text (a newer version's), which are kept as they stand. A file that
+/// cannot be read as a JSON object is renamed aside and the game starts with defaults.
 /// </summary>
 internal sealed class SettingsStore : IKeyValueStore
 {
@@ -71,6 +73,9 @@ internal sealed class SettingsStore : IKeyValueStore
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    // Values that are not text, as their JSON: not settings of this game, kept for the one that wrote them.
+    private readonly Dictionary<string, string> _kept = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _clock;
     private ILogSink? _log;
     private readonly List<string> _pendingLog = new();
@@ -126,6 +131,7 @@ internal sealed class SettingsStore : IKeyValueStore
     public void Set(string key, string value)
     {
         _values[key] = value;
+        _kept.Remove(key);
         try
         {
             Save();
@@ -160,6 +166,7 @@ internal sealed class SettingsStore : IKeyValueStore
         }
 
         _values.Clear();
+        _kept.Clear();
         var aside = FilePath + ".damaged-" + _clock().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (var n = 2; File.Exists(aside) && n < 100; n++)
         {
@@ -217,12 +224,16 @@ internal sealed class SettingsStore : IKeyValueStore
 
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String)
+                if (p.Value.ValueKind == JsonValueKind.String)
                 {
-                    return $"the value of \"{p.Name}\" is not text";
+                    _values[p.Name] = p.Value.GetString()!;
+                    _kept.Remove(p.Name);
                 }
-
-                _values[p.Name] = p.Value.GetString()!;
+                else
+                {
+                    _kept[p.Name] = p.Value.GetRawText();
+                    _values.Remove(p.Name);
+                }
             }
 
             return null;
@@ -317,9 +328,17 @@ internal sealed class SettingsStore : IKeyValueStore
                 using (var json = new Utf8JsonWriter(stream, WriterOptions))
                 {
                     json.WriteStartObject();
-                    foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                    foreach (var k in _values.Keys.Concat(_kept.Keys).Order(StringComparer.Ordinal))
                     {
-                        json.WriteString(k, v);
+                        if (_values.TryGetValue(k, out var v))
+                        {
+                            json.WriteString(k, v);
+                        }
+                        else
+                        {
+                            json.WritePropertyName(k);
+                            json.WriteRawValue(_kept[k], skipInputValidation: true);
+                        }
                     }
 
                     json.WriteEndObject();

@@ -6,7 +6,7 @@ namespace Sorenda.Desktop;
 
 /// <summary>
 /// The window's input as the host's: the mouse is the pointer and its left button the primary
-/// button, Escape is the back key. Touch screens reach a desktop window as the mouse (the window
+/// button, Escape is the back key; the digit keys, backspace and enter are typed keys. Touch screens reach a desktop window as the mouse (the window
 /// system turns the first finger into pointer events), so they need no path of their own.
 /// In a scripted run the script's input replaces the person's: the pointer goes where the script
 /// puts it and stays there, and the real mouse and keys are not read, so a hand on the mouse
@@ -52,5 +52,31 @@ internal sealed class WindowInput : IInputSource
         state.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
         state.BackPressed = KeyPressed(KeyboardKey.Escape);
+        state.KeysPressed = TypedKeysPressed();
+    }
+
+    /// <summary>The digit keys of the top row and the keypad, backspace and enter that went down in this frame.</summary>
+    private TypedKeys TypedKeysPressed()
+    {
+        var keys = TypedKeys.None;
+        for (var d = 0; d <= 9; d++)
+        {
+            if (KeyPressed(KeyboardKey.Zero + d) || KeyPressed(KeyboardKey.Kp0 + d))
+            {
+                keys |= (TypedKeys)(1 << d);
+            }
+        }
+
+        if (KeyPressed(KeyboardKey.Backspace))
+        {
+            keys |= TypedKeys.Backspace;
+        }
+
+        if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter))
+        {
+            keys |= TypedKeys.Enter;
+        }
+
+        return keys;
     }
 }

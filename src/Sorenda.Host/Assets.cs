@@ -12,6 +12,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly string _rootFull;
+    private int _voicesSeen;
 
     /// <summary>Uses the given content folder.</summary>
     public AssetStore(string root)
@@ -22,6 +23,9 @@ public sealed class AssetStore
 
     /// <summary>The content folder.</summary>
     public string Root { get; }
+
+    /// <summary>Family recordings that replace the clips of their names; none unless set.</summary>
+    public IFamilyVoices Voices { get; set; } = NoFamilyVoices.Instance;
 
     /// <summary>The full file path of an asset path, refusing paths that leave the content folder.</summary>
     public string FullPath(string assetPath)
@@ -84,9 +88,19 @@ public sealed class AssetStore
         return sprite;
     }
 
-    /// <summary>A clip from a WAV or Ogg Vorbis file; its length comes from the file.</summary>
+    /// <summary>
+    /// A clip from a WAV or Ogg Vorbis file; its length comes from the file. Where the family has
+    /// recorded the clip of that name, the recording plays instead, with its own length.
+    /// </summary>
     public AudioClip Clip(string assetPath)
     {
+        if (Voices.Generation != _voicesSeen)
+        {
+            // A recording was made, replaced or removed: every clip is looked up again.
+            _clips.Clear();
+            _voicesSeen = Voices.Generation;
+        }
+
         if (_clips.TryGetValue(assetPath, out var cached))
         {
             return cached;
@@ -108,7 +122,10 @@ public sealed class AssetStore
             throw new AssetException($"clip \"{assetPath}\" cannot be read: {e.Message.Replace(file, assetPath, StringComparison.Ordinal)}");
         }
 
-        var clip = new AudioClip(Path.GetFileNameWithoutExtension(assetPath), assetPath, length);
+        var name = Path.GetFileNameWithoutExtension(assetPath);
+        var clip = Voices.Find(name) is { } family
+            ? new AudioClip(name, assetPath, family.Length, family.File)
+            : new AudioClip(name, assetPath, length);
         _clips[assetPath] = clip;
         return clip;
     }

@@ -2,16 +2,26 @@ using System.Buffers.Binary;
 
 namespace Sorenda.Host;
 
-/// <summary>A sound: its name (the file name without extension), asset path and length in seconds.</summary>
+/// <summary>
+/// A sound: its name (the file name without extension), asset path and length in seconds; for a
+/// family recording that replaces the clip, also the recording's file, whose length it has.
+/// </summary>
 public sealed class AudioClip
 {
     /// <summary>Creates a clip description; the samples are decoded by the backend.</summary>
-    public AudioClip(string name, string path, float length)
+    public AudioClip(string name, string path, float length, string? familyFile = null)
     {
         Name = name;
         Path = path;
         Length = length;
+        FamilyFile = familyFile;
     }
+
+    /// <summary>The folder of the content's effects (clicks, jingles); every other clip is speech.</summary>
+    public const string EffectsFolder = "audio/sfx/";
+
+    /// <summary>Whether the clip is an effect rather than speech (its volume is the effects volume).</summary>
+    public bool IsEffect => Path.StartsWith(EffectsFolder, StringComparison.Ordinal);
 
     /// <summary>The clip's name; boards match it against object names.</summary>
     public string Name { get; }
@@ -21,6 +31,12 @@ public sealed class AudioClip
 
     /// <summary>Length in seconds, read from the file.</summary>
     public float Length { get; }
+
+    /// <summary>The family recording that plays instead of the content's file, or null for the game's own voice.</summary>
+    public string? FamilyFile { get; }
+
+    /// <summary>Whether a family recording plays for this clip.</summary>
+    public bool IsFamilyVoice => FamilyFile is not null;
 
     /// <summary>A wait of the clip's length.</summary>
     internal WaitForSeconds LengthWait => _lengthWait ??= new WaitForSeconds(Length);
@@ -123,6 +139,13 @@ public sealed class AudioSource
 
     /// <summary>Volume from 0 to 1.</summary>
     public float Volume { get; set; } = 1f;
+
+    /// <summary>The volume this source plays <paramref name="clip"/> at: its own volume times the game's volume of the clip's kind.</summary>
+    public float VolumeFor(AudioClip clip)
+    {
+        var own = float.IsNaN(Volume) ? 1f : Math.Clamp(Volume, 0f, 1f);
+        return Owner.Scene?.Game is { } game ? own * game.Volumes.For(clip) : own;
+    }
 
     /// <summary>Starts the current clip from its beginning.</summary>
     public void Play()

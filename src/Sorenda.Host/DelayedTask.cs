@@ -163,13 +163,20 @@ internal sealed class DelayedTaskList(Scene scene)
     private void Step(TaskRecord task)
     {
         bool more;
+        var game = scene.Game;
+        var wasHidden = game.InputHidden;
         try
         {
+            game.HideInput(wasHidden || (scene.Modal is not null && scene.InputHiddenFrom(task.Owner)));
             more = task.Routine.MoveNext();
         }
-        catch (Exception e) when (scene.Game.TryLogComponentError(e, task.Owner, "task"))
+        catch (Exception e) when (game.TryLogComponentError(e, task.Owner, "task"))
         {
             more = false;
+        }
+        finally
+        {
+            game.HideInput(wasHidden);
         }
 
         if (!more)

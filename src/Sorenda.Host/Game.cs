@@ -20,6 +20,7 @@ public sealed partial class Game
     private string? _pendingScene;
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
+    private ClipCatalog? _clipCatalog;
 
     [ThreadStatic]
     private static Game? _current;
@@ -32,17 +33,17 @@ public sealed partial class Game
         Seed = setup.Seed ?? Random.Shared.Next();
         _random = new Random(Seed);
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
-        Progress = new PlayRecorder(this, setup.Platform.Progress, setup.Platform.Clock);
+        Progress = new PlayRecorder(this, setup.Platform.Progress);
         if (setup.ContentRoot is { } root)
         {
-            Assets = new AssetStore(root);
+            Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
             Build = BuildConfig.Load(root);
             Config = ConfigValues.Load(root);
             _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes));
         }
         else
         {
-            Assets = new AssetStore(Directory.GetCurrentDirectory());
+            Assets = new AssetStore(Directory.GetCurrentDirectory()) { Voices = setup.Platform.Voices };
             Build = new BuildConfig([]);
             Config = ConfigValues.Empty;
         }
@@ -75,11 +76,27 @@ public sealed partial class Game
     /// <summary>Sprites and clips, cached by path.</summary>
     public AssetStore Assets { get; }
 
+    /// <summary>The family's recordings of the spoken clips, and the recorder (the grown-ups' page uses both).</summary>
+    public IFamilyVoices Voices => Platform.Voices;
+
+    /// <summary>
+    /// What every spoken clip says (content/clips.json), read on first use; a table that cannot be
+    /// read is logged once and gives an empty catalogue.
+    /// </summary>
+    public ClipCatalog ClipCatalog => _clipCatalog ??= LoadClipCatalog();
+
     /// <summary>The clock.</summary>
     public GameTime Time { get; } = new();
 
-    /// <summary>This frame's input.</summary>
-    public InputState Input { get; } = new();
+    private readonly InputState _input = new();
+    private readonly InputState _noInput = new();
+    private bool _inputHidden;
+
+    /// <summary>
+    /// This frame's input. While a modal part of the scene is up (<see cref="Scene.Modal"/>),
+    /// the components outside it read an input with nothing in it.
+    /// </summary>
+    public InputState Input => _inputHidden ? _noInput : _input;
 
     /// <summary>The source that fills the input each frame; null leaves it as set by hand.</summary>
     public IInputSource? InputSource { get; set; }
@@ -137,6 +154,8 @@ public sealed partial class Game
         _current = this;
         _started = true;
         Setup.App.ResetStaticState();
+        _services.Clear();
+        Setup.App.Started(this);
         var name = sceneName ?? Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()
             ?? throw new SceneLoadException("the build lists no scenes");
         if (!HasScene(name))
@@ -147,7 +166,10 @@ public sealed partial class Game
         Replace(CreateScene(name));
     }
 
-    /// <summary>Asks for a scene to be loaded at the start of the next frame; the last request of a frame wins.</summary>
+    /// <summary>
+    /// Asks for a scene to be loaded at the start of the next frame; the last request of a frame
+    /// wins. The app's services may send the request elsewhere (the rest screen).
+    /// </summary>
     public void LoadScene(string name)
     {
         if (string.IsNullOrEmpty(name) || !HasScene(name))
@@ -156,7 +178,8 @@ public sealed partial class Game
             return;
         }
 
-        _pendingScene = name;
+        var target = RedirectScene(name);
+        _pendingScene = HasScene(target) ? target : name;
     }
 
     /// <summary>Runs one frame that ends when the clock says.</summary>
@@ -175,8 +198,9 @@ public sealed partial class Game
         InputSource?.Read(Input);
         HoldInputForLoadFailure();
         Time.AdvanceTo(time, delta);
-        Progress.Frame(delta, Screen.Shown, Screen.Focused);
+        Progress.Frame(delta, WindowShown, WindowActive);
         Ads.Update(this);
+        FrameServices();
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
@@ -202,17 +226,26 @@ public sealed partial class Game
         scene.GuiPass(Gui);
     }
 
-    /// <summary>The object whose collider is topmost at a screen point, through the main camera; null if none.</summary>
+    /// <summary>
+    /// The object whose collider is topmost at a screen point, through the main camera; null if
+    /// none. While a modal part is up only its colliders are hit, and the components outside it hit nothing.
+    /// </summary>
     public SceneObject? HitTest(Vector2 screenPoint)
     {
         var scene = Scene;
-        if (scene is null)
+        if (scene is null || _inputHidden)
         {
             return null;
         }
 
-        return _hits.HitTest(scene, Time.Frame, screenPoint);
+        return _hits.HitTest(scene, Time.Frame, screenPoint, scene.ActiveModal);
     }
+
+    /// <summary>Hides the input from a component outside the modal part (see <see cref="Input"/>), or shows it again.</summary>
+    internal void HideInput(bool hidden) => _inputHidden = hidden;
+
+    /// <summary>Whether the input is hidden from the component running now.</summary>
+    internal bool InputHidden => _inputHidden;
 
     /// <summary>The hit test at the pointer position.</summary>
     public SceneObject? HitTestPointer() => HitTest(Input.PointerPosition);
@@ -257,7 +290,10 @@ public sealed partial class Game
         }
     }
 
-    /// <summary>Hands a link to the system; anything but http, https and mailto is refused with a log line.</summary>
+    /// <summary>
+    /// Hands a link to the system once a grown-up has passed the parental gate (<see cref="AskGrownUp"/>);
+    /// anything but http, https and mailto is refused with a log line, without asking.
+    /// </summary>
     public void OpenUrl(string url)
     {
         if (LinkPolicy.Canonical(url) is not { } link)
@@ -266,6 +302,11 @@ public sealed partial class Game
             return;
         }
 
+        AskGrownUp(GateUse.Link, () => HandOver(link));
+    }
+
+    private void HandOver(string link)
+    {
         foreach (var o in _observers)
         {
             o.UrlOpened(this, link);
@@ -341,6 +382,24 @@ public sealed partial class Game
         }
 
         return _loader.Load(file, name);
+    }
+
+    private ClipCatalog LoadClipCatalog()
+    {
+        if (Setup.ContentRoot is not { } root)
+        {
+            return ClipCatalog.Empty;
+        }
+
+        try
+        {
+            return ClipCatalog.Load(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log($"The table of spoken clips cannot be read: {e.Message}");
+            return ClipCatalog.Empty;
+        }
     }
 
     private Scene CreateScene(string name)

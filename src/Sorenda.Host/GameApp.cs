@@ -8,6 +8,11 @@ public interface IGameApp
 
     /// <summary>Puts every static variable of the app back to its value at app start.</summary>
     void ResetStaticState();
+
+    /// <summary>The game starts, before its first scene: the app adds its services and reads its settings.</summary>
+    void Started(Game game)
+    {
+    }
 }
 
 /// <summary>An app with no components (host tests).</summary>

@@ -38,6 +38,16 @@ public interface IGameObserver
     {
     }
 
+    /// <summary>The parental gate: action open (with the task shown and its answer), solved, wrong, locked or cancel.</summary>
+    void Gate(Game game, string action, string? task, string? answer)
+    {
+    }
+
+    /// <summary>The speech or effects volume changed; sounds already playing follow at once.</summary>
+    void VolumesChanged(Game game)
+    {
+    }
+
     /// <summary>The target frame rate was set.</summary>
     void FrameRateSet(Game game, int fps)
     {

@@ -55,10 +55,4 @@ public sealed class Screen
 
     /// <summary>Height in pixels.</summary>
     public int Height { get; set; } = 800;
-
-    /// <summary>The game is on screen (a window that is not minimised); a run without a window always is.</summary>
-    public bool Shown { get; set; } = true;
-
-    /// <summary>The game has the keyboard focus: with <see cref="Shown"/>, the child is playing.</summary>
-    public bool Focused { get; set; } = true;
 }

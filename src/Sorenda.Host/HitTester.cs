@@ -14,11 +14,13 @@ internal sealed class HitTester
     private int _version = -1;
     private long _frame = -1;
     private Vector2 _point;
+    private SceneObject? _within;
     private SceneObject? _result;
 
-    public SceneObject? HitTest(Scene scene, long frame, Vector2 screenPoint)
+    /// <summary>The topmost collider at the point; with <paramref name="within"/>, only colliders of that object and below it.</summary>
+    public SceneObject? HitTest(Scene scene, long frame, Vector2 screenPoint, SceneObject? within = null)
     {
-        if (_scene == scene && _version == scene.Version && _frame == frame && _point == screenPoint)
+        if (_scene == scene && _version == scene.Version && _frame == frame && _point == screenPoint && _within == within)
         {
             return _result;
         }
@@ -31,7 +33,7 @@ internal sealed class HitTester
             var bestOrder = int.MinValue;
             foreach (var c in scene.Colliders)
             {
-                if (!c.Enabled || !c.Contains(p))
+                if (!c.Enabled || !c.Contains(p) || (within is not null && !c.Owner.IsWithin(within)))
                 {
                     continue;
                 }
@@ -49,6 +51,7 @@ internal sealed class HitTester
         _version = scene.Version;
         _frame = frame;
         _point = screenPoint;
+        _within = within;
         _result = best;
         return best;
     }

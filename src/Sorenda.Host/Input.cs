@@ -12,6 +12,25 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>Keys of the keyboard the game reads besides the back key: the digits (the parental gate's answer), backspace and enter.</summary>
+[Flags]
+public enum TypedKeys
+{
+    None = 0,
+    Digit0 = 1 << 0,
+    Digit1 = 1 << 1,
+    Digit2 = 1 << 2,
+    Digit3 = 1 << 3,
+    Digit4 = 1 << 4,
+    Digit5 = 1 << 5,
+    Digit6 = 1 << 6,
+    Digit7 = 1 << 7,
+    Digit8 = 1 << 8,
+    Digit9 = 1 << 9,
+    Backspace = 1 << 10,
+    Enter = 1 << 11,
+}
+
 /// <summary>One touch point in screen pixels (origin top left, y down).</summary>
 public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 
@@ -38,6 +57,19 @@ public sealed class InputState
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>The digit, backspace and enter keys that went down in this frame.</summary>
+    public TypedKeys KeysPressed { get; set; }
+
+    /// <summary>The digit whose key (top row or keypad) went down in this frame, the lowest if several; -1 for none.</summary>
+    public int DigitPressed
+    {
+        get
+        {
+            var digits = (int)KeysPressed & 0x3FF;
+            return digits == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(digits);
+        }
+    }
+
     /// <summary>Touches of this frame.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -57,6 +89,7 @@ public sealed class InputState
         PrimaryPressed = false;
         PrimaryReleased = false;
         BackPressed = false;
+        KeysPressed = TypedKeys.None;
         _touches.Clear();
     }
 

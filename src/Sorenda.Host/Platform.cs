@@ -52,11 +52,14 @@ public sealed class Platform
     /// <summary>The advertising network.</summary>
     public IAdNetwork Ads { get; init; } = new RecordingAdNetwork();
 
-    /// <summary>Where the records of play go.</summary>
-    public IPlayRecord Progress { get; init; } = new MemoryPlayRecord();
+    /// <summary>The local clock (the system's in the window; a fixed one running with the game's clock elsewhere).</summary>
+    public ILocalClock LocalClock { get; init; } = new FixedLocalClock();
 
-    /// <summary>The wall clock and the local time zone, which stamp the records of play.</summary>
-    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>The family's recordings of the game's clips; none unless a data folder keeps them.</summary>
+    public IFamilyVoices Voices { get; init; } = NoFamilyVoices.Instance;
+
+    /// <summary>Where the records of play go (stamped with the <see cref="LocalClock"/>'s time).</summary>
+    public IPlayRecord Progress { get; init; } = new MemoryPlayRecord();
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

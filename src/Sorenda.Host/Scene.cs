@@ -41,6 +41,19 @@ public sealed class Scene
 
     internal DelayedTaskList Tasks { get; }
 
+    /// <summary>
+    /// A part of the scene that takes the input while it is active (the parental gate): only
+    /// its components see the input and hit its colliders, and only they draw labels; the rest
+    /// of the scene goes on (clock, ticks, tasks, sprites) as if nobody touched it.
+    /// </summary>
+    public SceneObject? Modal { get; set; }
+
+    /// <summary>The modal part while it is active and in this scene, else null.</summary>
+    public SceneObject? ActiveModal => Modal is { ActiveInHierarchy: true } m && m.Scene == this ? m : null;
+
+    /// <summary>Whether the input is hidden from this component: a modal part is up and the component lies outside it.</summary>
+    internal bool InputHiddenFrom(Component c) => ActiveModal is { } m && !c.Owner.IsWithin(m);
+
     /// <summary>Number of delayed tasks still waiting.</summary>
     public int PendingTasks => Tasks.Count;
 
@@ -318,23 +331,31 @@ public sealed class Scene
     {
         RunPendingStarts();
         var list = UpdateList;
-        foreach (var c in list)
+        try
         {
-            if (Ended)
+            foreach (var c in list)
             {
-                return;
-            }
+                if (Ended)
+                {
+                    return;
+                }
 
-            if (c.Started && c.Owner.ActiveInHierarchy)
-            {
-                try
+                if (c.Started && c.Owner.ActiveInHierarchy)
                 {
-                    c.Update();
-                }
-                catch (Exception e) when (Game.TryLogComponentError(e, c, nameof(Component.Update)))
-                {
+                    Game.HideInput(Modal is not null && InputHiddenFrom(c));
+                    try
+                    {
+                        c.Update();
+                    }
+                    catch (Exception e) when (Game.TryLogComponentError(e, c, nameof(Component.Update)))
+                    {
+                    }
                 }
             }
+        }
+        finally
+        {
+            Game.HideInput(false);
         }
     }
 
@@ -348,7 +369,7 @@ public sealed class Scene
                 return;
             }
 
-            if (c.Started && c.Owner.ActiveInHierarchy)
+            if (c.Started && c.Owner.ActiveInHierarchy && (Modal is null || !InputHiddenFrom(c)))
             {
                 gui.Matrix = System.Numerics.Matrix4x4.Identity;
                 try

@@ -279,6 +279,20 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Whether this object is <paramref name="top"/> or lies below it.</summary>
+    public bool IsWithin(SceneObject top)
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            if (o == top)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>This object and every object below it, in scene order (depth first).</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {

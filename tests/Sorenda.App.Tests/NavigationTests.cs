@@ -77,7 +77,8 @@ public sealed class NavigationTests : AppTest
     [MemberData(nameof(FixedButtons))]
     public void Each_button_acts_once_when_its_click_has_ended(string scene, string button, string kind, string key, string value)
     {
-        using var run = Run.Start(scene);
+        // Links as they open with the gate switched off (the gate's own tests show them behind it).
+        using var run = Run.Start(scene, store: kind == "url" ? Run.GateOff() : null);
         var length = ClickLength(run);
         run.Do($"frames 2\ntap {button}\nwait 0.5");
 
@@ -103,7 +104,7 @@ public sealed class NavigationTests : AppTest
     [Fact]
     public void A_release_on_a_fixed_button_starts_one_task_and_a_second_release_another()
     {
-        using var run = Run.Start("main menu quvela");
+        using var run = Run.Start("main menu quvela", store: Run.GateOff());
         run.Do("frames 1\ntap ic_twitter\ntap ic_twitter\nwait 0.5");
         Assert.Equal(2, run.Of("url").Count());
     }

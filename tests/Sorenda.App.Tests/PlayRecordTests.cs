@@ -60,6 +60,14 @@ public sealed class PlayRecordTests : AppTest
     }
 
     [Fact]
+    public void The_rest_screen_records_that_it_was_reached()
+    {
+        using var run = Run.Script("frames 2", PlayTimeLimit.RestScene);
+
+        Assert.Equal([PlayTimeLimit.RestScene], Records(run, PlayEventKind.RestReached).Select(e => e.Scene));
+    }
+
+    [Fact]
     public void The_host_records_a_visit_for_every_scene_entered_and_the_session_they_make()
     {
         using var run = Run.Script("wait 3.5\nwait 1", null);

@@ -8,7 +8,7 @@ public sealed class SettingsPanelTests : AppTest
 {
     private const double Frame = 1.0 / 60;
 
-    private static readonly string[] MenuButtons = ["button_belajar", "button_bermain", "button_kuis", "ic_facebook", "ic_twitter", "ic_mail", "cross-promo"];
+    private static readonly string[] MenuButtons = ["button_belajar", "button_bermain", "button_kuis", "ic_facebook", "ic_twitter", "ic_mail", "cross-promo", "button_grownups"];
 
     /// <summary>Runs frames one by one until the panel's y passes the limit; returns the seconds taken.</summary>
     /// <summary>Frames until the panel has arrived (the headless clock steps 1/60 s a frame).</summary>
@@ -60,7 +60,8 @@ public sealed class SettingsPanelTests : AppTest
         // The menu buttons cannot be tapped; the corner buttons not in the list stay live.
         Assert.Equal(2, run.Try("tap button_belajar"));
         run.Do("tap button_corner_rate\nwait 0.3");
-        Assert.Single(run.Of("url"));
+        Assert.Single(run.Of("gate"), e => e["action"] == "open");
+        run.Do("tap gate_cancel");
 
         run.Do("tap close");
         Assert.Contains("close", run.Logs);

@@ -114,6 +114,22 @@ internal sealed class Run : IDisposable
         return this;
     }
 
+    /// <summary>Presses keys of the keyboard for one frame (the digits, backspace, enter), with the pointer where it was.</summary>
+    public Run Keys(TypedKeys keys)
+    {
+        _driver.RunFrame(new ScriptInput { Keys = keys });
+        return this;
+    }
+
+    /// <summary>The answer of the task the parental gate shows now (its last "open" event).</summary>
+    public string GateAnswer => Of("gate").Last(e => e["action"] == "open")["answer"]!;
+
+    /// <summary>Taps the answer of the gate's task on its digit pad, then its OK key.</summary>
+    public Run SolveGate() => Do(string.Concat(GateAnswer.Select(d => $"tap gate_digit_{d}\n")) + "tap gate_ok");
+
+    /// <summary>A store in which a grown-up switched the gate for links off: links open as they did before the gate.</summary>
+    public static MemoryStore GateOff() => new() { Values = { [GrownUpSettings.GateKey] = "off" } };
+
     /// <summary>Runs script commands and returns the exit code (for commands expected to fail).</summary>
     public int Try(string script) => new ScriptRunner(_driver, _writer, _errors).Run(ScriptParser.Parse(script), "test");
 
@@ -129,6 +145,10 @@ internal sealed class Run : IDisposable
         int seed = 1,
         params (string Name, Func<Scene> Build)[] fixtures) =>
         new(NewGame(store, deviceLanguage, ads, screen, seed, fixtures), startScene);
+
+    /// <summary>Builds a game on the repository's content with its local clock starting at <paramref name="localStart"/>, and starts it.</summary>
+    public static Run StartAt(DateTime localStart, string? startScene = null, IKeyValueStore? store = null, string? deviceLanguage = "en") =>
+        new(NewGame(store, deviceLanguage, null, null, 1, localStart), startScene);
 
     /// <summary>Starts a game and runs a script on it.</summary>
     public static Run Script(
@@ -148,6 +168,16 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
+        params (string Name, Func<Scene> Build)[] fixtures) => NewGame(store, deviceLanguage, ads, screen, seed, null, fixtures);
+
+    /// <summary>A game whose local clock starts at <paramref name="localStart"/> (the fixed clock's default without one) and runs with its own.</summary>
+    public static Game NewGame(
+        IKeyValueStore? store,
+        string? deviceLanguage,
+        IAdNetwork? ads,
+        (int W, int H)? screen,
+        int seed,
+        DateTime? localStart,
         params (string Name, Func<Scene> Build)[] fixtures)
     {
         var platform = new Platform
@@ -156,6 +186,7 @@ internal sealed class Run : IDisposable
             Links = new RecordingLinkOpener(),
             DeviceLanguage = new FixedDeviceLanguage(deviceLanguage),
             Ads = ads ?? new RecordingAdNetwork(),
+            LocalClock = new FixedLocalClock(localStart ?? FixedLocalClock.DefaultStart),
         };
         var game = new Game(new GameSetup
         {

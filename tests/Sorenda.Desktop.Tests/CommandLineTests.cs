@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         { "--script s.txt --content c", new DesktopOptions { Script = "s.txt", ContentDir = "c" } },
         { "--seed 42 --headless --script s.txt", new DesktopOptions { Seed = 42, Headless = true, Script = "s.txt" } },
         { "--seed=-3", new DesktopOptions { Seed = -3 } },
+        { "--headless --script s.txt --local-time 2025-01-06T23:55", new DesktopOptions { Headless = true, Script = "s.txt", LocalTime = new DateTime(2025, 1, 6, 23, 55, 0, DateTimeKind.Local) } },
+        { "--local-time=2024-02-29T00:00:30 --headless --script s.txt", new DesktopOptions { Headless = true, Script = "s.txt", LocalTime = new DateTime(2024, 2, 29, 0, 0, 30, DateTimeKind.Local) } },
     };
 
     [Theory]
@@ -53,6 +55,10 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "not a whole number")]
     [InlineData("--seed 99999999999", "not a whole number")]
     [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--headless --script s --local-time 2025-13-01T10:00", "not a local time")]
+    [InlineData("--headless --script s --local-time tomorrow", "not a local time")]
+    [InlineData("--headless --script s --local-time 2025-01-06", "not a local time")]
+    [InlineData("--script s --local-time 2025-01-06T10:00", "goes with --headless")]
     public void RefusesWhatCannotBeUsed(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
@@ -77,7 +83,7 @@ public sealed class CommandLineTests
     [Fact]
     public void HelpNamesEveryOption()
     {
-        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless", "--seed" })
+        foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless", "--seed", "--local-time" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

@@ -62,7 +62,14 @@ public sealed class ProgramRunTests : IDisposable
         var fake = Path.Combine(bin, "xdg-open");
         File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" >> '{called}'\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var script = Write("links.txt", "wait 3.1\ntap ic_facebook\nwait 0.5\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
+        // The link asks the parental gate first: a run to the gate tells its task's answer, which
+        // the same seeded run gets again and types in.
+        const string opening = "wait 3.1\ntap ic_facebook\nwait 0.5\n";
+        var probe = Path.Combine(_dir, "probe.jsonl");
+        Assert.Equal(0, Program.Run(["--headless", "--script", Write("probe.txt", opening), "--trace", probe], new StringWriter(), new StringWriter()));
+        var answer = Events(probe, "gate").First(e => e.GetProperty("action").GetString() == "open").GetProperty("answer").GetString()!;
+        var solve = string.Concat(answer.Select(d => $"tap gate_digit_{d}\n")) + "tap gate_ok\nwait 0.1\n";
+        var script = Write("links.txt", opening + solve + "tap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
 
         var (code, stderr) = RunProgramWith(new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") }, "--headless", "--script", script, "--trace", trace);

@@ -284,7 +284,7 @@ public sealed class ProgressRecordTests : IDisposable
         var clock = new ManualClock(March);
         using var record = ProgressRecord.Open(_dir, clock);
         var dewi = record.CreateProfile("gajah", "Dewi").Id;
-        var game = new Game(new GameSetup { Seed = 1, Platform = new Platform { Progress = record, Clock = clock } });
+        var game = new Game(new GameSetup { Seed = 1, Platform = new Platform { Progress = record, LocalClock = new FixedLocalClock(March.DateTime) } });
         game.RegisterScene("a", () => new Scene("a"));
         game.Progress.ChangeProfile(dewi);
         game.Start("a");
@@ -293,7 +293,7 @@ public sealed class ProgressRecordTests : IDisposable
         game.Progress.Forget(dewi);
         Frames(game, 120);
         record.Flush();
-        var day = DateOnly.FromDateTime(clock.LocalNow.DateTime);
+        var day = DateOnly.FromDateTime(March.DateTime);
         Assert.Equal(2.0 / 60, record.MinutesPerDay(dewi, day, 1).Single().Minutes, 6);
 
         game.Progress.RemoveProfile(dewi);

@@ -112,8 +112,9 @@ public sealed class ProgressRunTests : IDisposable
 
         using var record = ProgressRecord.Open(Data);
         var profile = Assert.Single(record.Profiles());
-        var today = DateOnly.FromDateTime(DateTime.Now);
-        Assert.Equal(2 * 2.0 / 60, record.MinutesPerDay(profile.Id, today.AddDays(1), days: 3).Sum(m => m.Minutes), 2);
+        // Headless runs date their records by their local clock: the same morning for both.
+        var day = DateOnly.FromDateTime(FixedLocalClock.DefaultStart);
+        Assert.Equal(2 * 2.0 / 60, record.MinutesPerDay(profile.Id, day, days: 1).Single().Minutes, 2);
         Assert.Equal(2, record.HeardPerBoard(profile.Id, [new BoardItems(Boards.Letters, [new BoardItem("letter_a", null)])]).Single().Items.Single().Times);
     }
 

@@ -77,13 +77,46 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal([SettingsStore.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_file_with_only_the_language_loads_as_it_stands()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "{\n  \"language\": \"English\"\n}");
+        var store = new SettingsStore(_dir);
+        Assert.Equal(new Dictionary<string, string> { ["language"] = "English" }, store.Values);
+        Assert.Null(store.SetAsidePath);
+    }
+
+    [Fact]
+    public void Keys_the_game_does_not_know_are_written_back_as_they_stand_also_when_they_are_not_text()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(path, """
+            {"language": "English", "future.flag": true, "future.list": [1, {"a": "b"}], "future.text": "x", "volume.speech": 40}
+            """);
+        var store = new SettingsStore(_dir);
+        // A value that is not text is no setting of this game: a known key holding one reads as unset.
+        Assert.Null(store.Get("volume.speech"));
+        Assert.Null(store.SetAsidePath);
+
+        store.Set("volume.speech", "70");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = doc.RootElement;
+        Assert.Equal("English", root.GetProperty("language").GetString());
+        Assert.Equal("70", root.GetProperty("volume.speech").GetString());
+        Assert.Equal("x", root.GetProperty("future.text").GetString());
+        Assert.True(root.GetProperty("future.flag").GetBoolean());
+        Assert.Equal("""[1, {"a": "b"}]""", root.GetProperty("future.list").GetRawText());
+        Assert.Equal(["future.flag", "future.list", "future.text", "language", "volume.speech"], root.EnumerateObject().Select(p => p.Name));
+    }
+
     public static TheoryData<string, byte[]> Damaged => new()
     {
         { "random bytes", RandomBytes(512) },
         { "invalid UTF-8", [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x22, 0x78, 0x22, 0x7D] },
         { "cut-off JSON", Encoding.UTF8.GetBytes("{\"language\": \"Engl") },
         { "an array", Encoding.UTF8.GetBytes("[\"English\"]") },
-        { "a number value", Encoding.UTF8.GetBytes("{\"language\": 3}") },
         { "two documents", Encoding.UTF8.GetBytes("{} {}") },
         { "empty file", [] },
     };

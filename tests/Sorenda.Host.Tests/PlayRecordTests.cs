@@ -3,7 +3,7 @@ namespace Sorenda.Host.Tests;
 /// <summary>The ring between the game thread and the record's writer, and the sessions and scene visits the host records.</summary>
 public sealed class PlayRecordTests
 {
-    private static readonly DateTimeOffset Morning = new(2026, 3, 2, 9, 0, 0, TimeSpan.FromHours(7));
+    private static readonly DateTime Morning = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
 
     [Fact]
     public void The_ring_hands_records_over_in_order_across_its_end_and_refuses_when_full()
@@ -84,9 +84,9 @@ public sealed class PlayRecordTests
         game.Frames(90);
         game.LoadScene("b");
         game.Frames(30);
-        game.Screen.Focused = false;
+        game.WindowActive = false;
         game.Frames(60);
-        game.Screen.Shown = false;
+        game.WindowShown = false;
         game.Frames(60);
         game.Progress.EndSession();
 
@@ -105,13 +105,13 @@ public sealed class PlayRecordTests
         Assert.Equal((240 / 60.0) - (91 / 60.0), end.Lasted, 6);
         Assert.Equal(180 / 60.0, end.Shown, 6);
         Assert.Equal(120 / 60.0, end.Focused, 6);
-        Assert.Equal(Morning, e[0].At);
+        Assert.Equal(Morning, e[0].At.DateTime);
     }
 
     [Fact]
     public void A_session_that_reaches_local_midnight_ends_there_and_the_new_day_s_begins_in_the_same_scene()
     {
-        var (game, record, clock) = NewGame(new DateTimeOffset(2026, 3, 2, 23, 59, 59, TimeSpan.FromHours(7)));
+        var (game, record, clock) = NewGame(new DateTime(2026, 3, 2, 23, 59, 59, DateTimeKind.Local));
         clock.Now += TimeSpan.FromSeconds(2);
         game.Frames(60);
 
@@ -155,11 +155,11 @@ public sealed class PlayRecordTests
         Assert.True(game.Progress.Refused >= 4);
     }
 
-    private static (Game Game, ListRecord Record, SetClock Clock) NewGame(DateTimeOffset? at = null)
+    private static (Game Game, ListRecord Record, SetClock Clock) NewGame(DateTime? at = null)
     {
         var record = new ListRecord();
         var clock = new SetClock(at ?? Morning);
-        var game = new Game(new GameSetup { Seed = 1, Platform = new Platform { Progress = record, Clock = clock } });
+        var game = new Game(new GameSetup { Seed = 1, Platform = new Platform { Progress = record, LocalClock = clock } });
         game.RegisterScene("a", () => TestGame.CameraScene("a"));
         game.RegisterScene("b", () => TestGame.CameraScene("b"));
         game.Progress.ChangeProfile(3);
@@ -167,16 +167,12 @@ public sealed class PlayRecordTests
         return (game, record, clock);
     }
 
-    /// <summary>A clock set by hand, in the time zone of its start.</summary>
-    private sealed class SetClock(DateTimeOffset start) : TimeProvider
+    /// <summary>A local clock set by hand.</summary>
+    private sealed class SetClock(DateTime start) : ILocalClock
     {
-        private readonly TimeZoneInfo _zone = TimeZoneInfo.CreateCustomTimeZone("test", start.Offset, "test", "test");
+        public DateTime Now { get; set; } = start;
 
-        public DateTimeOffset Now { get; set; } = start;
-
-        public override TimeZoneInfo LocalTimeZone => _zone;
-
-        public override DateTimeOffset GetUtcNow() => Now.ToUniversalTime();
+        public DateTime LocalNow(double gameTime) => Now;
     }
 
     /// <summary>Keeps every record as it came.</summary>

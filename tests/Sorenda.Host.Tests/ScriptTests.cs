@@ -96,6 +96,20 @@ public class ScriptTests
         Assert.Equal("Main Camera", snapshot.GetProperty("objects")[0].GetProperty("name").GetString());
     }
 
+    [Fact]
+    public void Trace_lines_end_in_a_line_feed_even_where_the_writer_ends_its_lines_with_a_carriage_return()
+    {
+        // A Windows writer's own line end is "\r\n"; the trace is the same bytes on every system.
+        var trace = new StringWriter { NewLine = "\r\n" };
+        var code = ScriptedRun.Run(MakeGame(), g => new HeadlessDriver(g), ScriptParser.Parse("tap big button\nwait 3\nsnapshot\n"), "test.script", trace, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        var text = trace.ToString();
+        Assert.DoesNotContain('\r', text);
+        Assert.EndsWith("\n", text, StringComparison.Ordinal);
+        Assert.All(text.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => JsonDocument.Parse(l).Dispose());
+    }
+
     [Theory]
     [InlineData("wait 1\njump 3\n", 2, "test.script: line 2: unknown command \"jump\"")]
     [InlineData("wait soon\n", 1, "line 1: \"wait\" needs a number of seconds")]

@@ -42,83 +42,125 @@ internal static class Audio
     {
         foreach (var l in ArabicLetters)
         {
-            yield return new ClipDef("arabic_letters", l.Name, $"the letter name {l.Spoken} ({l.Latin})", "ar", new EspeakSpeech("ar", l.Spoken, ArabicLetterRate));
+            yield return new ClipDef("arabic_letters", l.Name, $"the letter name {l.Spoken} ({l.Latin})", "ar", new EspeakSpeech("ar", l.Spoken, ArabicLetterRate))
+            {
+                Text = l.Spoken,
+                Transliteration = l.Latin,
+                Picture = l.Name,
+            };
         }
 
         for (var n = 1; n <= 20; n++)
         {
-            yield return new ClipDef("numbers", $"id_{n}", $"\"{NumbersIndonesian[n - 1]}\" ({n})", "id", Indonesian(NumbersIndonesian[n - 1]));
+            yield return new ClipDef("numbers", $"id_{n}", $"\"{NumbersIndonesian[n - 1]}\" ({n})", "id", Indonesian(NumbersIndonesian[n - 1]))
+            {
+                Text = NumbersIndonesian[n - 1],
+                Picture = n.ToString(CultureInfo.InvariantCulture),
+            };
         }
 
         for (var n = 1; n <= 20; n++)
         {
-            yield return new ClipDef("numbers", $"en_{n}", $"\"{NumbersEnglish[n - 1]}\" ({n})", "en", English(NumbersEnglish[n - 1]));
+            yield return new ClipDef("numbers", $"en_{n}", $"\"{NumbersEnglish[n - 1]}\" ({n})", "en", English(NumbersEnglish[n - 1]))
+            {
+                Text = NumbersEnglish[n - 1],
+                Picture = n.ToString(CultureInfo.InvariantCulture),
+            };
         }
 
         for (var i = 0; i < 26; i++)
         {
             var ch = (char)('a' + i);
             yield return new ClipDef("alphabet", $"id_letter_{ch}", $"the Indonesian name of {char.ToUpperInvariant(ch)} (\"{LetterNamesIndonesian[i]}\")", "id",
-                Indonesian(LetterNamesIndonesian[i]));
+                Indonesian(LetterNamesIndonesian[i]))
+            {
+                Text = LetterNamesIndonesian[i],
+                Picture = $"letter_{ch}",
+            };
         }
 
         for (var i = 0; i < 26; i++)
         {
             var ch = (char)('a' + i);
             yield return new ClipDef("alphabet", $"en_letter_{ch}", $"the English name of {char.ToUpperInvariant(ch)} (\"{LetterNamesEnglish[i]}\")", "en",
-                English(EnglishLetterText(LetterNamesEnglish[i]), LetterPace));
+                English(EnglishLetterText(LetterNamesEnglish[i]), LetterPace))
+            {
+                Text = LetterNamesEnglish[i],
+                Picture = $"letter_{ch}",
+            };
         }
 
         foreach (var w in ArabicWords)
         {
-            yield return new ClipDef("arabic_words", $"ar_{w.Name}", $"{w.Arabic} ({w.Latin}, {w.English})", "ar", new EspeakSpeech("ar", w.Arabic, ArabicWordRate));
+            yield return new ClipDef("arabic_words", $"ar_{w.Name}", $"{w.Arabic} ({w.Latin}, {w.English})", "ar", new EspeakSpeech("ar", w.Arabic, ArabicWordRate))
+            {
+                Text = w.Arabic,
+                Transliteration = w.Latin,
+                Picture = $"kata_{w.Name}",
+            };
         }
 
         foreach (var m in Family)
         {
-            yield return new ClipDef("family", $"id_{m.Name}", $"\"{m.Indonesian}\"", "id", Indonesian(m.Indonesian, gap: WordGap));
-            yield return new ClipDef("family", $"en_{m.Name}", $"\"{m.English}\"", "en", English(m.English));
+            yield return new ClipDef("family", $"id_{m.Name}", $"\"{m.Indonesian}\"", "id", Indonesian(m.Indonesian, gap: WordGap)) { Text = m.Indonesian, Picture = m.Name };
+            yield return new ClipDef("family", $"en_{m.Name}", $"\"{m.English}\"", "en", English(m.English)) { Text = m.English, Picture = m.Name };
         }
 
         // The family board plays one clip whatever the language: the Indonesian word, then the English one.
         foreach (var m in Family)
         {
             yield return new ClipDef("family", $"nama_{m.Name}", $"\"{m.Indonesian}\", then \"{m.English}\" (family board, either language)", "id+en",
-                new SpeechSequence([Indonesian(m.Indonesian, gap: WordGap), English(m.English)], 0.6));
+                new SpeechSequence([Indonesian(m.Indonesian, gap: WordGap), English(m.English)], 0.6))
+            {
+                Parts = [("id", m.Indonesian), ("en", m.English)],
+                Picture = m.Name,
+            };
         }
 
-        (string Name, string Text, string Lang)[] words =
+        (string Name, string Text, string Lang, string Sign)[] words =
         [
-            ("id_plus", "tambah", "id"), ("en_plus", "plus", "en"),
-            ("id_minus", "kurang", "id"), ("en_minus", "minus", "en"),
-            ("id_equals", "sama dengan", "id"), ("en_equals", "equals", "en"),
+            ("id_plus", "tambah", "id", "tanda_tambah"), ("en_plus", "plus", "en", "tanda_tambah"),
+            ("id_minus", "kurang", "id", "tanda_kurang"), ("en_minus", "minus", "en", "tanda_kurang"),
+            ("id_equals", "sama dengan", "id", "tanda_sama_dengan"), ("en_equals", "equals", "en", "tanda_sama_dengan"),
         ];
         foreach (var w in words)
         {
-            yield return new ClipDef("words", w.Name, $"\"{w.Text}\"", w.Lang, w.Lang == "en" ? English(w.Text) : Indonesian(w.Text, gap: WordGap));
+            yield return new ClipDef("words", w.Name, $"\"{w.Text}\"", w.Lang, w.Lang == "en" ? English(w.Text) : Indonesian(w.Text, gap: WordGap))
+            {
+                Text = w.Text,
+                Picture = w.Sign,
+            };
         }
 
         string[] praiseId = ["Hebat!", "Pintar sekali!", "Bagus!", "Betul, kamu hebat!"];
         string[] praiseEn = ["Great job!", "Well done!", "Excellent!", "That's right!"];
         for (var i = 0; i < praiseId.Length; i++)
         {
-            yield return new ClipDef("praise", $"id_praise_{i + 1}", $"\"{praiseId[i]}\"", "id", Indonesian(praiseId[i], PhraseRate, WordGap));
+            yield return new ClipDef("praise", $"id_praise_{i + 1}", $"\"{praiseId[i]}\"", "id", Indonesian(praiseId[i], PhraseRate, WordGap)) { Text = praiseId[i] };
         }
 
         for (var i = 0; i < praiseEn.Length; i++)
         {
-            yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", English(praiseEn[i]));
+            yield return new ClipDef("praise", $"en_praise_{i + 1}", $"\"{praiseEn[i]}\"", "en", English(praiseEn[i])) { Text = praiseEn[i] };
         }
 
         const string countId = "Ayo berhitung bersama!";
         const string countEn = "Let's count together!";
         var narrationId = Indonesian(countId, Slow, NarrationGap);
         var narrationEn = English(countEn);
-        yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", narrationId);
-        yield return new ClipDef("narration", "en_narasi_berhitung", $"\"{countEn}\" (counting game)", "en", narrationEn);
+        yield return new ClipDef("narration", "id_narasi_berhitung", $"\"{countId}\" (counting game)", "id", narrationId) { Text = countId };
+        yield return new ClipDef("narration", "en_narasi_berhitung", $"\"{countEn}\" (counting game)", "en", narrationEn) { Text = countEn };
         // The counting game plays the clip its scene gives it, whatever the language: this one speaks both.
         yield return new ClipDef("narration", "narasi_berhitung", "the Indonesian narration, then the English one (counting game, either language)", "id+en",
-            new SpeechSequence([narrationId, narrationEn], 0.6));
+            new SpeechSequence([narrationId, narrationEn], 0.6))
+        {
+            Parts = [("id", countId), ("en", countEn)],
+        };
+
+        foreach (var c in GrownUps.Clips(t => Indonesian(t, PhraseRate, WordGap), t => English(t)))
+        {
+            yield return c;
+        }
 
         foreach (var e in Effects())
         {

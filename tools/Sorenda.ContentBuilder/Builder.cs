@@ -63,7 +63,8 @@ internal sealed class Builder(string root, TextWriter log)
         log.WriteLine($"fonts: {Fonts.Length} and {FontLicences.Length} licences");
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
         File.WriteAllText(Full("content/words.json"), CatalogWriter.WordsJson(), new UTF8Encoding(false));
-        log.WriteLine("wrote content/CATALOG.md and content/words.json");
+        WriteClipTable(clips);
+        log.WriteLine("wrote content/CATALOG.md, content/words.json and content/clips.json");
         var total = Directory.EnumerateFiles(Full("content"), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         log.WriteLine($"content/ holds {total / 1024.0 / 1024.0:F1} MB");
         return 0;
@@ -102,6 +103,7 @@ internal sealed class Builder(string root, TextWriter log)
         }
 
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
+        WriteClipTable(clips);
         foreach (var s in someSprites)
         {
             log.WriteLine(s.RelativePath);
@@ -112,7 +114,7 @@ internal sealed class Builder(string root, TextWriter log)
             log.WriteLine(c.RelativePath);
         }
 
-        log.WriteLine("wrote content/CATALOG.md");
+        log.WriteLine("wrote content/CATALOG.md and content/clips.json");
         return 0;
     }
 
@@ -132,9 +134,21 @@ internal sealed class Builder(string root, TextWriter log)
         var lengths = ClipWriter.Write(clips, Full);
         log.WriteLine($"clips: {clips.Count} in {watch.Elapsed.TotalSeconds:F1} s");
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(Sprites.All().ToList(), clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
-        log.WriteLine("wrote content/CATALOG.md");
+        WriteClipTable(clips);
+        log.WriteLine("wrote content/CATALOG.md and content/clips.json");
         return 0;
     }
+
+    /// <summary>The committed path of the table of spoken clips.</summary>
+    public const string ClipTablePath = "content/clips.json";
+
+    /// <summary>Writes content/clips.json from the clip table alone (no outside tool needed).</summary>
+    public void WriteClipTable(IReadOnlyList<ClipDef>? clips = null) =>
+        File.WriteAllText(Full(ClipTablePath), CatalogWriter.ClipsJson(clips ?? Audio.All().ToList(), Sprites.All().ToList()), new UTF8Encoding(false));
+
+    /// <summary>Whether the committed content/clips.json is what the clip table gives today.</summary>
+    public bool ClipTableIsCurrent() =>
+        File.Exists(Full(ClipTablePath)) && File.ReadAllText(Full(ClipTablePath)) == CatalogWriter.ClipsJson(Audio.All().ToList(), Sprites.All().ToList());
 
     private static void CheckTools(bool pictures = true)
     {

@@ -30,6 +30,7 @@ internal static class CatalogWriter
         ["logo"] = "The game's logo.",
         ["quiz"] = "Question cards soal_1 .. soal_12, each with the question in Indonesian and, below it, in English (the quiz switches its pages on and off, so no component could swap a page's picture by language). Page n of the quiz can be the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites in the quiz table below.",
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
+        ["grownups"] = "The grown-ups' side: `button_grownups` on the main menu with its ring `grownups_ring_1` .. `grownups_ring_12` (filling while it is held); the parental gate laid over any scene (`gate_backdrop`, `gate_card`, `gate_answer`, the pad `gate_digit_0` .. `gate_digit_9`, `gate_delete`, `gate_ok`, `gate_cancel`: object names equal these sprite names); the corner's `corner_panel`, page buttons `corner_tab`/`corner_tab_on`, sliders (`slider_track`, `slider_fill` with its pivot at the left end, `slider_knob`), switches `toggle_on`/`toggle_off`, steppers `button_minus`/`button_plus`, `corner_choice` behind the language chosen; `grownups_button` and `rest_picture` on the rest screen. Their words are GUI text in the language chosen.",
     };
 
     private static readonly Dictionary<string, string> ClipGroupNotes = new()
@@ -42,13 +43,14 @@ internal static class CatalogWriter
         ["words"] = "The plus, minus and equals words of the arithmetic games.",
         ["praise"] = "Praise for a correct quiz answer: four clips per language.",
         ["narration"] = "The counting game's narration, played when the play button is pressed. The game plays whatever clip its scene gives the audio source, in either language: narasi_berhitung speaks both; id_/en_ are the single-language forms.",
+        ["grownups"] = "The grown-ups' side, in both languages: the gate's prompt, its gentle word after a wrong answer and its word while locked (the task itself is written, never spoken: a child must not hear the answer's way), the notice two minutes before the play-time limit, and the rest screen's line.",
         ["sfx"] = "Sound effects made with sox: click (every button), wrong (wrong answer), jingle_correct, jingle_win, cheer (result screen), silence (a default clip).",
     };
 
     private static readonly (string Scene, string Pictures, string Clips)[] ByScene =
     [
         ("\"splash\"", "`bg_splash`, `logo`", "—"),
-        ("\"main menu quvela\"", "`bg_menu`, `logo`, `button_belajar`/`_en`, `button_bermain`/`_en`, `button_kuis`/`_en`, `button_corner_exit`, `button_corner_setting`, `button_corner_rate`, `button_corner_googleplay`, `ic_facebook`, `ic_twitter`, `ic_mail`, `panel` with `lang_indo`, `lang_eng`, `close`, `cloud_1..3`", "`click`"),
+        ("\"main menu quvela\"", "`bg_menu`, `logo`, `button_belajar`/`_en`, `button_bermain`/`_en`, `button_kuis`/`_en`, `button_corner_exit`, `button_corner_setting` with `button_grownups` and its ring `grownups_ring_1..12`, `button_corner_rate`, `button_corner_googleplay`, `ic_facebook`, `ic_twitter`, `ic_mail`, `panel` with `lang_indo`, `lang_eng`, `close`, `cloud_1..3`", "`click`"),
         ("\"cross-promo quvela\"", "`bg_menu`, `cross-promo`, `button_close_promo`", "`click`"),
         ("\"select menu quvela\"", "`bg_menu`, `button_quvela`, `button_angka`, `button_alfabet`, `button_bahasa_arab`, `button_keluarga` (each with `_en`), `button_corner_back`", "`click`"),
         ("\"select game quvela\"", "`bg_menu`, `button_berhitung`, `button_penjumlahan`, `button_game_penjumlahan`, `button_pengurangan`, `button_hitung_binatang`, `button_kuis_game` (each with `_en`), `button_corner_back`", "`click`"),
@@ -62,6 +64,9 @@ internal static class CatalogWriter
         ("\"hitung binatang\"", "`bg_game`; a page each for `kucing`, `ayam`, `ikan`, one animal many times; number tiles `1` .. `10`; `buttonNext`, `buttonPrev`", "number words, `silence`"),
         ("\"kuis\"", "`bg_quiz`; `soal_1` .. `soal_12`; choices from numbers, letters, animals, fruits; `tanda_benar` and `tanda_salah` beside the running counts", "`id_praise_1..4`, `en_praise_1..4`, `wrong`, `silence`"),
         ("\"Scoreboard\"", "`bg_score`, `papan_skor`, `star_1` .. `star_3` (optionally `star_slot` behind), `buttonReload`", "`cheer`, `silence`, `click`"),
+        ("the parental gate, over any scene", "`gate_backdrop` (tinted), `gate_card`, `gate_answer`, `gate_digit_0` .. `gate_digit_9`, `gate_delete`, `gate_ok`, `gate_cancel`", "`id_gate_prompt`/`en_gate_prompt`, `id_gate_wrong`/`en_gate_wrong`, `id_gate_locked`/`en_gate_locked`"),
+        ("\"grown-ups corner\"", "`bg_book`, `corner_panel`, `corner_tab`/`corner_tab_on`, `lang_indo`, `lang_eng`, `corner_choice`, `slider_track`, `slider_fill`, `slider_knob`, `toggle_on`/`toggle_off`, `button_minus`, `button_plus`, `ic_facebook`, `ic_twitter`, `ic_mail`, `button_corner_rate`, `button_corner_googleplay`, `button_corner_back`", "`click`, `id_praise_3`/`en_praise_2` (the speech slider's sample)"),
+        ("\"rest\"", "`bg_rest`, `rest_picture`, `button_grownups` (as `button_rest_grownups`), `grownups_button` (the choices `rest_more`, `rest_today`)", "`id_rest`/`en_rest`, `click`; `id_playtime_notice`/`en_playtime_notice` in any scene, two minutes before the limit"),
     ];
 
     private static string Units(int px) => (px / (double)Scale.PixelsPerUnit).ToString("0.##", CultureInfo.InvariantCulture);
@@ -210,6 +215,99 @@ internal static class CatalogWriter
 
     private static string Codes(string names) =>
         names.Length == 0 ? "" : string.Join(", ", names.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(n => $"`{n}`"));
+
+    /// <summary>The groups of spoken clips in the order a grown-up looks for them, with their titles in both languages.</summary>
+    public static readonly (string Name, string Indonesian, string English)[] SpokenGroups =
+    [
+        ("arabic_letters", "Huruf hijaiyah", "Arabic letters"),
+        ("numbers", "Angka", "Numbers"),
+        ("alphabet", "Alfabet", "Alphabet"),
+        ("arabic_words", "Kata bahasa Arab", "Arabic words"),
+        ("family", "Keluarga", "Family"),
+        ("praise", "Pujian", "Praise"),
+        ("narration", "Narasi", "Narration"),
+        ("words", "Kata permainan", "Game words"),
+        ("grownups", "Untuk orang dewasa", "For grown-ups"),
+    ];
+
+    /// <summary>
+    /// content/clips.json: every clip that speaks, grouped, with its language, its words, the
+    /// transliteration of Arabic words and the picture that shows what it names. The game reads
+    /// it for whatever needs a clip's words (family voices, captions); sounds (sfx) are not in it.
+    /// </summary>
+    public static string ClipsJson(IReadOnlyList<ClipDef> clips, IReadOnlyList<SpriteDef> sprites)
+    {
+        var pictures = sprites.ToDictionary(s => s.Name, s => s.RelativePath["content/".Length..], StringComparer.Ordinal);
+        var spoken = clips.Where(c => c.Text is not null || c.Parts is not null).ToList();
+        var unknown = spoken.Select(c => c.Group).Distinct().Except(SpokenGroups.Select(g => g.Name)).ToList();
+        if (unknown.Count > 0)
+        {
+            throw new BuildException("spoken clip groups without a title in CatalogWriter.SpokenGroups: " + string.Join(", ", unknown));
+        }
+
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, options))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("groups");
+            foreach (var g in SpokenGroups)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", g.Name);
+                w.WriteString("indonesian", g.Indonesian);
+                w.WriteString("english", g.English);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("clips");
+            foreach (var g in SpokenGroups)
+            {
+                foreach (var c in spoken.Where(c => c.Group == g.Name))
+                {
+                    w.WriteStartObject();
+                    w.WriteString("name", c.Name);
+                    w.WriteString("group", c.Group);
+                    w.WriteString("path", c.RelativePath["content/".Length..]);
+                    w.WriteString("language", c.Language);
+                    w.WriteString("text", c.Text ?? string.Join(" / ", c.Parts!.Select(p => p.Text)));
+                    if (c.Transliteration is { } latin)
+                    {
+                        w.WriteString("transliteration", latin);
+                    }
+
+                    if (c.Parts is { } parts)
+                    {
+                        w.WriteStartArray("parts");
+                        foreach (var (language, text) in parts)
+                        {
+                            w.WriteStartObject();
+                            w.WriteString("language", language);
+                            w.WriteString("text", text);
+                            w.WriteEndObject();
+                        }
+
+                        w.WriteEndArray();
+                    }
+
+                    if (c.Picture is { } picture)
+                    {
+                        w.WriteString("picture", picture);
+                        w.WriteString("picturePath", pictures.TryGetValue(picture, out var path) ? path
+                            : throw new BuildException($"clip {c.Name}: no sprite named {picture}"));
+                    }
+
+                    w.WriteEndObject();
+                }
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
 
     public static string WordsJson()
     {

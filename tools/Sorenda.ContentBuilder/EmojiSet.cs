@@ -48,6 +48,7 @@ internal static class EmojiSet
         ["💧"] = "droplet", ["🚗"] = "automobile", ["🎈"] = "balloon", ["❓"] = "red-question-mark",
         ["💬"] = "speech-balloon", ["📚"] = "books", ["🧮"] = "abacus", ["⭐"] = "star", ["🤔"] = "thinking-face", ["🏆"] = "trophy",
         ["🎨"] = "artist-palette", ["🖍"] = "crayon", ["🌈"] = "rainbow", ["🌻"] = "sunflower",
+        ["🧸"] = "teddy-bear",
     };
 
     /// <summary>A part of a composed picture: one SVG of the set placed in a 32 x 32 frame.</summary>

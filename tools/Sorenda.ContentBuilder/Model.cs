@@ -29,6 +29,18 @@ internal sealed record SpriteDef(
 internal sealed record ClipDef(string Group, string Name, string Says, string Language, ClipSource Source)
 {
     public string RelativePath => $"content/audio/{Group}/{Name}.ogg";
+
+    /// <summary>The words the clip speaks, written in its language (Arabic in Arabic script); null for sounds.</summary>
+    public string? Text { get; init; }
+
+    /// <summary>The Latin transliteration of an Arabic clip's text.</summary>
+    public string? Transliteration { get; init; }
+
+    /// <summary>The sprite that shows what the clip names, if one does.</summary>
+    public string? Picture { get; init; }
+
+    /// <summary>The parts of a clip that speaks one text in each of several languages, in spoken order.</summary>
+    public IReadOnlyList<(string Language, string Text)>? Parts { get; init; }
 }
 
 internal abstract record ClipSource;

@@ -8,8 +8,10 @@ const string usage = """
 
     commands:
       build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
-                                  content/CATALOG.md and content/words.json (the folders are emptied first)
-      clips                       regenerate content/audio and content/CATALOG.md only (the pictures stay);
+                                  content/CATALOG.md, content/words.json and content/clips.json (the folders
+                                  are emptied first)
+      clips                       regenerate content/audio, content/CATALOG.md and content/clips.json only
+                                  (the pictures stay);
                                   needs only the speech and sound tools
       build-only NAME...          write only the named sprites and clips (and the catalogue), leaving the rest
       contact-sheet OUT.png       one picture of every sprite with its name and size
@@ -17,6 +19,9 @@ const string usage = """
       scenes                      regenerate the generated scenes under content/scenes (boards, books,
                                   quiz, games) from the data tables; needs no outside tool
       scenes --check              exit 1 and name each generated scene whose committed file is stale
+      clip-table                  regenerate content/clips.json (every spoken clip: group, language, words,
+                                  transliteration, picture) from the clip table; needs no outside tool
+      clip-table --check          exit 1 if the committed content/clips.json is stale
       icons                       draw the program's launcher icon at the hicolor sizes under
                                   packaging/icons (needs no outside tool; build does not touch them)
       list                        print every asset path the build writes
@@ -87,6 +92,19 @@ try
 
                 return stale.Count == 0 ? 0 : 1;
             }
+
+        case "clip-table" when rest.Count == 1:
+            new Builder(root, Console.Out).WriteClipTable();
+            Console.WriteLine(Builder.ClipTablePath);
+            return 0;
+        case "clip-table" when rest.Count == 2 && rest[1] == "--check":
+            if (new Builder(root, Console.Out).ClipTableIsCurrent())
+            {
+                return 0;
+            }
+
+            Console.Error.WriteLine($"stale: {Builder.ClipTablePath} (run: dotnet run --project tools/Sorenda.ContentBuilder -- clip-table)");
+            return 1;
 
         case "emoji-check" when rest.Count == 2:
             return EmojiCheck.Write(rest[1], Console.Out);

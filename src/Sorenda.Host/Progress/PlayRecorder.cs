@@ -20,7 +20,6 @@ public sealed class PlayRecorder
 
     private readonly Game _game;
     private readonly IPlayRecord _record;
-    private readonly TimeProvider _clock;
     private bool _inSession;
     private DateTime _sessionDay;
     private double _shown;
@@ -29,11 +28,10 @@ public sealed class PlayRecorder
     private double _nextTick;
     private bool _refusalLogged;
 
-    internal PlayRecorder(Game game, IPlayRecord record, TimeProvider clock)
+    internal PlayRecorder(Game game, IPlayRecord record)
     {
         _game = game;
         _record = record;
-        _clock = clock;
     }
 
     /// <summary>The profile playing; every record carries it.</summary>
@@ -227,7 +225,7 @@ public sealed class PlayRecorder
             _game.Log(notice);
         }
 
-        if (_clock.GetLocalNow().Date != _sessionDay)
+        if (_game.LocalNow.Date != _sessionDay)
         {
             EndSession();
             StartSessionHere();
@@ -251,10 +249,13 @@ public sealed class PlayRecorder
         _focused = 0;
         _sceneSince = _game.Time.TimeExact;
         _nextTick = _game.Time.TimeExact + TickSeconds;
-        var at = _clock.GetLocalNow();
+        var at = Now();
         _sessionDay = at.Date;
         Add(new PlayEvent { Kind = PlayEventKind.SessionStarted, At = at });
     }
+
+    /// <summary>The game's local time with the computer's offset from UTC at that moment.</summary>
+    private DateTimeOffset Now() => new(DateTime.SpecifyKind(_game.LocalNow, DateTimeKind.Local));
 
     private PlayEvent Figures(PlayEventKind kind) => new()
     {
@@ -265,7 +266,7 @@ public sealed class PlayRecorder
     {
         if (record.At == default)
         {
-            record = record with { At = _clock.GetLocalNow() };
+            record = record with { At = Now() };
         }
 
         if (_record.Add(record with { Profile = Profile }))

@@ -3,18 +3,20 @@ namespace Sorenda.Host.Scripting;
 /// <summary>
 /// The platform of a run without a window, in one place: it overrides a few seams and nothing
 /// else differs from the window. Links are recorded in the trace and never opened, settings
-/// and the record of play stay in memory unless given (the executable's <c>--data-dir</c>), ads load with
+/// family voices and the record of play stay in memory unless given (the executable's <c>--data-dir</c>), ads load with
 /// no thread and finish on the next frame, and the random numbers start from a fixed seed
-/// unless one is given, so two runs of one script give the same trace. The clock (a fixed
-/// step) and the input (the script's) come with <see cref="HeadlessDriver"/>.
+/// unless one is given, so two runs of one script give the same trace. The local date and time
+/// start at a fixed moment (<see cref="FixedLocalClock.DefaultStart"/> unless one is given) and
+/// run with the game's clock, so an hour of play is an hour later. The clock (a fixed step) and
+/// the input (the script's) come with <see cref="HeadlessDriver"/>.
 /// </summary>
 public static class HeadlessPlatform
 {
     /// <summary>The seed of a headless run that is given none.</summary>
     public const int DefaultSeed = 1;
 
-    /// <summary>The platform seams of a headless run; settings and the record of play in memory unless given.</summary>
-    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null, IPlayRecord? progress = null) => new()
+    /// <summary>The platform seams of a headless run; family voices only where a data folder keeps them, the record of play in memory unless given.</summary>
+    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null, DateTime? localStart = null, IFamilyVoices? voices = null, IPlayRecord? progress = null) => new()
     {
         Store = store ?? new MemoryStore(),
         Progress = progress ?? new MemoryPlayRecord(),
@@ -22,6 +24,8 @@ public static class HeadlessPlatform
         DeviceLanguage = deviceLanguage,
         Log = log,
         Ads = new HeadlessAdNetwork(),
+        LocalClock = new FixedLocalClock(localStart ?? FixedLocalClock.DefaultStart),
+        Voices = voices ?? NoFamilyVoices.Instance,
     };
 }
 

@@ -19,6 +19,9 @@ public struct ScriptInput
 
     /// <summary>The back key goes down in this frame.</summary>
     public bool Back;
+
+    /// <summary>Digit, backspace and enter keys that go down in this frame.</summary>
+    public TypedKeys Keys;
 }
 
 /// <summary>

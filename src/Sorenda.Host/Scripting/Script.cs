@@ -26,6 +26,7 @@ public static class ScriptParser
         ["snapshot"] = (0, 0),
         ["screenshot"] = (1, 1),
         ["close-ad"] = (0, 0),
+        ["hold"] = (2, 2),
     };
 
     /// <summary>Parses the text of a script; throws <see cref="ScriptException"/> on the first bad line.</summary>
@@ -60,6 +61,7 @@ public static class ScriptParser
             // Object names may hold spaces: tap and touch take the rest of the line.
             string[] args = verb is "tap" or "touch" or "screenshot"
                 ? (rest.Length == 0 ? [] : [rest])
+                : verb is "hold" ? NameThenNumber(rest)
                 : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (args.Length < arity.Min || args.Length > arity.Max)
             {
@@ -82,6 +84,13 @@ public static class ScriptParser
                     }
 
                     break;
+                case "hold":
+                    if (!TryNumber(args[1], out var held) || held < 0)
+                    {
+                        throw new ScriptException(lineNo, $"\"hold\" needs an object's name and a number of seconds, not \"{args[1]}\"");
+                    }
+
+                    break;
                 case "tap-at":
                     if (!TryNumber(args[0], out _) || !TryNumber(args[1], out _))
                     {
@@ -95,6 +104,13 @@ public static class ScriptParser
         }
 
         return commands;
+    }
+
+    /// <summary>"NAME SECONDS" with a name that may hold spaces: the last word is the number.</summary>
+    private static string[] NameThenNumber(string rest)
+    {
+        var last = rest.LastIndexOfAny([' ', '\t']);
+        return last < 0 ? (rest.Length == 0 ? [] : [rest]) : [rest[..last].TrimEnd(), rest[(last + 1)..]];
     }
 
     internal static bool TryNumber(string text, out double value) =>

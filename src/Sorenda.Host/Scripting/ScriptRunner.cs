@@ -75,6 +75,10 @@ public sealed class ScriptRunner
             case "touch":
                 Click(PointOf(c, c.Args[0]), touch: true);
                 break;
+            case "hold":
+                ScriptParser.TryNumber(c.Args[1], out var holdFor);
+                Hold(PointOf(c, c.Args[0]), holdFor);
+                break;
             case "tap-at":
                 ScriptParser.TryNumber(c.Args[0], out var x);
                 ScriptParser.TryNumber(c.Args[1], out var y);
@@ -146,6 +150,22 @@ public sealed class ScriptRunner
         return point;
     }
 
+    /// <summary>Presses the primary button at the point, keeps it down that many seconds of game time, then releases it there.</summary>
+    private void Hold(Vector2 point, double seconds)
+    {
+        _driver.RunFrame(new ScriptInput { Pointer = point, PrimaryPress = true });
+        var until = Game.Time.TimeExact + seconds;
+        while (!Game.Time.Reached(until) && !_driver.Stopped)
+        {
+            _driver.RunFrame(default);
+        }
+
+        if (!_driver.Stopped)
+        {
+            _driver.RunFrame(new ScriptInput { Pointer = point, PrimaryRelease = true });
+        }
+    }
+
     private void Click(Vector2 point, bool touch)
     {
         if (touch)
@@ -206,5 +226,6 @@ public sealed class ScriptInputSource : IInputSource
         }
 
         state.BackPressed = next.Back;
+        state.KeysPressed = next.Keys;
     }
 }

@@ -3,7 +3,11 @@ using System.Text.Json;
 
 namespace Sorenda.Host.Scripting;
 
-/// <summary>Writes the trace of a run as JSON lines: each event an object with frame, time and event.</summary>
+/// <summary>
+/// Writes the trace of a run as JSON lines: each event an object with frame, time and event.
+/// Every line ends in "\n" whatever the writer's own line end, so the traces of one run on two
+/// systems are the same bytes.
+/// </summary>
 public sealed class TraceWriter : IGameObserver, IDisposable
 {
     private readonly TextWriter _out;
@@ -33,6 +37,26 @@ public sealed class TraceWriter : IGameObserver, IDisposable
     {
         w.WriteString("object", source.Owner.Name);
         w.WriteString("clip", clip.Name);
+        w.WriteNumber("volume", Math.Round(source.VolumeFor(clip), 2));
+        if (clip.IsFamilyVoice)
+        {
+            w.WriteString("voice", "family");
+        }
+    });
+
+    /// <inheritdoc/>
+    public void Gate(Game game, string action, string? task, string? answer) => Write(game, "gate", w =>
+    {
+        w.WriteString("action", action);
+        if (task is not null)
+        {
+            w.WriteString("task", task);
+        }
+
+        if (answer is not null)
+        {
+            w.WriteString("answer", answer);
+        }
     });
 
     /// <inheritdoc/>
@@ -127,6 +151,7 @@ public sealed class TraceWriter : IGameObserver, IDisposable
         body(_json);
         _json.WriteEndObject();
         _json.Flush();
-        _out.WriteLine(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        _out.Write(Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length));
+        _out.Write('\n');
     }
 }

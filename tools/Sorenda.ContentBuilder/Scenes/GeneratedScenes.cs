@@ -16,6 +16,7 @@ internal static class GeneratedScenes
             .. BoardScenes.All(),
             .. GameScenes.All(),
             .. QuizScenes.All(),
+            .. GrownUpsScenes.All(),
         ];
     }
 

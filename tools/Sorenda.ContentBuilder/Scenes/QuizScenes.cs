@@ -135,7 +135,7 @@ internal static class QuizScenes
     }
 
     /// <summary>What the quiz and the result screen share with the hand-written menus.</summary>
-    private static class Common
+    internal static class Common
     {
         /// <summary>Paths of pictures and clips by asset name; a missing one stops the build, naming it.</summary>
         public static (Func<string, string> Sprite, Func<string, string> Clip, IReadOnlyCollection<string> ClipNames) Assets(string scene)

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Sorenda.Content.Tests;
+
+/// <summary>The content tools run from the repository's root, as a person runs them.</summary>
+internal static class ContentTool
+{
+    /// <summary>Runs <c>dotnet run --project tools/Sorenda.ContentBuilder -- ARGS</c>; returns its exit code and what it printed.</summary>
+    public static async Task<(int Code, string Output)> Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = ContentFiles.Root,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["run", "--project", "tools/Sorenda.ContentBuilder", "--", .. args])
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, $"{await output}\n{await errors}");
+    }
+}

@@ -1,0 +1,168 @@
+namespace Sorenda.ContentBuilder.Scenes;
+
+/// <summary>
+/// The grown-ups' corner "grown-ups corner" (a row of page buttons over the page shown, one
+/// page per entry of <see cref="Pages"/>) and the rest screen "rest" of the play-time limit.
+/// </summary>
+/// <remarks>
+/// A new page of the corner is one more entry of <see cref="Pages"/>: its id (the objects are
+/// "tab_ID" and "page_ID", and a script shows the page with <c>tap tab_ID</c>), its titles, its
+/// component (a <c>CornerPage</c> of src/Sorenda.App/grownups/) and its objects, placed in the
+/// panel's world coordinates (rows at the heights of <see cref="Rows"/>, controls right of
+/// x = -2.2, which the row names leave free). The page buttons share the row above the panel;
+/// up to seven fit.
+/// </remarks>
+internal static class GrownUpsScenes
+{
+    public const string CornerName = "grown-ups corner";
+    public const string RestName = "rest";
+
+    /// <summary>The heights of a page's rows in world units, as the pages' components write their names.</summary>
+    public static readonly float[] Rows = [1.55f, 0.05f, -1.45f, -2.95f];
+
+    private const float TabY = 3.2f;
+    private const float TabPitch = 2.75f;
+    private const float PanelY = -0.95f;
+
+    /// <summary>A page of the corner: its id, titles, component type and fields, and its objects.</summary>
+    private sealed record Page(string Id, string TitleIndonesia, string TitleEnglish, string Component,
+        Func<Func<string, string>, Func<string, string>, IEnumerable<Obj>> Objects, IReadOnlyDictionary<string, object?>? Fields = null);
+
+    private static IReadOnlyList<Page> Pages(Func<string, string> sprite) =>
+    [
+        new("general", "Umum", "General", "GeneralPage", General,
+            new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
+        new("playtime", "Waktu bermain", "Play time", "PlayTimePage", PlayTime),
+        new("links", "Tautan", "Links", "LinksPage", Links),
+    ];
+
+    public static IEnumerable<GeneratedScene> All()
+    {
+        yield return Corner();
+        yield return Rest();
+    }
+
+    private static GeneratedScene Corner()
+    {
+        var (sprite, clip, _) = QuizScenes.Common.Assets(CornerName);
+        var pages = Pages(sprite);
+        if (pages.Count > 7)
+        {
+            throw new BuildException($"{CornerName}: {pages.Count} pages do not fit in one row of page buttons (7 do)");
+        }
+
+        var objects = new List<Obj>(QuizScenes.Common.Frame("bg_book", "#C9D8EE", sprite));
+        objects.Add(new Obj("corner") { Clip = clip("click") }.With(new Comp("GrownUpsCorner", new Dictionary<string, object?>
+        {
+            ["pages"] = pages.Select(p => p.Id).ToList(),
+            ["tabChosen"] = sprite("corner_tab_on"),
+            ["tabOther"] = sprite("corner_tab"),
+        })));
+        var left = -(pages.Count - 1) * TabPitch / 2f;
+        for (var i = 0; i < pages.Count; i++)
+        {
+            objects.Add(new Obj("tab_" + pages[i].Id) { Sprite = sprite(i == 0 ? "corner_tab_on" : "corner_tab"), SortingOrder = 2, Collider = true }
+                .At(left + (i * TabPitch), TabY));
+        }
+
+        objects.Add(new Obj("corner_panel") { Sprite = sprite("corner_panel"), SortingOrder = 0 }.At(0, PanelY));
+        foreach (var p in pages)
+        {
+            var fields = new Dictionary<string, object?> { ["titleIndonesia"] = p.TitleIndonesia, ["titleEnglish"] = p.TitleEnglish };
+            foreach (var (k, v) in p.Fields ?? new Dictionary<string, object?>())
+            {
+                fields[k] = v;
+            }
+
+            var page = new Obj("page_" + p.Id) { Clip = clip("click") }.With(new Comp(p.Component, fields));
+            page.Add([.. p.Objects(sprite, clip)]);
+            objects.Add(page);
+        }
+
+        objects.Add(new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")));
+        objects.Add(new Obj("button_corner_back") { Sprite = sprite("button_corner_back"), SortingOrder = 10, Collider = true }
+            .With(new Comp("ButtonCornerTopLeft", new Dictionary<string, object?> { ["camera"] = "Main Camera" })));
+        // The grown-ups' side shows no advertising: the banner stays as the main menu left it, away.
+        objects.Add(new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp("ButtonClick", new Dictionary<string, object?>
+        {
+            ["mainCamera"] = "Main Camera",
+            ["previousScene"] = "main menu quvela",
+            ["useAdmobOnThisScene"] = false,
+        })));
+        return new GeneratedScene(CornerName, "grownups-corner.json", objects);
+    }
+
+    private static IEnumerable<Obj> General(Func<string, string> sprite, Func<string, string> clip)
+    {
+        yield return new Obj("language_chosen") { Sprite = sprite("corner_choice"), SortingOrder = 2 }.At(-0.1f, Rows[0]).Scaled(0.8f, 0.8f);
+        yield return new Obj("lang_indo") { Sprite = sprite("lang_indo"), SortingOrder = 3, Collider = true }.At(-0.1f, Rows[0]).Scaled(0.8f, 0.8f);
+        yield return new Obj("lang_eng") { Sprite = sprite("lang_eng"), SortingOrder = 3, Collider = true }.At(3.0f, Rows[0]).Scaled(0.8f, 0.8f);
+        yield return Slider("slider_speech", "speech", Rows[1], sprite, clip("id_praise_3"), clip("en_praise_2"));
+        yield return Slider("slider_effects", "effects", Rows[2], sprite, clip("click"), clip("click"));
+        yield return new Obj("toggle_gate") { Sprite = sprite("toggle_on"), SortingOrder = 3, Collider = true }.At(-1.0f, Rows[3]);
+    }
+
+    private static Obj Slider(string name, string volume, float y, Func<string, string> sprite, string sample, string sampleEnglish) =>
+        new Obj(name)
+        {
+            Sprite = sprite("slider_track"),
+            SortingOrder = 2,
+            // Taller than the track, so a finger finds it.
+            Collider = new Dictionary<string, object?> { ["size"] = new[] { 7.2f, 0.9f } },
+            Clip = sample,
+        }
+        .At(1.3f, y)
+        .With(new Comp("VolumeSlider", new Dictionary<string, object?> { ["volume"] = volume, ["sample"] = sample, ["sampleEnglish"] = sampleEnglish, ["length"] = 6.5f }))
+        .Add(
+            new Obj(name + "_fill")
+            {
+                Sprite = new Dictionary<string, object?> { ["path"] = sprite("slider_fill"), ["pivot"] = new[] { 0f, 0.5f } },
+                SortingOrder = 3,
+            }.At(-3.25f, 0),
+            new Obj(name + "_knob") { Sprite = sprite("slider_knob"), SortingOrder = 4 }.At(3.25f, 0));
+
+    private static IEnumerable<Obj> PlayTime(Func<string, string> sprite, Func<string, string> clip)
+    {
+        foreach (var (prefix, y) in new[] { ("session", Rows[0]), ("daily", Rows[1]) })
+        {
+            yield return new Obj(prefix + "_minus") { Sprite = sprite("button_minus"), SortingOrder = 3, Collider = true }.At(-1.0f, y);
+            yield return new Obj(prefix + "_plus") { Sprite = sprite("button_plus"), SortingOrder = 3, Collider = true }.At(2.8f, y);
+        }
+    }
+
+    private static IEnumerable<Obj> Links(Func<string, string> sprite, Func<string, string> clip)
+    {
+        (string Name, float X, float Y)[] links =
+        [
+            ("ic_facebook", -6.4f, 1.2f), ("ic_twitter", -6.4f, -0.6f), ("ic_mail", -6.4f, -2.4f),
+            ("button_corner_rate", 1.0f, 1.2f), ("button_corner_googleplay", 1.0f, -0.6f),
+        ];
+        foreach (var (name, x, y) in links)
+        {
+            yield return new Obj(name) { Sprite = sprite(name), SortingOrder = 3, Collider = true }.At(x, y);
+        }
+    }
+
+    private static GeneratedScene Rest()
+    {
+        var (sprite, clip, _) = QuizScenes.Common.Assets(RestName);
+        Obj[] objects =
+        [
+            .. QuizScenes.Common.Frame("bg_rest", "#4A5AA8", sprite),
+            new Obj("rest_picture") { Sprite = sprite("rest_picture"), SortingOrder = 0 }.At(0, 1.2f).Scaled(0.95f, 0.95f),
+            new Obj("button_rest_grownups") { Sprite = sprite("button_grownups"), SortingOrder = 10, Collider = true }
+                .With(new Comp("ButtonCornerBottomRight", new Dictionary<string, object?> { ["camera"] = "Main Camera" })),
+            new Obj("rest_more") { Sprite = sprite("grownups_button"), SortingOrder = 2, Collider = true }.At(-2.8f, -3.85f),
+            new Obj("rest_today") { Sprite = sprite("grownups_button"), SortingOrder = 2, Collider = true }.At(2.8f, -3.85f),
+            // The rest screen may be the first scene after a start: the language comes from the store here too.
+            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")),
+            new Obj("RestScreen") { Clip = clip("id_rest") }.With(new Comp("RestScreen", new Dictionary<string, object?>
+            {
+                ["fallbackScene"] = "main menu quvela",
+                ["lineIndonesia"] = clip("id_rest"),
+                ["lineEnglish"] = clip("en_rest"),
+            })),
+        ];
+        return new GeneratedScene(RestName, "rest.json", objects);
+    }
+}
