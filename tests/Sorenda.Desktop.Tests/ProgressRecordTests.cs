@@ -216,8 +216,14 @@ public sealed class ProgressRecordTests : IDisposable
                 _ = process.StandardOutput.ReadToEndAsync();
                 var errors = process.StandardError.ReadToEndAsync();
 
-                // The first round may die while the file is being made; later ones while rows go in.
-                Thread.Sleep(round == 0 ? random.Next(150, 400) : random.Next(600, 2000));
+                // The first round may die while the file is being made; later ones once this run
+                // has written rows of its own, at a random moment while more go in.
+                if (round > 0)
+                {
+                    WaitForRowsBeyond(heard, process);
+                }
+
+                Thread.Sleep(round == 0 ? random.Next(150, 400) : random.Next(0, 800));
                 if (process.HasExited)
                 {
                     Assert.Fail($"round {round}: the writer ended (exit {process.ExitCode}) before it was killed: {errors.Result}");
@@ -251,6 +257,29 @@ public sealed class ProgressRecordTests : IDisposable
 
         Assert.True(heard > 0, "no round lived long enough to write a row");
         Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+    }
+
+    /// <summary>Waits (a minute at most) until the record holds more items heard than <paramref name="count"/>, or the writer ended.</summary>
+    private void WaitForRowsBeyond(long count, Process writer)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromMinutes(1) && !writer.HasExited)
+        {
+            try
+            {
+                using var check = RecordFiles.ReadOnly(DbFile);
+                if (RecordFiles.Count(check, "SELECT count(*) FROM items_heard") > count)
+                {
+                    return;
+                }
+            }
+            catch (SqliteException)
+            {
+                // Not made yet, or its first migration not committed yet.
+            }
+
+            Thread.Sleep(20);
+        }
     }
 
     [Fact]
