@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     /// <summary>No sound device at all.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Check the content folder and exit, without a window.</summary>
+    public bool Check { get; init; }
+
     /// <summary>Run without a window (scripted runs only).</summary>
     public bool Headless { get; init; }
 
@@ -96,6 +99,8 @@ internal static class CommandLine
           --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
           --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
                                   it runs with the game's clock, so play time and midnight can be tested.
+          --check                 Check the content (or --content DIR) without a window: every scene, field,
+                                  asset and component's needs; list every fault, exit 1 if there is one.
 
         Exit codes: 0 done, 1 failure, 2 script error or unusable command line.
         """;
@@ -109,6 +114,7 @@ internal static class CommandLine
         ["--fullscreen"] = o => o with { Fullscreen = true },
         ["--mute"] = o => o with { Mute = true },
         ["--headless"] = o => o with { Headless = true },
+        ["--check"] = o => o with { Check = true },
     };
 
     // Options with a value, and what each sets; a value that cannot be used throws a FormatException with the message.
@@ -232,6 +238,11 @@ internal static class CommandLine
         if (o.Help || o.Version)
         {
             return ParseResult.Ok(o);
+        }
+
+        if (o.Check && o != new DesktopOptions { Check = true, ContentDir = o.ContentDir })
+        {
+            return ParseResult.Fail("option --check goes only with --content DIR");
         }
 
         if (o.Screenshot is not null && o.After is null)

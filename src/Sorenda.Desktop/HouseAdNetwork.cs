@@ -10,6 +10,12 @@ namespace Sorenda.Desktop;
 /// </summary>
 internal sealed class HouseAdNetwork : AdNetwork
 {
+    /// <summary>The banner's picture in the content folder.</summary>
+    public const string DefaultBanner = "ads/banner_640x100.png";
+
+    /// <summary>The interstitial's picture in the content folder.</summary>
+    public const string DefaultInterstitial = "ads/interstitial.png";
+
     private readonly Func<string, byte[]> _read;
     private readonly bool _inBackground;
 
@@ -18,7 +24,7 @@ internal sealed class HouseAdNetwork : AdNetwork
     /// by default) on the thread pool, or at once when not <paramref name="inBackground"/> (tests:
     /// the load then finishes on the next frame).
     /// </summary>
-    public HouseAdNetwork(string contentRoot, string bannerPath = "ads/banner_640x100.png", string interstitialPath = "ads/interstitial.png", Func<string, byte[]>? read = null, bool inBackground = true)
+    public HouseAdNetwork(string contentRoot, string bannerPath = DefaultBanner, string interstitialPath = DefaultInterstitial, Func<string, byte[]>? read = null, bool inBackground = true)
     {
         _inBackground = inBackground;
         var assets = new AssetStore(contentRoot);
@@ -26,7 +32,18 @@ internal sealed class HouseAdNetwork : AdNetwork
         InterstitialAsset = interstitialPath;
         BannerFile = assets.FullPath(bannerPath);
         InterstitialFile = assets.FullPath(interstitialPath);
-        _read = read ?? File.ReadAllBytes;
+        _read = read ?? ReadPicture;
+    }
+
+    /// <summary>
+    /// A picture file, checked as the scenes' pictures are before anything decodes it: a regular
+    /// file, a PNG within the limits of a picture (one past them would hold up the window).
+    /// </summary>
+    public static byte[] ReadPicture(string file)
+    {
+        var picture = ContentFile.ReadAll(file, Path.GetFileName(file), PngHeader.MaxFileBytes);
+        var refusal = PngHeader.TryRead(picture, out var header) ? header.Refusal() : "is not a PNG file";
+        return refusal is null ? picture : throw new IOException(refusal);
     }
 
     /// <summary>The banner picture's asset path.</summary>
@@ -96,7 +113,7 @@ internal sealed class HouseAdNetwork : AdNetwork
             {
                 return read(file);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetException)
             {
                 var why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
                 throw new IOException($"\"{asset}\": {why}", e);

@@ -90,6 +90,11 @@ internal static class Program
             return 1;
         }
 
+        if (o.Check)
+        {
+            return CheckContent(content, stdout, stderr);
+        }
+
         if (ContentReadability.FirstUnreadable(content) is { } unreadable)
         {
             stderr.WriteLine($"sorenda: cannot start: {unreadable} cannot be read");
@@ -110,6 +115,31 @@ internal static class Program
             stderr.WriteLine($"sorenda: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>--check: every fault of the content on standard output, one a line; exit 1 if there is any.</summary>
+    private static int CheckContent(string content, TextWriter stdout, TextWriter stderr)
+    {
+        var report = ContentChecker.Check(content, CreateApp(), [HouseAdNetwork.DefaultBanner, HouseAdNetwork.DefaultInterstitial]);
+        var faults = report.Faults.ToList();
+        if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+        {
+            faults.Insert(0, $"{Path.GetRelativePath(content, unreadable)}: cannot be read");
+        }
+
+        foreach (var fault in faults)
+        {
+            stdout.WriteLine(fault);
+        }
+
+        if (faults.Count > 0)
+        {
+            stderr.WriteLine($"sorenda: {faults.Count} {(faults.Count == 1 ? "fault" : "faults")} in {content}");
+            return 1;
+        }
+
+        stdout.WriteLine($"sorenda: {content}: {report.Summary}");
+        return 0;
     }
 
     private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr)

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using CMemory = System.Runtime.InteropServices.NativeMemory;
+using Sorenda.Host;
 
 namespace Sorenda.Desktop;
 
@@ -15,31 +15,21 @@ namespace Sorenda.Desktop;
 /// Each output pixel is the average of the source area it covers, colours weighted by their
 /// alpha, as a good resize of the full picture would give.
 /// </summary>
-internal static partial class ShrinkingPngDecoder
+internal static class ShrinkingPngDecoder
 {
-    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-
     /// <summary>
     /// The picture's size from its header, when it is a PNG this decoder reads (8-bit RGBA, not
-    /// interlaced); false otherwise.
+    /// interlaced, within the limits of a picture of the game); false otherwise.
     /// </summary>
     public static bool TryReadSize(ReadOnlySpan<byte> png, out int width, out int height)
     {
         width = height = 0;
-        // Signature, then IHDR: length, type, width, height, depth, colour type, compression, filter, interlace.
-        if (png.Length < 33 || !png[..8].SequenceEqual(Signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8))
+        if (!PngHeader.TryRead(png, out var header) || !header.IsRgba8 || header.Refusal() is not null || png[26] != 0 || png[27] != 0)
         {
             return false;
         }
 
-        var w = BinaryPrimitives.ReadInt32BigEndian(png[16..]);
-        var h = BinaryPrimitives.ReadInt32BigEndian(png[20..]);
-        if (w <= 0 || h <= 0 || w > 1 << 15 || h > 1 << 15 || png[24] != 8 || png[25] != 6 || png[26] != 0 || png[27] != 0 || png[28] != 0)
-        {
-            return false;
-        }
-
-        (width, height) = (w, h);
+        (width, height) = (header.Width, header.Height);
         return true;
     }
 
@@ -47,20 +37,27 @@ internal static partial class ShrinkingPngDecoder
     /// Decodes <paramref name="png"/> to <paramref name="width"/> x <paramref name="height"/>
     /// RGBA pixels in <paramref name="pixels"/> (its length width * height * 4; each no larger
     /// than the picture's). False, with <paramref name="pixels"/> unspecified, when the file is
-    /// not one this decoder reads, its data is broken, or the system's zlib is not there.
+    /// not one this decoder reads or its data is broken.
     /// </summary>
     public static unsafe bool TryDecode(ReadOnlySpan<byte> png, int width, int height, Span<byte> pixels)
     {
         if (!TryReadSize(png, out var sw, out var sh) || width <= 0 || height <= 0 || width > sw || height > sh
-            || pixels.Length != checked(width * height * 4))
+            || pixels.Length != (long)width * height * 4)
         {
             return false;
         }
 
         fixed (byte* file = png)
         {
-            using var rows = ZlibRows.Open(file, png.Length);
-            return rows is not null && Shrink(rows, sw, sh, width, height, pixels);
+            try
+            {
+                using var rows = new ZLibStream(new ImageData(file, png.Length), CompressionMode.Decompress);
+                return Shrink(rows, sw, sh, width, height, pixels);
+            }
+            catch (InvalidDataException)
+            {
+                return false;
+            }
         }
     }
 
@@ -69,7 +66,7 @@ internal static partial class ShrinkingPngDecoder
     /// the output rows it covers; an output row is written once its last source row is in.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool Shrink(ZlibRows rows, int sw, int sh, int width, int height, Span<byte> pixels)
+    private static bool Shrink(ZLibStream rows, int sw, int sh, int width, int height, Span<byte> pixels)
     {
         var stride = sw * 4;
         var raw = new byte[stride + 1];
@@ -84,7 +81,7 @@ internal static partial class ShrinkingPngDecoder
 
         for (var y = 0; y < sh; y++)
         {
-            if (!rows.Read(raw) || raw[0] > 4)
+            if (rows.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false) != raw.Length || raw[0] > 4)
             {
                 return false;
             }
@@ -293,152 +290,88 @@ internal static partial class ShrinkingPngDecoder
     }
 
     /// <summary>
-    /// The inflated image data of a PNG, read a row at a time through the system's zlib straight
-    /// from the file's IDAT chunks: nothing is inflated ahead or copied whole.
+    /// The compressed image data of a PNG, read straight from the file's IDAT chunks one after
+    /// another, so nothing is copied whole before it is inflated.
     /// </summary>
-    private sealed unsafe partial class ZlibRows : IDisposable
+    private sealed unsafe class ImageData(byte* file, int length) : Stream
     {
-        private const int ZOk = 0;
-        private const int ZStreamEnd = 1;
-        private const int ZNoFlush = 0;
-        private static bool _unavailable;
-        private readonly byte* _file;
-        private readonly int _length;
         private int _next = 8;
+        private byte* _data;
+        private int _left;
         private bool _ended;
-        private ZStream* _stream;
 
-        private ZlibRows(byte* file, int length, ZStream* stream)
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
         {
-            _file = file;
-            _length = length;
-            _stream = stream;
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
         }
 
-        /// <summary>Starts inflating; null when the system has no zlib.</summary>
-        public static ZlibRows? Open(byte* file, int length)
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
         {
-            if (_unavailable)
+            while (_left == 0)
             {
-                return null;
-            }
-
-            var stream = (ZStream*)CMemory.AllocZeroed((nuint)sizeof(ZStream));
-            try
-            {
-                if (InflateInit(stream, "1.2.11", sizeof(ZStream)) == ZOk)
+                if (!NextChunk())
                 {
-                    return new ZlibRows(file, length, stream);
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _unavailable = true;
-            }
-
-            CMemory.Free(stream);
-            return null;
-        }
-
-        /// <summary>Fills <paramref name="row"/> with the next inflated bytes; false when the data ends first or is broken.</summary>
-        public bool Read(Span<byte> row)
-        {
-            fixed (byte* output = row)
-            {
-                _stream->NextOut = output;
-                _stream->AvailOut = (uint)row.Length;
-                while (_stream->AvailOut > 0)
-                {
-                    if (_stream->AvailIn == 0)
-                    {
-                        // With no chunk left, inflating may still owe output for input it has taken.
-                        _ = NextChunk();
-                    }
-
-                    var result = Inflate(_stream, ZNoFlush);
-                    if (result == ZStreamEnd)
-                    {
-                        _ended = true;
-                        return _stream->AvailOut == 0;
-                    }
-
-                    if (result != ZOk)
-                    {
-                        return false;
-                    }
+                    return 0;
                 }
             }
 
-            return true;
+            var n = Math.Min(buffer.Length, _left);
+            new ReadOnlySpan<byte>(_data, n).CopyTo(buffer);
+            _data += n;
+            _left -= n;
+            return n;
         }
 
-        /// <summary>Points the input at the next IDAT chunk's data; false when there is none.</summary>
+        /// <summary>Points at the next IDAT chunk's data; false when there is none.</summary>
         private bool NextChunk()
         {
-            while (!_ended && _next + 12 <= _length)
+            while (!_ended && _next + 12 <= length)
             {
-                var length = BinaryPrimitives.ReadInt32BigEndian(new ReadOnlySpan<byte>(_file + _next, 4));
-                if (length < 0 || _next + 12L + length > _length)
+                var size = BinaryPrimitives.ReadInt32BigEndian(new ReadOnlySpan<byte>(file + _next, 4));
+                if (size < 0 || _next + 12L + size > length)
                 {
-                    return false;
+                    break;
                 }
 
-                var type = new ReadOnlySpan<byte>(_file + _next + 4, 4);
-                var data = _file + _next + 8;
-                _next += 12 + length;
+                var type = new ReadOnlySpan<byte>(file + _next + 4, 4);
+                var data = file + _next + 8;
+                _next += 12 + size;
                 if (type.SequenceEqual("IEND"u8))
                 {
-                    return false;
+                    break;
                 }
 
-                if (type.SequenceEqual("IDAT"u8) && length > 0)
+                if (type.SequenceEqual("IDAT"u8) && size > 0)
                 {
-                    _stream->NextIn = data;
-                    _stream->AvailIn = (uint)length;
+                    _data = data;
+                    _left = size;
                     return true;
                 }
             }
 
+            _ended = true;
             return false;
         }
 
-        public void Dispose()
+        public override void Flush()
         {
-            if (_stream is not null)
-            {
-                _ = InflateEnd(_stream);
-                CMemory.Free(_stream);
-                _stream = null;
-            }
         }
 
-        [LibraryImport("libz.so.1", EntryPoint = "inflateInit_", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial int InflateInit(ZStream* stream, string version, int streamSize);
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
 
-        [LibraryImport("libz.so.1", EntryPoint = "inflate")]
-        private static partial int Inflate(ZStream* stream, int flush);
+        public override void SetLength(long value) => throw new NotSupportedException();
 
-        [LibraryImport("libz.so.1", EntryPoint = "inflateEnd")]
-        private static partial int InflateEnd(ZStream* stream);
-
-        /// <summary>zlib's z_stream.</summary>
-        [StructLayout(LayoutKind.Sequential)]
-        private struct ZStream
-        {
-            public byte* NextIn;
-            public uint AvailIn;
-            public CULong TotalIn;
-            public byte* NextOut;
-            public uint AvailOut;
-            public CULong TotalOut;
-            public nint Msg;
-            public nint State;
-            public nint ZAlloc;
-            public nint ZFree;
-            public nint Opaque;
-            public int DataType;
-            public CULong Adler;
-            public CULong Reserved;
-        }
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

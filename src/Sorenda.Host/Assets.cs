@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Sorenda.Host;
@@ -11,6 +10,8 @@ public sealed class AssetStore
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _spritePaths = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _fontPaths = new(StringComparer.Ordinal);
     private readonly string _rootFull;
     private int _voicesSeen;
 
@@ -27,15 +28,34 @@ public sealed class AssetStore
     /// <summary>Family recordings that replace the clips of their names; none unless set.</summary>
     public IFamilyVoices Voices { get; set; } = NoFamilyVoices.Instance;
 
+    /// <summary>The asset paths of every picture read so far.</summary>
+    public IReadOnlyCollection<string> SpritePaths => _spritePaths;
+
+    /// <summary>The asset paths of every clip read so far.</summary>
+    public IReadOnlyCollection<string> ClipPaths => _clips.Keys;
+
+    /// <summary>The asset paths of every font named so far.</summary>
+    public IReadOnlyCollection<string> FontPaths => _fontPaths;
+
     /// <summary>The full file path of an asset path, refusing paths that leave the content folder.</summary>
     public string FullPath(string assetPath)
     {
-        if (string.IsNullOrWhiteSpace(assetPath) || Path.IsPathRooted(assetPath))
+        // A control character (a NUL above all) is in no file name of the content.
+        if (string.IsNullOrWhiteSpace(assetPath) || assetPath.Any(char.IsControl))
         {
-            throw new AssetException($"\"{assetPath}\" is not a path inside the content folder");
+            throw new AssetException($"\"{Escaped(assetPath)}\" is not a path inside the content folder");
         }
 
-        var full = Path.GetFullPath(Path.Combine(_rootFull, assetPath));
+        string full;
+        try
+        {
+            full = Path.IsPathRooted(assetPath) ? string.Empty : Path.GetFullPath(Path.Combine(_rootFull, assetPath));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = string.Empty;
+        }
+
         if (!full.StartsWith(_rootFull + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             throw new AssetException($"\"{assetPath}\" is not a path inside the content folder");
@@ -67,24 +87,10 @@ public sealed class AssetStore
             return cached;
         }
 
-        var file = FullPath(assetPath);
-        if (!File.Exists(file))
-        {
-            throw new AssetException($"no such asset \"{assetPath}\"");
-        }
-
-        int w, h;
-        try
-        {
-            (w, h) = ReadPngSize(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetException($"sprite \"{assetPath}\" cannot be read ({e.Message.Replace(file, assetPath, StringComparison.Ordinal)})");
-        }
-
-        var sprite = new Sprite(Path.GetFileNameWithoutExtension(assetPath), assetPath, w, h, pixelsPerUnit, p);
+        var header = PngHeader.ReadFile(FullPath(assetPath), assetPath);
+        var sprite = new Sprite(Path.GetFileNameWithoutExtension(assetPath), assetPath, header.Width, header.Height, pixelsPerUnit, p);
         _sprites[key] = sprite;
+        _spritePaths.Add(assetPath);
         return sprite;
     }
 
@@ -107,17 +113,13 @@ public sealed class AssetStore
         }
 
         var file = FullPath(assetPath);
-        if (!File.Exists(file))
-        {
-            throw new AssetException($"no such asset \"{assetPath}\"");
-        }
-
+        ContentFile.CheckedLength(file, assetPath, AudioClip.MaxFileBytes);
         float length;
         try
         {
             length = AudioClip.ReadLength(file);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             throw new AssetException($"clip \"{assetPath}\" cannot be read: {e.Message.Replace(file, assetPath, StringComparison.Ordinal)}");
         }
@@ -140,41 +142,14 @@ public sealed class AssetStore
             throw new AssetException($"\"{assetPath}\" is not a font of the fonts folder (fonts/NAME.ttf)");
         }
 
-        if (!File.Exists(FullPath(assetPath)))
-        {
-            throw new AssetException($"no such asset \"{assetPath}\"");
-        }
-
+        ContentFile.CheckedLength(FullPath(assetPath), assetPath, Host.Font.MaxFileBytes);
+        _fontPaths.Add(normal);
         return new Font(Path.GetFileNameWithoutExtension(normal), normal);
     }
 
-    /// <summary>Width and height from a PNG file's header.</summary>
-    public static (int Width, int Height) ReadPngSize(string file)
-    {
-        Span<byte> head = stackalloc byte[24];
-        using (var s = File.OpenRead(file))
-        {
-            if (s.Read(head) != 24)
-            {
-                throw new AssetException($"\"{Path.GetFileName(file)}\" is not a PNG file");
-            }
-        }
-
-        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!head[..8].SequenceEqual(signature) || !head[12..16].SequenceEqual("IHDR"u8))
-        {
-            throw new AssetException($"\"{Path.GetFileName(file)}\" is not a PNG file");
-        }
-
-        var w = BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
-        var h = BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
-        if (w <= 0 || h <= 0)
-        {
-            throw new AssetException($"\"{Path.GetFileName(file)}\" has no pixels");
-        }
-
-        return (w, h);
-    }
+    /// <summary>A path as a message may show it: control characters written as \u escapes.</summary>
+    private static string Escaped(string path) =>
+        string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }
 
 /// <summary>An asset that is missing or cannot be read.</summary>

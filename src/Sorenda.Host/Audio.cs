@@ -46,24 +46,56 @@ public sealed class AudioClip
     /// <inheritdoc/>
     public override string ToString() => Name;
 
-    /// <summary>Reads the length of a WAV or Ogg Vorbis file.</summary>
+    /// <summary>The lowest sample rate of a clip.</summary>
+    public const int MinRate = 8000;
+
+    /// <summary>The highest sample rate of a clip.</summary>
+    public const int MaxRate = 192000;
+
+    /// <summary>The longest clip: the game's are a few seconds; one of several minutes would hold up the scene it plays in.</summary>
+    public const float MaxSeconds = 180f;
+
+    /// <summary>The largest clip file read.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <summary>
+    /// Reads the length of a WAV or Ogg Vorbis file, refusing one whose rate, channels or length
+    /// lie outside what a clip of the game may have (a damaged header can claim 1 Hz, and so a
+    /// length of hours).
+    /// </summary>
     public static float ReadLength(string file)
     {
         var ext = System.IO.Path.GetExtension(file).ToLowerInvariant();
-        return ext switch
+        var (rate, channels, seconds) = ext switch
         {
             ".wav" => ReadWavLength(file),
             ".ogg" => ReadOggLength(file),
             _ => throw new InvalidDataException($"{file}: only .wav and .ogg clips are supported"),
         };
+        if (rate is < MinRate or > MaxRate)
+        {
+            throw new InvalidDataException($"{file}: a sample rate of {rate} Hz; clips run at {MinRate} to {MaxRate} Hz");
+        }
+
+        if (channels is < 1 or > 2)
+        {
+            throw new InvalidDataException($"{file}: {channels} channels; clips have one or two");
+        }
+
+        if (!double.IsFinite(seconds) || seconds <= 0 || seconds > MaxSeconds)
+        {
+            throw new InvalidDataException(FormattableString.Invariant($"{file}: a length of {seconds:0.###} s; clips last more than nothing and at most {MaxSeconds} s"));
+        }
+
+        return (float)seconds;
     }
 
-    private static float ReadOggLength(string file)
+    private static (long Rate, int Channels, double Seconds) ReadOggLength(string file)
     {
         try
         {
             using var reader = new NVorbis.VorbisReader(file);
-            return (float)reader.TotalTime.TotalSeconds;
+            return (reader.SampleRate, reader.Channels, reader.TotalTime.TotalSeconds);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
@@ -71,7 +103,7 @@ public sealed class AudioClip
         }
     }
 
-    private static float ReadWavLength(string file)
+    private static (long Rate, int Channels, double Seconds) ReadWavLength(string file)
     {
         using var stream = File.OpenRead(file);
         Span<byte> head = stackalloc byte[12];
@@ -81,6 +113,8 @@ public sealed class AudioClip
         }
 
         var byteRate = 0u;
+        var rate = 0u;
+        var channels = 0;
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[16];
         while (stream.Read(chunk) == 8)
@@ -93,7 +127,15 @@ public sealed class AudioClip
                     throw new InvalidDataException($"{file}: short fmt chunk");
                 }
 
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                rate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
                 byteRate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[8..]);
+                var bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                if (byteRate == 0 || byteRate != (ulong)rate * (ulong)channels * ((bits + 7u) / 8))
+                {
+                    throw new InvalidDataException($"{file}: a byte rate of {byteRate} for {rate} Hz, {channels} channels of {bits} bits");
+                }
+
                 stream.Seek(size - 16 + (size & 1), SeekOrigin.Current);
             }
             else if (chunk[..4].SequenceEqual("data"u8))
@@ -105,7 +147,7 @@ public sealed class AudioClip
 
                 var available = stream.Length - stream.Position;
                 var bytes = Math.Min(size, (ulong)Math.Max(0, available));
-                return (float)((double)bytes / byteRate);
+                return (rate, channels, (double)bytes / byteRate);
             }
             else
             {

@@ -42,41 +42,77 @@ public sealed class BuildConfig
             throw new SceneLoadException($"{file}: the content folder has no build list");
         }
 
+        var bytes = ContentText.Read(path, file);
+        using var doc = ContentText.Parse(bytes, file);
+        string Fault(JsonStep[] way, string message)
+        {
+            var (line, column) = FilePositions.Find(bytes, [way])[0];
+            return $"{file}:{line}:{column}: {message}";
+        }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneLoadException(Fault([JsonStep.Of("scenes")], "field \"scenes\": expected an array of scenes"));
+        }
+
+        var scenes = new List<(string, string)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object
+                || !entry.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String
+                || !entry.TryGetProperty("file", out var f) || f.ValueKind != JsonValueKind.String)
+            {
+                throw new SceneLoadException(Fault([JsonStep.Of("scenes"), JsonStep.Of(i)], $"field \"scenes[{i}]\": expected {{\"name\": text, \"file\": text}}"));
+            }
+
+            var name = n.GetString()!;
+            if (name.Length == 0 || !seen.Add(name))
+            {
+                throw new SceneLoadException(Fault([JsonStep.Of("scenes"), JsonStep.Of(i), JsonStep.Of("name")], $"field \"scenes[{i}].name\": empty or repeated scene name \"{name}\""));
+            }
+
+            scenes.Add((name, f.GetString()!));
+            i++;
+        }
+
+        return new BuildConfig(scenes);
+    }
+}
+
+/// <summary>Reads the content's JSON files (scenes, build list, config) with the limits of <see cref="ContentFile"/>.</summary>
+internal static class ContentText
+{
+    /// <summary>The file's bytes, without a byte order mark.</summary>
+    public static byte[] Read(string path, string file)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                throw new SceneLoadException($"{file}: field \"scenes\": expected an array of scenes");
-            }
+            return WithoutMark(ContentFile.ReadAll(path, file, ContentFile.MaxTextBytes));
+        }
+        catch (AssetException e)
+        {
+            throw new SceneLoadException($"{file}: cannot be read ({e.Message})");
+        }
+    }
 
-            var scenes = new List<(string, string)>();
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            var i = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String
-                    || !entry.TryGetProperty("file", out var f) || f.ValueKind != JsonValueKind.String)
-                {
-                    throw new SceneLoadException($"{file}: field \"scenes[{i}]\": expected {{\"name\": text, \"file\": text}}");
-                }
+    /// <summary>UTF-8 text without the byte order mark an editor may put first.</summary>
+    public static byte[] WithoutMark(byte[] utf8) => utf8.AsSpan().StartsWith("\uFEFF"u8) ? utf8[3..] : utf8;
 
-                var name = n.GetString()!;
-                if (name.Length == 0 || !seen.Add(name))
-                {
-                    throw new SceneLoadException($"{file}: field \"scenes[{i}].name\": empty or repeated scene name \"{name}\"");
-                }
-
-                scenes.Add((name, f.GetString()!));
-                i++;
-            }
-
-            return new BuildConfig(scenes);
+    /// <summary>The parsed document; broken JSON is refused naming the file, the line and the column.</summary>
+    public static JsonDocument Parse(byte[] utf8, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            throw new SceneLoadException($"{file}: not valid JSON ({e.Message})");
+            var (line, column) = FilePositions.OfReaderPlace(utf8, e.LineNumber ?? 0, e.BytePositionInLine ?? 0);
+            var message = e.Message;
+            var at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            throw new SceneLoadException($"{file}:{line}:{column}: not valid JSON ({(at < 0 ? message : message[..at]).TrimEnd('.', ' ', '|')})");
         }
     }
 }
@@ -109,17 +145,10 @@ public sealed class ConfigValues
             return Empty;
         }
 
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            Flatten(doc.RootElement, string.Empty, values);
-            return new ConfigValues(values);
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"config.json: not valid JSON ({e.Message})");
-        }
+        using var doc = ContentText.Parse(ContentText.Read(path, "config.json"), "config.json");
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        Flatten(doc.RootElement, string.Empty, values);
+        return new ConfigValues(values);
     }
 
     private static void Flatten(JsonElement e, string prefix, Dictionary<string, string> into)

@@ -11,12 +11,16 @@ public interface IContentNeeds
     void CheckNeeds(ContentNeeds needs);
 
     /// <summary>
-    /// True for a component that cannot run at all on content it refuses (it would hang or read
-    /// past its arrays): the host then checks it when its scene is loaded, and a scene it refuses
-    /// does not load, with the check's message.
+    /// Every component of a scene read from a file is checked when the scene loads, and a scene
+    /// any of them refuses does not load. A scene built in code (tests, benchmarks) is checked
+    /// only for the components that say true here: those that cannot run at all on content they
+    /// refuse (they would hang or read past their arrays).
     /// </summary>
     bool CheckedOnLoad => false;
 }
+
+/// <summary>One fault a component's check found: the component, its field (empty for a need of its object) and what is wrong.</summary>
+public sealed record ContentFault(Component Component, string Field, string Message);
 
 /// <summary>
 /// Collects the faults of one scene's content. Each fault names the scene, the component, its
@@ -25,6 +29,7 @@ public interface IContentNeeds
 public sealed class ContentNeeds
 {
     private readonly List<string> _problems = new();
+    private readonly List<ContentFault> _faults = new();
     private readonly HashSet<string> _handled = new(StringComparer.Ordinal);
     private readonly Func<string, bool> _knownScene;
     private Component? _current;
@@ -50,11 +55,22 @@ public sealed class ContentNeeds
     /// <summary>Every fault found so far, one line each.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
+    /// <summary>Every fault found so far, with its component and field.</summary>
+    public IReadOnlyList<ContentFault> Faults => _faults;
+
     /// <summary>Names of objects with colliders that some component acts on.</summary>
     public IReadOnlySet<string> Handled => _handled;
 
     /// <summary>The component whose needs are being checked.</summary>
     public Component Current => _current ?? throw new InvalidOperationException("no component is being checked");
+
+    /// <summary>What every component of <paramref name="scene"/> finds wrong with its content, as a scene read from a file is checked when it loads.</summary>
+    public static IReadOnlyList<ContentFault> FaultsOf(Scene scene, BuildConfig build, ConfigValues config, Func<string, bool>? knownScene = null)
+    {
+        var needs = new ContentNeeds(scene, build, config, knownScene);
+        needs.CheckAll();
+        return needs.Faults;
+    }
 
     /// <summary>Asks every component of the scene that states its needs; returns the components that state none.</summary>
     public IReadOnlyList<Component> CheckAll()
@@ -64,10 +80,9 @@ public sealed class ContentNeeds
         {
             foreach (var c in o.Components)
             {
-                if (c is IContentNeeds n)
+                if (c is IContentNeeds)
                 {
-                    _current = c;
-                    n.CheckNeeds(this);
+                    Run(c);
                 }
                 else
                 {
@@ -83,15 +98,35 @@ public sealed class ContentNeeds
     /// <summary>Asks one component (tests of a single component's statement).</summary>
     public void Check(Component component)
     {
-        if (component is not IContentNeeds n)
+        if (component is not IContentNeeds)
         {
             throw new ArgumentException($"{component.GetType().Name} states no content needs", nameof(component));
         }
 
+        Run(component);
+    }
+
+    /// <summary>
+    /// Asks one component. A check that throws is a fault of its component, so that content it
+    /// did not foresee is refused like any other fault, and never stops the game.
+    /// </summary>
+    private void Run(Component component)
+    {
         _current = component;
-        n.CheckNeeds(this);
+        try
+        {
+            ((IContentNeeds)component).CheckNeeds(this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Need(false, string.Empty, $"{CheckFailed} ({e.GetType().Name}: {e.Message})");
+        }
+
         _current = null;
     }
+
+    /// <summary>The words of a fault from a check that threw.</summary>
+    public const string CheckFailed = "its content check failed on this content";
 
     /// <summary>True when a scene of this name is in the build (or is a known scene still to come).</summary>
     public bool IsScene(string name) => Build.Contains(name) || _knownScene(name);
@@ -101,6 +136,11 @@ public sealed class ContentNeeds
     {
         if (!ok)
         {
+            if (_current is not null)
+            {
+                _faults.Add(new ContentFault(_current, field, message));
+            }
+
             var on = _current is null ? string.Empty : $"{_current.GetType().Name} on \"{_current.Owner.Name}\": ";
             var what = string.IsNullOrEmpty(field) ? string.Empty : field + ": ";
             _problems.Add($"{Scene.Name}: {on}{what}{message}");

@@ -6,6 +6,9 @@ namespace Sorenda.Host;
 /// </summary>
 public sealed class Font(string name, string assetPath)
 {
+    /// <summary>The largest font file read (the game's fonts are under 1 MB each).</summary>
+    public const long MaxFileBytes = 32L << 20;
+
     /// <summary>The file name without extension.</summary>
     public string Name { get; } = name;
 

@@ -39,7 +39,7 @@ public sealed partial class Game
             Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
             Build = BuildConfig.Load(root);
             Config = ConfigValues.Load(root);
-            _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes));
+            _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes), CheckContent);
         }
         else
         {
@@ -414,10 +414,13 @@ public sealed partial class Game
             throw new SceneLoadException($"scene \"{name}\" is not in the build");
         }
 
-        return CheckOnLoad(_loader.Load(file, name));
+        return _loader.Load(file, name);
     }
 
-    /// <summary>Refuses a scene whose content a component checked on load does not accept.</summary>
+    /// <summary>What every component of a scene read from a file finds wrong with its content.</summary>
+    private IReadOnlyList<ContentFault> CheckContent(Scene scene) => ContentNeeds.FaultsOf(scene, Build, Config, HasScene);
+
+    /// <summary>Refuses a scene built in code whose content a component checked on load does not accept.</summary>
     private Scene CheckOnLoad(Scene scene)
     {
         ContentNeeds? needs = null;

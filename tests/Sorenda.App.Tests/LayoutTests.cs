@@ -151,6 +151,29 @@ public sealed class LayoutTests : AppTest
         }
     }
 
+    [Theory]
+    [InlineData(Corner.TopLeft)]
+    [InlineData(Corner.TopRight)]
+    [InlineData(Corner.BottomLeft)]
+    [InlineData(Corner.BottomRight)]
+    public void A_corner_component_without_its_camera_leaves_its_object_where_it_was(Corner corner)
+    {
+        // Content its check refuses; a scene built in code is not checked for it, and plays on.
+        SceneObject? button = null;
+        var game = Run.NewGame(screen: (1280, 800), fixtures: ("corner", () =>
+        {
+            var scene = Fixture.WithCamera("corner");
+            button = Fixture.Button("button", 3, 2);
+            button.AddComponent(CornerComponent(corner, null!));
+            scene.Add(button);
+            return scene;
+        }));
+        game.Start("corner");
+        game.Screen.Width = 1920;
+        game.Frame(1 / 60.0);
+        Assert.Equal(new Vector3(3, 2, 0), button!.Position);
+    }
+
     [Fact]
     public void Corner_components_follow_a_16_9_camera_made_before_them()
     {

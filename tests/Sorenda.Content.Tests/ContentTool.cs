@@ -2,11 +2,16 @@ using System.Diagnostics;
 
 namespace Sorenda.Content.Tests;
 
-/// <summary>The content tools run from the repository's root, as a person runs them.</summary>
+/// <summary>The content tools and the game's program run from the repository's root, as a person runs them.</summary>
 internal static class ContentTool
 {
     /// <summary>Runs <c>dotnet run --project tools/Sorenda.ContentBuilder -- ARGS</c>; returns its exit code and what it printed.</summary>
-    public static async Task<(int Code, string Output)> Run(params string[] args)
+    public static Task<(int Code, string Output)> Run(params string[] args) => DotnetRun("tools/Sorenda.ContentBuilder", args);
+
+    /// <summary>Runs <c>dotnet run --project src/Sorenda.Desktop -- ARGS</c>; returns its exit code and what it printed.</summary>
+    public static Task<(int Code, string Output)> RunGame(params string[] args) => DotnetRun("src/Sorenda.Desktop", args);
+
+    private static async Task<(int Code, string Output)> DotnetRun(string project, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -15,7 +20,7 @@ internal static class ContentTool
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["run", "--project", "tools/Sorenda.ContentBuilder", "--", .. args])
+        foreach (var a in (string[])["run", "--project", project, "--", .. args])
         {
             info.ArgumentList.Add(a);
         }

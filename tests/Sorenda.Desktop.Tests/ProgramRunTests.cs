@@ -147,7 +147,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
     }
 
-    public static TheoryData<string> SameFileSpellings => new() { "same path", "through ./", "through a link" };
+    public static TheoryData<string> SameFileSpellings => new() { "same path", "through ./", "through a link", "through a linked folder above it", "through a hard link" };
 
     [Theory]
     [MemberData(nameof(SameFileSpellings))]
@@ -159,12 +159,27 @@ public sealed class ProgramRunTests : IDisposable
         {
             "same path" => script,
             "through ./" => Path.Combine(_dir, ".", "sub", "..", "menu.txt"),
+            "through a linked folder above it" => Path.Combine(_dir, "linked", Path.GetFileName(_dir), "menu.txt"),
             _ => Path.Combine(_dir, "link.txt"),
         };
         Directory.CreateDirectory(Path.Combine(_dir, "sub"));
-        if (spelling == "through a link")
+        switch (spelling)
         {
-            File.CreateSymbolicLink(trace, script);
+            case "through a link":
+                File.CreateSymbolicLink(trace, script);
+                break;
+            case "through a linked folder above it":
+                // A link to the folder above the script's folder: the script's folder is reached below it.
+                Directory.CreateSymbolicLink(Path.Combine(_dir, "linked"), Path.GetDirectoryName(_dir)!);
+                break;
+            case "through a hard link":
+                using (var ln = Process.Start("ln", [script, trace])!)
+                {
+                    ln.WaitForExit();
+                    Assert.Equal(0, ln.ExitCode);
+                }
+
+                break;
         }
 
         var errors = new StringWriter();

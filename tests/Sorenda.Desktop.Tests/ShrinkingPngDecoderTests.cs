@@ -6,7 +6,7 @@ namespace Sorenda.Desktop.Tests;
 
 public sealed class ShrinkingPngDecoderTests
 {
-    [LinuxTheory]
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
@@ -28,7 +28,7 @@ public sealed class ShrinkingPngDecoderTests
         Assert.Equal(pixels, decoded);
     }
 
-    [LinuxTheory]
+    [Theory]
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(1000)]
@@ -45,7 +45,7 @@ public sealed class ShrinkingPngDecoderTests
         Assert.Equal(pixels, decoded);
     }
 
-    [LinuxFact]
+    [Fact]
     public void EachPixelIsItsAreaAveragedWithColoursWeightedByAlpha()
     {
         // Two 2 x 2 blocks: one opaque red pixel among three clear ones; two white and two black.
@@ -60,7 +60,7 @@ public sealed class ShrinkingPngDecoderTests
         Assert.Equal(new byte[] { 255, 0, 0, 64, 128, 128, 128, 255 }, decoded);
     }
 
-    [LinuxTheory]
+    [Theory]
     [InlineData(10, 9, 7, 5, 255)]
     [InlineData(2560, 16, 1728, 11, 255)]
     [InlineData(31, 17, 3, 2, 100)]
@@ -80,7 +80,7 @@ public sealed class ShrinkingPngDecoderTests
         }
     }
 
-    [LinuxFact]
+    [Fact]
     public void AGradientKeepsItsSlope()
     {
         // 0 to 255 across 256 columns, shrunk by 0.675: each output pixel shows the value at its centre.
@@ -124,7 +124,7 @@ public sealed class ShrinkingPngDecoderTests
         };
     }
 
-    [LinuxTheory]
+    [Theory]
     [MemberData(nameof(Unreadable))]
     public void APictureItCannotReadIsRefusedNotGuessed(string kind, byte[] png)
     {
@@ -133,7 +133,7 @@ public sealed class ShrinkingPngDecoderTests
         Assert.False(ShrinkingPngDecoder.TryDecode(png, 4, 4, pixels), kind);
     }
 
-    [LinuxFact]
+    [Fact]
     public void ItNeverGrowsAPicture()
     {
         var png = Png(4, 4, new byte[4 * 4 * 4], filter: 0);

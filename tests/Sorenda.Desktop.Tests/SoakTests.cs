@@ -109,6 +109,7 @@ public sealed class SoakTests
     private sealed class SoakRun(string content, string? start, (int W, int H) screen, int runSeed, int soakSeed)
     {
         private readonly Random _random = new(runSeed);
+        private readonly RandomCommands _commands = new(new Random(runSeed ^ 0x5eed), screen);
         private readonly Queue<string> _recent = new();
         private Game _game = null!;
         private HeadlessDriver _driver = null!;
@@ -126,7 +127,7 @@ public sealed class SoakTests
                     NewGame();
                 }
 
-                var line = NextCommand();
+                var line = _commands.Next(_game);
                 _recent.Enqueue(line);
                 if (_recent.Count > 30)
                 {
@@ -167,58 +168,6 @@ public sealed class SoakTests
             _game.Observe(_trace);
             _game.Start(start);
             _driver = new HeadlessDriver(_game);
-        }
-
-        private string NextCommand()
-        {
-            if (_game.Ads.Cover is not null && _random.Next(3) > 0)
-            {
-                return "close-ad";
-            }
-
-            var roll = _random.Next(100);
-            if (roll < 5)
-            {
-                return "back";
-            }
-
-            if (roll < 20)
-            {
-                return FormattableString.Invariant($"wait {_random.NextDouble() * 2:0.###}");
-            }
-
-            if (roll < 50 && Touchable() is { } name)
-            {
-                return $"touch {name}";
-            }
-
-            return FormattableString.Invariant($"tap-at {_random.Next(-20, screen.W + 20)} {_random.Next(-20, screen.H + 20)}");
-        }
-
-        /// <summary>A random object that a touch at its collider's centre hits, or null.</summary>
-        private string? Touchable()
-        {
-            var scene = _game.Scene;
-            var camera = scene?.MainCamera;
-            if (scene is null || camera is null || _game.Ads.Cover is not null)
-            {
-                return null;
-            }
-
-            var candidates = new List<string>();
-            foreach (var o in scene.AllObjects)
-            {
-                if (o.ActiveInHierarchy && o.Collider is { Enabled: true } c && !o.Name.Contains(' ', StringComparison.Ordinal))
-                {
-                    var p = camera.WorldToScreenPoint(c.WorldCentre);
-                    if (_game.HitTest(new Vector2(p.X, p.Y)) == o && scene.Find(o.Name) == o)
-                    {
-                        candidates.Add(o.Name);
-                    }
-                }
-            }
-
-            return candidates.Count == 0 ? null : candidates[_random.Next(candidates.Count)];
         }
     }
 }

@@ -29,7 +29,7 @@ public sealed class ClipCatalogTests : IDisposable
     public void The_games_table_gives_each_spoken_clip_its_group_language_words_and_picture()
     {
         var catalog = ClipCatalog.Load(RepoContent);
-        Assert.Equal(["arabic_letters", "numbers", "alphabet", "arabic_words", "family", "praise", "narration", "words"], catalog.Groups.Select(g => g.Name));
+        Assert.Equal(["arabic_letters", "numbers", "alphabet", "arabic_words", "family", "praise", "narration", "words", "grownups"], catalog.Groups.Select(g => g.Name));
         Assert.Equal(new ClipGroup("arabic_letters", "Huruf hijaiyah", "Arabic letters"), catalog.Groups[0]);
         var kitab = catalog.Find("ar_kitab")!;
         Assert.Equal(new ClipInfo("ar_kitab", "arabic_words", "audio/arabic_words/ar_kitab.ogg", "ar", "كِتَاب", "kitāb", "kata_kitab", "sprites/arabic_words/kata_kitab.png", kitab.Parts), kitab);

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Sorenda.Host;
 
 namespace Sorenda.Host.Tests;
@@ -35,6 +36,16 @@ public class SceneFileTests
 {
     private static SceneLoader Loader() =>
         new(new AssetStore(TestGame.FixtureContent), ComponentRegistry.From([typeof(Configurable)]));
+
+    /// <summary>"line:column" of the first place <paramref name="marker"/> stands in <paramref name="text"/>.</summary>
+    internal static string At(string text, string marker)
+    {
+        var at = text.IndexOf(marker, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"no {marker} in the text");
+        var line = 1 + text[..at].Count(c => c == '\n');
+        var column = at - (text.LastIndexOf('\n', Math.Max(0, at - 1)) + 1) + 1;
+        return $"{line}:{column}";
+    }
 
     private static string SceneWith(string objectJson) => $$"""
         {
@@ -104,7 +115,7 @@ public class SceneFileTests
     public void A_faulty_scene_file_is_refused_naming_file_object_and_field(string objectJson, string expected)
     {
         var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith(objectJson)));
-        Assert.StartsWith("scenes/fixture.json: " + expected, e.Message);
+        Assert.Matches("^scenes/fixture\\.json:5:[0-9]+: " + Regex.Escape(expected), e.Message);
         Assert.DoesNotContain("   at ", e.Message); // a message, not a stack trace
     }
 
@@ -112,40 +123,42 @@ public class SceneFileTests
     public void Every_fault_of_a_file_is_reported_together_each_naming_file_object_and_field()
     {
         // A member the schema does not know is one fault among the others.
-        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""
+        var first = SceneWith("""
             { "name": "a", "colour": "#fff", "sprite": "sprites/box.png", "camera": { "orthographicSize": "big", "zoom": 2 } },
             { "name": "d", "active": "yes" }
-            """)));
+            """);
+        var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", first));
         Assert.Equal(
             [
-                "scenes/fixture.json: object \"a\": field \"colour\": unknown field",
-                "scenes/fixture.json: object \"a\": field \"camera.orthographicSize\": expected a number, got text",
-                "scenes/fixture.json: object \"a\": field \"camera.zoom\": unknown field",
-                "scenes/fixture.json: object \"d\": field \"active\": expected true or false, got text",
+                $"scenes/fixture.json:{At(first, "\"#fff\"")}: object \"a\": field \"colour\": unknown field",
+                $"scenes/fixture.json:{At(first, "\"big\"")}: object \"a\": field \"camera.orthographicSize\": expected a number, got text",
+                $"scenes/fixture.json:{At(first, "2 }")}: object \"a\": field \"camera.zoom\": unknown field",
+                $"scenes/fixture.json:{At(first, "\"yes\"")}: object \"d\": field \"active\": expected true or false, got text",
             ],
             e.Message.Split('\n'));
 
-        var b = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""
+        var second = SceneWith("""
             { "name": "a", "sprite": "sprites/none.png",
               "components": [
                 { "type": "Nope" },
                 { "type": "Configurable", "fields": { "count": "3", "cont": 1, "target": "ghost", "entries": [ { "scen": "x" }, { "sprite": 4 } ] } } ],
               "children": [ { "name": "b", "audio": { "clip": "audio/none.ogg" } }, { "name": "c", "position": [1], "camera": { "orthographicSize": "big" } } ] },
             { "name": "d", "active": "yes" }
-            """)));
+            """);
+        var b = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", second));
         Assert.Equal(
             [
-                "scenes/fixture.json: object \"a\": field \"sprite\": no such asset \"sprites/none.png\"",
-                "scenes/fixture.json: object \"a\": field \"components\": unknown component \"Nope\"",
-                "scenes/fixture.json: object \"a\": field \"Configurable.count\": expected a whole number, got text",
-                "scenes/fixture.json: object \"a\": field \"Configurable.cont\": unknown field of Configurable",
-                "scenes/fixture.json: object \"a\": field \"Configurable.entries[0].scen\": unknown field of Entry",
-                "scenes/fixture.json: object \"a\": field \"Configurable.entries[1].sprite\": expected a sprite path, got a number",
-                "scenes/fixture.json: object \"a/b\": field \"audio.clip\": no such asset \"audio/none.ogg\"",
-                "scenes/fixture.json: object \"a/c\": field \"position\": expected an array of 3 numbers, got an array",
-                "scenes/fixture.json: object \"a/c\": field \"camera.orthographicSize\": expected a number, got text",
-                "scenes/fixture.json: object \"d\": field \"active\": expected true or false, got text",
-                "scenes/fixture.json: object \"a\": field \"Configurable.target\": no object \"ghost\" in the scene",
+                $"scenes/fixture.json:{At(second, "\"sprites/none.png\"")}: object \"a\": field \"sprite\": no such asset \"sprites/none.png\"",
+                $"scenes/fixture.json:{At(second, "\"Nope\"")}: object \"a\": field \"components\": unknown component \"Nope\"",
+                $"scenes/fixture.json:{At(second, "\"3\"")}: object \"a\": field \"Configurable.count\": expected a whole number, got text",
+                $"scenes/fixture.json:{At(second, "1, \"target\"")}: object \"a\": field \"Configurable.cont\": unknown field of Configurable",
+                $"scenes/fixture.json:{At(second, "\"x\" }")}: object \"a\": field \"Configurable.entries[0].scen\": unknown field of Entry",
+                $"scenes/fixture.json:{At(second, "4 }")}: object \"a\": field \"Configurable.entries[1].sprite\": expected a sprite path, got a number",
+                $"scenes/fixture.json:{At(second, "\"audio/none.ogg\"")}: object \"a/b\": field \"audio.clip\": no such asset \"audio/none.ogg\"",
+                $"scenes/fixture.json:{At(second, "[1]")}: object \"a/c\": field \"position\": expected an array of 3 numbers, got an array",
+                $"scenes/fixture.json:{At(second, "\"big\"")}: object \"a/c\": field \"camera.orthographicSize\": expected a number, got text",
+                $"scenes/fixture.json:{At(second, "\"yes\"")}: object \"d\": field \"active\": expected true or false, got text",
+                $"scenes/fixture.json:{At(second, "\"ghost\"")}: object \"a\": field \"Configurable.target\": no object \"ghost\" in the scene",
             ],
             b.Message.Split('\n'));
     }
@@ -163,14 +176,14 @@ public class SceneFileTests
     public void The_parts_of_an_object_are_read_strictly(string objectJson, string expected)
     {
         var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith(objectJson)));
-        Assert.StartsWith("scenes/fixture.json: " + expected, e.Message);
+        Assert.Matches("^scenes/fixture\\.json:5:[0-9]+: " + Regex.Escape(expected), e.Message);
     }
 
     [Fact]
     public void A_font_field_takes_a_font_of_the_content()
     {
         var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", SceneWith("""{ "name": "x", "components": [ { "type": "Configurable", "fields": { "font": 3 } } ] }""")));
-        Assert.StartsWith("scenes/fixture.json: object \"x\": field \"Configurable.font\": expected a font path, got a number", e.Message);
+        Assert.StartsWith("scenes/fixture.json:5:82: object \"x\": field \"Configurable.font\": expected a font path, got a number", e.Message);
     }
 
     [Fact]
@@ -184,6 +197,6 @@ public class SceneFileTests
     public void Broken_json_names_the_file_and_line()
     {
         var e = Assert.Throws<SceneLoadException>(() => Loader().Parse("scenes/fixture.json", "{\n  \"name\": \"x\",\n  \"objects\": [ { ] }"));
-        Assert.StartsWith("scenes/fixture.json: not valid JSON (line 3", e.Message);
+        Assert.StartsWith("scenes/fixture.json:3:18: not valid JSON (", e.Message);
     }
 }

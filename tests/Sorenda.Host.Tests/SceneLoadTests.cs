@@ -59,7 +59,7 @@ public class SceneLoadTests
             game.LoadScene("b");
             game.Frames(1);
             Assert.Equal("first one", game.SceneName);
-            Assert.Contains(lines, l => l.Contains("scenes/b.json: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("scenes/b.json:1:56: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
             Assert.Equal("b", game.LoadFailure?.Scene);
 
             // Tests and scripted runs stop, naming the scene and the asset.
@@ -71,7 +71,7 @@ public class SceneLoadTests
             Assert.Contains("sprites/missing.png", failed.Message, StringComparison.Ordinal);
 
             var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
-            Assert.StartsWith("scenes/b.json: object \"bad\"", e.Message);
+            Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
         }
         finally
         {
@@ -187,6 +187,54 @@ public class LoadCheckTests
 
         Assert.Equal("fine", game.SceneName);
         Assert.True(kept.Created);
+    }
+
+    /// <summary>A component of scene files that needs an object the scene lacks; not marked as checked on load.</summary>
+    public sealed class FileNeedy : Component, IContentNeeds
+    {
+        public string target = "missing";
+
+        public void CheckNeeds(ContentNeeds needs)
+        {
+            needs.NeedActive(nameof(target), target);
+            needs.Need(false, string.Empty, "never content enough");
+        }
+    }
+
+    private sealed class FileNeedyApp : IGameApp
+    {
+        public IEnumerable<Type> ComponentTypes => [typeof(FileNeedy)];
+
+        public void ResetStaticState()
+        {
+        }
+    }
+
+    [Fact]
+    public void Every_component_of_a_scene_file_is_checked_on_load_and_a_refusal_keeps_the_window_in_the_last_good_scene()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "sorenda-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "one", "file": "scenes/one.json" }, { "name": "needy", "file": "scenes/needy.json" } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "one.json"), """{ "name": "one", "objects": [] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "needy.json"), "{ \"name\": \"needy\", \"objects\": [\n  { \"name\": \"holder\", \"components\": [\n    { \"type\": \"FileNeedy\", \"fields\": { \"target\": \"gone\" } } ] } ] }");
+            var game = new Game(new GameSetup { ContentRoot = root, App = new FileNeedyApp(), CatchComponentErrors = true });
+            game.Start("one");
+            game.LoadScene("needy");
+            game.Frames(1);
+
+            Assert.Equal("one", game.SceneName);
+            Assert.Equal(
+                "scenes/needy.json:3:50: object \"holder\": field \"FileNeedy.target\": needs an active object \"gone\"\n"
+                + "scenes/needy.json:3:5: object \"holder\": component \"FileNeedy\": never content enough",
+                game.LoadFailure?.Reason.ReplaceLineEndings("\n"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     private sealed class LogObserverForChecks(List<string> lines) : IGameObserver

@@ -276,6 +276,12 @@ public sealed class ButtonNextPrev : Component, IContentNeeds
 
     private string PageName(int n) => gameobjectNamePrefix + n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The names of the book's pages, first to last.</summary>
+    internal IEnumerable<string> PageNames => Enumerable.Range(1, Math.Clamp(maximumPage, 0, MaxPages)).Select(PageName);
+
+    /// <summary>More pages than any book could show; a count past it is refused by the check.</summary>
+    private const int MaxPages = 1000;
+
     /// <summary>Plays the click, waits for its length, then opens the page captured at the touch.</summary>
     private IEnumerator playSoundThenOpenPage(int index)
     {
@@ -290,6 +296,12 @@ public sealed class ButtonNextPrev : Component, IContentNeeds
     {
         needs.NeedOwnClip("no page ever changes");
         if (!needs.Need(maximumPage >= 1, nameof(maximumPage), $"{maximumPage} pages: the book shows nothing"))
+        {
+            return;
+        }
+
+        var objects = needs.Scene.AllObjects.Count;
+        if (!needs.Need(maximumPage <= objects, nameof(maximumPage), $"{maximumPage} pages, more than the {objects} objects of the scene"))
         {
             return;
         }

@@ -138,8 +138,9 @@ internal static class GameClock
 
     /// <summary>
     /// The object of this name that the component will find when its page is the one on show: the
-    /// nearest one below the component's own ancestors, else the first active one of the scene.
-    /// A scene checked before it runs shows every page of a book at once.
+    /// nearest one below the component's own ancestors, else the first active one of the scene
+    /// that lies in no other page of the book (a scene checked before it runs shows every page
+    /// of a book at once, while in play the other pages are hidden).
     /// </summary>
     public static SceneObject? FindNear(ContentNeeds needs, string name)
     {
@@ -154,7 +155,23 @@ internal static class GameClock
             }
         }
 
-        return needs.Scene.Find(name);
+        var pages = needs.Scene.AllObjects.SelectMany(o => o.Components).OfType<ButtonNextPrev>().SelectMany(b => b.PageNames).ToHashSet(StringComparer.Ordinal);
+        var own = PageOf(needs.Current.Owner, pages);
+        return needs.Scene.ActiveObjects().FirstOrDefault(o => o.Name == name && PageOf(o, pages) is var page && (page is null || page == own));
+    }
+
+    /// <summary>The page (an object of one of these names) that <paramref name="o"/> lies in, or null.</summary>
+    private static SceneObject? PageOf(SceneObject o, HashSet<string> pages)
+    {
+        for (SceneObject? a = o; a is not null; a = a.Parent)
+        {
+            if (pages.Contains(a.Name))
+            {
+                return a;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Needs an active object of this name near the component (see <see cref="FindNear"/>), with a sprite renderer if asked.</summary>

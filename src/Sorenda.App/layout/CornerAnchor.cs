@@ -18,11 +18,16 @@ internal static class CornerAnchor
     /// <summary>
     /// Moves <paramref name="target"/> to the viewport corner (cx, cy) of <paramref name="camera"/>
     /// at its near clip distance, then by (dx, dy), with z the near clip distance itself, and
-    /// remembers in <paramref name="placedFor"/> the screen it placed for.
+    /// remembers in <paramref name="placedFor"/> the screen it placed for. Without a camera (content
+    /// its check refuses) the object stays where the scene put it.
     /// </summary>
     public static void Place(SceneObject target, Camera? camera, float cx, float cy, float dx, double dy, ref ScreenMark placedFor)
     {
-        var cam = camera ?? throw new InvalidOperationException($"the corner component on \"{target.Name}\" needs its camera");
+        if (camera is not { } cam)
+        {
+            return;
+        }
+
         var n = cam.NearClipPlane;
         target.Position = cam.ViewportToWorldPoint(new Vector3(cx, cy, n));
         var p = target.Position;

@@ -64,7 +64,12 @@ public sealed class ScoreQuizPosition : Component, IContentNeeds
 
     protected override void OnGUI()
     {
-        var cam = camera ?? throw new InvalidOperationException($"ScoreQuizPosition on \"{Owner.Name}\" needs its camera");
+        // Without a camera (content its check refuses) the object stays where the scene put it.
+        if (camera is not { } cam)
+        {
+            return;
+        }
+
         var n = cam.NearClipPlane;
         Owner.Position = cam.ViewportToWorldPoint(new Vector3(x, y, n));
         var p = Owner.Position;

@@ -216,9 +216,10 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
     /// <summary>Shows the page of question number <paramref name="nomorCurrentSoal"/> (1-based) and hides the others.</summary>
     internal void openPage(int nomorCurrentSoal)
     {
-        for (var i = 1; i <= soal.Length; i++)
+        // A page the scene lacks is skipped (its check refuses such content on load).
+        for (var i = 1; i <= Math.Min(soal.Length, gameobjectSoalPages.Length); i++)
         {
-            gameobjectSoalPages[i - 1].SetActive(i == nomorCurrentSoal);
+            gameobjectSoalPages[i - 1]?.SetActive(i == nomorCurrentSoal);
         }
     }
 

@@ -44,6 +44,7 @@ internal sealed class FieldReaders
         foreach (var p in fields.EnumerateObject())
         {
             var name = prefix + "." + p.Name;
+            using var at = load.At(p.Name);
             if (!map.TryGetValue(p.Name, out var field))
             {
                 load.Fault(path, name, $"unknown field of {target.GetType().Name}");
@@ -81,7 +82,9 @@ internal sealed class FieldReaders
             return ReadEnum(type, e);
         }
 
-        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        // A reference may be left empty (its component's check says whether it may); a record, an
+        // array or a list may not: its component would meet the hole only in play.
+        if (e.ValueKind == JsonValueKind.Null && IsReference(type))
         {
             return null;
         }
@@ -94,7 +97,18 @@ internal sealed class FieldReaders
             }
 
             var reference = e.GetString()!;
-            load.Fixups.Add(scene => load.Guard(() => setLater(Resolve(scene, type, reference)), path, field));
+            var here = load.Here();
+            load.Fixups.Add(scene =>
+            {
+                try
+                {
+                    setLater(Resolve(scene, type, reference));
+                }
+                catch (JsonException x)
+                {
+                    load.FaultAt(here, path, field, x.Message);
+                }
+            });
             return null;
         }
 
@@ -151,6 +165,7 @@ internal sealed class FieldReaders
         {
             var slot = i++;
             var name = $"{field}[{slot}]";
+            using var at = load.At(slot);
             try
             {
                 target[slot] = Read(load, path, name, elementType, item, v => target[slot] = v);

@@ -1,23 +1,30 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Sorenda.Host;
 
 /// <summary>
 /// Reads scene files strictly: an unknown member, component or field, a value of the wrong
-/// type, an asset or object that does not exist is refused. Every fault of a file is reported,
-/// each naming the file, the object and the field (a component's fields as
-/// <c>Component.field</c>), in one <see cref="SceneLoadException"/>.
+/// type, an asset or object that does not exist is refused; so is a scene whose components'
+/// content checks find a fault, when the loader is given the check. Every fault of a file is
+/// reported, each naming the file with the line and column of the value, the object and the
+/// field (a component's fields as <c>Component.field</c>), in one <see cref="SceneLoadException"/>.
 /// </summary>
 public sealed class SceneLoader
 {
     private readonly ComponentRegistry _registry;
     private readonly FieldReaders _fields;
+    private readonly Func<Scene, IReadOnlyList<ContentFault>>? _check;
 
-    /// <summary>Loads scenes with these assets and component types.</summary>
-    public SceneLoader(AssetStore assets, ComponentRegistry registry)
+    /// <summary>
+    /// Loads scenes with these assets and component types; <paramref name="check"/>, when given,
+    /// checks each scene read (its components' content needs) before it is handed out.
+    /// </summary>
+    public SceneLoader(AssetStore assets, ComponentRegistry registry, Func<Scene, IReadOnlyList<ContentFault>>? check = null)
     {
         Assets = assets;
         _registry = registry;
+        _check = check;
         _fields = new FieldReaders(this);
     }
 
@@ -26,51 +33,52 @@ public sealed class SceneLoader
     /// <summary>Loads a scene file (path relative to the content folder); its name must be the expected one when given.</summary>
     public Scene Load(string file, string? expectedName = null)
     {
-        string text;
+        string full;
         try
         {
-            text = File.ReadAllText(Assets.FullPath(file));
+            full = Assets.FullPath(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetException)
+        catch (AssetException e)
         {
             throw new SceneLoadException($"{file}: cannot be read ({e.Message})");
         }
 
-        return Parse(file, text, expectedName);
+        return ParseUtf8(file, ContentText.Read(full, file), expectedName);
     }
 
     /// <summary>Parses scene text; <paramref name="file"/> names it in messages.</summary>
-    public Scene Parse(string file, string text, string? expectedName = null)
+    public Scene Parse(string file, string text, string? expectedName = null) =>
+        ParseUtf8(file, ContentText.WithoutMark(Encoding.UTF8.GetBytes(text)), expectedName);
+
+    private Scene ParseUtf8(string file, byte[] utf8, string? expectedName)
     {
-        JsonDocument doc;
-        try
+        using var doc = ContentText.Parse(utf8, file);
+        var load = new SceneLoad(file);
+        var scene = ReadScene(load, doc.RootElement, expectedName);
+        if (scene is not null)
         {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new SceneLoadException($"{file}: not valid JSON (line {e.LineNumber + 1}: {e.Message})");
+            foreach (var fixup in load.Fixups)
+            {
+                fixup(scene);
+            }
         }
 
-        using (doc)
+        if (load.FaultCount > 0 || scene is null)
         {
-            var load = new SceneLoad(file);
-            var scene = ReadScene(load, doc.RootElement, expectedName);
-            if (scene is not null)
+            throw new SceneLoadException(string.Join(Environment.NewLine, load.Messages(utf8)));
+        }
+
+        if (_check?.Invoke(scene) is { Count: > 0 } faults)
+        {
+            foreach (var f in faults)
             {
-                foreach (var fixup in load.Fixups)
-                {
-                    fixup(scene);
-                }
+                load.Fault(f);
             }
 
-            if (load.Faults.Count > 0 || scene is null)
-            {
-                throw new SceneLoadException(string.Join(Environment.NewLine, load.Faults));
-            }
-
-            return scene;
+            throw new SceneLoadException(string.Join(Environment.NewLine, load.Messages(utf8)));
         }
+
+        return scene;
     }
 
     private Scene? ReadScene(SceneLoad load, JsonElement root, string? expectedName)
@@ -99,8 +107,11 @@ public sealed class SceneLoader
         }
 
         var scene = new Scene(name);
+        using var objects = load.At("objects");
+        var i = 0;
         foreach (var o in Items(record.Objects))
         {
+            using var entry = load.At(i++);
             if (ReadObject(load, o, null) is { } obj)
             {
                 scene.Add(obj);
@@ -120,6 +131,7 @@ public sealed class SceneLoader
 
         if (!e.TryGetProperty("name", out var nameEl) || nameEl.ValueKind != JsonValueKind.String)
         {
+            using var at = nameEl.ValueKind == JsonValueKind.Undefined ? default : load.At("name");
             load.Fault(parentPath is null ? "(unnamed)" : parentPath + "/(unnamed)", "name", "expected the object's name as text");
             return null;
         }
@@ -151,6 +163,7 @@ public sealed class SceneLoader
         var hasSprite = r.Sprite is { ValueKind: not JsonValueKind.Null };
         if (hasSprite)
         {
+            using var at = load.At("sprite");
             sprite = ReadSprite(load, path, "sprite", r.Sprite!.Value);
         }
 
@@ -164,37 +177,51 @@ public sealed class SceneLoader
         }
         else if (r.Color is not null)
         {
+            using var at = load.At("color");
             load.Fault(path, "color", "a colour needs a sprite");
         }
 
         if (r.Collider is { } collider)
         {
+            using var at = load.At("collider");
             ReadCollider(load, path, obj, hasSprite, sprite, collider);
         }
 
         if (r.Audio is { } audio)
         {
+            using var at = load.At("audio");
             ReadAudio(load, path, obj, audio);
         }
 
         if (r.Camera is { } camera)
         {
+            using var at = load.At("camera");
             ReadCamera(load, path, obj, camera);
         }
 
-        foreach (var component in Items(r.Components))
+        using (load.At("components"))
         {
-            if (ReadComponent(load, path, component) is { } made)
+            var k = 0;
+            foreach (var component in Items(r.Components))
             {
-                obj.AddComponent(made);
+                using var entry = load.At(k++);
+                if (ReadComponent(load, path, component) is { } made)
+                {
+                    obj.AddComponent(made);
+                }
             }
         }
 
-        foreach (var child in Items(r.Children))
+        using (load.At("children"))
         {
-            if (ReadObject(load, child, path) is { } made)
+            var k = 0;
+            foreach (var child in Items(r.Children))
             {
-                obj.AddChild(made);
+                using var entry = load.At(k++);
+                if (ReadObject(load, child, path) is { } made)
+                {
+                    obj.AddChild(made);
+                }
             }
         }
 
@@ -255,6 +282,7 @@ public sealed class SceneLoader
         var source = obj.AddAudioSource();
         if (r.Clip is { ValueKind: not JsonValueKind.Null } clip)
         {
+            using var at = load.At("clip");
             load.Guard(() => source.Clip = ReadClip(clip), path, "audio.clip");
         }
 
@@ -290,6 +318,7 @@ public sealed class SceneLoader
         var typeName = typeEl.GetString()!;
         if (_registry.Find(typeName) is not { } type)
         {
+            using var at = load.At("type");
             load.Fault(path, "components", $"unknown component \"{typeName}\"");
             return null;
         }
@@ -298,13 +327,16 @@ public sealed class SceneLoader
         {
             if (p.Name is not ("type" or "fields"))
             {
+                using var at = load.At(p.Name);
                 load.Fault(path, $"{typeName}.{p.Name}", "unknown field (component settings go in \"fields\")");
             }
         }
 
         var component = (Component)Activator.CreateInstance(type)!;
+        load.Components[component] = new ComponentSource(path, load.Here());
         if (e.TryGetProperty("fields", out var fields))
         {
+            using var at = load.At("fields");
             if (fields.ValueKind != JsonValueKind.Object)
             {
                 load.Fault(path, typeName + ".fields", "expected an object of field values");
@@ -330,9 +362,9 @@ public sealed class SceneLoader
         }
         else if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String)
         {
-            var faults = load.Faults.Count;
+            var faults = load.FaultCount;
             var r = SpriteRecord.Members.Read(e, load, path, field + ".");
-            if (load.Faults.Count > faults)
+            if (load.FaultCount > faults)
             {
                 return null;
             }
@@ -402,18 +434,51 @@ public sealed class SceneLoader
     }
 }
 
-/// <summary>The faults and the pending object references of one file being loaded.</summary>
+/// <summary>Where a component was read from: its object's path and the way to its entry in the file.</summary>
+internal readonly record struct ComponentSource(string ObjectPath, JsonStep[] Way);
+
+/// <summary>
+/// The faults and the pending object references of one file being loaded, and the way from the
+/// file's root to the value being read, so that each fault can be placed at its line.
+/// </summary>
 internal sealed class SceneLoad(string file)
 {
-    public List<string> Faults { get; } = new();
+    private readonly List<JsonStep> _way = new();
+    private readonly List<(string Where, string Message, JsonStep[] Way)> _faults = new();
 
     /// <summary>References to objects, resolved once the whole tree is read.</summary>
     public List<Action<Scene>> Fixups { get; } = new();
 
-    /// <summary>Records a fault naming the file, the object and the field.</summary>
-    public void Fault(string? objectPath, string? field, string message)
+    /// <summary>Where each component was read from, for the faults its content check finds.</summary>
+    public Dictionary<Component, ComponentSource> Components { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How many faults are recorded.</summary>
+    public int FaultCount => _faults.Count;
+
+    /// <summary>Steps into a member of the value being read, until the scope ends.</summary>
+    public Step At(string member)
     {
-        var where = file;
+        _way.Add(JsonStep.Of(member));
+        return new Step(this);
+    }
+
+    /// <summary>Steps into an entry of the array being read, until the scope ends.</summary>
+    public Step At(int index)
+    {
+        _way.Add(JsonStep.Of(index));
+        return new Step(this);
+    }
+
+    /// <summary>The way to the value being read.</summary>
+    public JsonStep[] Here() => [.. _way];
+
+    /// <summary>Records a fault of the value being read, naming the file, the object and the field.</summary>
+    public void Fault(string? objectPath, string? field, string message) => FaultAt(Here(), objectPath, field, message);
+
+    /// <summary>Records a fault of the value at <paramref name="way"/>.</summary>
+    public void FaultAt(JsonStep[] way, string? objectPath, string? field, string message)
+    {
+        var where = string.Empty;
         if (objectPath is not null)
         {
             where += $": object \"{objectPath}\"";
@@ -424,7 +489,28 @@ internal sealed class SceneLoad(string file)
             where += $": field \"{field}\"";
         }
 
-        Faults.Add($"{where}: {message}");
+        _faults.Add((where, message, way));
+    }
+
+    /// <summary>Records a fault a component's content check found, at the field it names (or the component).</summary>
+    public void Fault(ContentFault fault)
+    {
+        var type = fault.Component.GetType().Name;
+        if (!Components.TryGetValue(fault.Component, out var source))
+        {
+            FaultAt([], fault.Component.Owner.Name, fault.Field.Length == 0 ? null : $"{type}.{fault.Field}", fault.Message);
+            return;
+        }
+
+        if (fault.Field.Length == 0)
+        {
+            _faults.Add(($": object \"{source.ObjectPath}\": component \"{type}\"", fault.Message, source.Way));
+            return;
+        }
+
+        var way = new List<JsonStep>(source.Way) { JsonStep.Of("fields") };
+        JsonStep.AppendField(way, fault.Field);
+        FaultAt([.. way], source.ObjectPath, $"{type}.{fault.Field}", fault.Message);
     }
 
     /// <summary>Records a value's fault, unless its reader has recorded it already.</summary>
@@ -447,5 +533,25 @@ internal sealed class SceneLoad(string file)
         {
             Fault(objectPath, field, e);
         }
+    }
+
+    /// <summary>Every fault as a line: file, line and column of the value, object, field, what is wrong.</summary>
+    public List<string> Messages(ReadOnlySpan<byte> utf8)
+    {
+        var places = FilePositions.Find(utf8, _faults.ConvertAll(f => f.Way));
+        var lines = new List<string>(_faults.Count);
+        for (var i = 0; i < _faults.Count; i++)
+        {
+            var (where, message, _) = _faults[i];
+            lines.Add($"{file}:{places[i].Line}:{places[i].Column}{where}: {message}");
+        }
+
+        return lines;
+    }
+
+    /// <summary>The scope of one step into the file; ends with <see cref="Dispose"/>.</summary>
+    public readonly struct Step(SceneLoad load) : IDisposable
+    {
+        public void Dispose() => load?._way.RemoveAt(load._way.Count - 1);
     }
 }

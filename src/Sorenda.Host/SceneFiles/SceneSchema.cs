@@ -169,6 +169,7 @@ internal sealed class RecordMembers<T> : Dictionary<string, MemberReader<T>>
         foreach (var p in e.EnumerateObject())
         {
             var name = p.Name;
+            using var at = load.At(name);
             if (!TryGetValue(name, out var read))
             {
                 load.Fault(objectPath, prefix + name, unknown);
@@ -220,11 +221,24 @@ internal static class SceneValues
     public static int Int(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : throw new JsonException($"expected a whole number, got {Describe(e)}");
 
-    public static float Float(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw new JsonException($"expected a number, got {Describe(e)}");
+    /// <summary>
+    /// The largest number a scene file may hold, either side of zero: far beyond any place, size,
+    /// time or speed of a scene, and small enough that the game's sums of them stay finite.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
 
-    public static double Double(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw new JsonException($"expected a number, got {Describe(e)}");
+    public static float Float(JsonElement e) => (float)Double(e);
+
+    public static double Double(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            throw new JsonException($"expected a number, got {Describe(e)}");
+        }
+
+        return e.TryGetDouble(out var v) && double.IsFinite(v) && Math.Abs(v) <= MaxMagnitude ? v
+            : throw new JsonException($"{e.GetRawText()} is out of range: numbers lie between -{MaxMagnitude:0} and {MaxMagnitude:0}");
+    }
 
     public static JsonElement Array(JsonElement e, string expected) =>
         e.ValueKind == JsonValueKind.Array ? e : throw new JsonException($"expected {expected}");
@@ -296,7 +310,7 @@ internal static class SceneValues
                 throw new JsonException($"expected an array of {count} numbers, got {Describe(item)} at {i}");
             }
 
-            into[i++] = item.GetSingle();
+            into[i++] = Float(item);
         }
     }
 }

@@ -123,7 +123,15 @@ public sealed class TraceWriter : IGameObserver, IDisposable
         w.WriteStartArray(name);
         foreach (var v in values)
         {
-            w.WriteNumberValue(Math.Round(v, 4));
+            if (float.IsFinite(v))
+            {
+                w.WriteNumberValue(Math.Round(v, 4));
+            }
+            else
+            {
+                // JSON has no such number; the trace says what it was rather than fail.
+                w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
         }
 
         w.WriteEndArray();

@@ -58,7 +58,8 @@ public sealed class VoicesCommandTests : IDisposable
 
         var list = Voices("list", "--data-dir", _folder.Data);
         Assert.Equal(0, list.Code);
-        Assert.Contains("2 of 172 clips recorded", list.Out, StringComparison.Ordinal);
+        var spoken = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(TestContent.RepoRoot, "content", "clips.json"))).RootElement.GetProperty("clips").GetArrayLength();
+        Assert.Contains($"2 of {spoken} clips recorded", list.Out, StringComparison.Ordinal);
         Assert.Matches(@"\n  id_1 +id +family \d\.\d\d s +satu\n", list.Out);
         Assert.Matches(@"\n  id_2 +id +game +dua\n", list.Out);
         Assert.Matches(@"\n  ar_kitab +ar +game +كِتَاب \(kitāb\)\n", list.Out);
