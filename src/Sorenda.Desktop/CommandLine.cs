@@ -80,6 +80,7 @@ internal static class CommandLine
     public const string Usage = """
         Usage: sorenda [options]
                sorenda voices COMMAND [options]   (family voices: sorenda voices --help)
+               sorenda progress export DIR [--data-dir DIR] [--profile ID]   (the record of play as CSV files: sorenda progress --help)
 
         Runs Sorenda, the bilingual learning game, in a window.
 
@@ -88,7 +89,7 @@ internal static class CommandLine
           --version               Show the version and exit.
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
-          --data-dir DIR          Keep the settings file and family voices in DIR instead of the user's configuration folder.
+          --data-dir DIR          Keep the settings file, the record of play and family voices in DIR instead of the user's configuration folder.
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.

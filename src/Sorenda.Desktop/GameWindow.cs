@@ -192,6 +192,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         // Play time counts only while someone can see the game.
         Game.WindowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        Game.WindowShown = !Raylib.IsWindowMinimized();
         Game.Frame(_clock);
 
         // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it

@@ -34,6 +34,7 @@ public sealed partial class Game
         Seed = setup.Seed ?? Random.Shared.Next();
         _random = new Random(Seed);
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
+        Progress = new PlayRecorder(this, setup.Platform.Progress);
         if (setup.ContentRoot is { } root)
         {
             Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
@@ -126,6 +127,9 @@ public sealed partial class Game
     /// <summary>The advertising network; every call is traced.</summary>
     public IAdNetwork Ads { get; }
 
+    /// <summary>The record of what the child plays: sessions and scene visits by the host, the rest by the components.</summary>
+    public PlayRecorder Progress { get; }
+
     /// <summary>The loaded scene.</summary>
     public Scene? Scene { get; private set; }
 
@@ -213,6 +217,7 @@ public sealed partial class Game
         InputServices();
 
         Time.AdvanceTo(time, delta);
+        Progress.Frame(delta, WindowShown, WindowActive);
         Ads.Update(this);
         FrameServices();
         if (_pendingScene is { } next)
@@ -412,6 +417,20 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>
+    /// A scene of the build as its file makes it, for reading its objects and configured fields:
+    /// it is not started and no component of it runs. Throws <see cref="SceneLoadException"/>.
+    /// </summary>
+    public Scene ReadScene(string name)
+    {
+        if (_loader is null || Build.FileOf(name) is not { } file)
+        {
+            throw new SceneLoadException($"scene \"{name}\" is not in the build");
+        }
+
+        return _loader.Load(file, name);
+    }
+
     private ClipCatalog LoadClipCatalog()
     {
         if (Setup.ContentRoot is not { } root)
@@ -477,6 +496,7 @@ public sealed partial class Game
         Scene?.End();
         Scene = next;
         _hits.Forget();
+        Progress.SceneEntered(next.Name);
         foreach (var o in _observers)
         {
             o.SceneLoaded(this, next.Name);

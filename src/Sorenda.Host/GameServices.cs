@@ -42,6 +42,9 @@ public sealed partial class Game
     /// </summary>
     public bool WindowActive { get; set; } = true;
 
+    /// <summary>Whether the game is on screen (a window that is not minimised), focused or not; always true without a window.</summary>
+    public bool WindowShown { get; set; } = true;
+
     /// <summary>The local date and time now (the system's, or a fixed clock's that runs with the game's clock).</summary>
     public DateTime LocalNow => Platform.LocalClock.LocalNow(Time.TimeExact);
 

@@ -124,6 +124,12 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
     /// </summary>
     internal bool soalTerjawab;
 
+    // For the record of play: the wrong taps on each question before its right answer, the
+    // questions in the order asked (filled at the end), and the language.
+    private int[] _wrongTaps = [];
+    private QuizAnswer[] _answers = [];
+    private string _language = Boards.Indonesian;
+
     // The count labels, made when a count changes rather than in every GUI pass.
     private string _benarText = "0";
     private int _benarShown;
@@ -146,6 +152,9 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         }
 
         totalSoal = listJawaban.Length;
+        _wrongTaps = new int[soal.Length];
+        _answers = new QuizAnswer[totalSoal];
+        _language = Boards.OfLanguageValue(LanguageSetting.language);
         gameobjectSoalPages = new SceneObject[totalSoal];
         initiateGameobjectSoal();
         (_benarShown, _benarText) = (scoreBenar, Text(scoreBenar));
@@ -172,6 +181,7 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
             Scoreboard.scoreSalah = scoreSalah;
             Scoreboard.totalSoal = totalSoal;
             Scoreboard.previousScene = Game.SceneName;
+            recordQuiz();
             Game.LoadScene(ResultScene);
             return;
         }
@@ -238,9 +248,23 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         }
         else
         {
+            _wrongTaps[nomorCurrentSoal]++;
             StartTask(playWrongAnswerSoundThenSetDefault());
             TouchAnswers.MarkAnswer(Game, hit, right: false, audioJawabanSalah?.Length ?? 0f);
         }
+    }
+
+    /// <summary>The quiz as the result screen will show it, with each question asked and its wrong taps.</summary>
+    private void recordQuiz()
+    {
+        var asked = Math.Min(latestSoal.Count, _answers.Length);
+        for (var i = 0; i < asked; i++)
+        {
+            var a = latestSoal[i];
+            _answers[i] = new QuizAnswer(a + 1, soal[a].jawaban, _wrongTaps[a]);
+        }
+
+        Game.Progress.QuizFinished(_language, scoreBenar, scoreSalah, Scoreboard.StarsFor(scoreSalah, totalSoal), _answers.AsSpan(0, asked));
     }
 
     private IEnumerator playSoundThenGenerateSoal()

@@ -68,18 +68,7 @@ public sealed class Scoreboard : Component, IContentNeeds
     protected override void Awake()
     {
         Game.Log("Skor Benar: " + scoreBenar.ToString(CultureInfo.InvariantCulture) + " Skor salah: " + scoreSalah.ToString(CultureInfo.InvariantCulture));
-        if (scoreSalah >= totalSoal)
-        {
-            gotStar = 1;
-        }
-        else if (scoreSalah <= totalSoal / 2)
-        {
-            gotStar = 3;
-        }
-        else
-        {
-            gotStar = 2;
-        }
+        gotStar = StarsFor(scoreSalah, totalSoal);
 
         getStarPosition();
         ShowStar(gotStar);
@@ -94,6 +83,12 @@ public sealed class Scoreboard : Component, IContentNeeds
             starPosition.Add(Star(n).Position);
         }
     }
+
+    /// <summary>
+    /// The stars of a result: 1 when the wrong answers reach the number of questions, 3 when they
+    /// are at most half of it (integer half), else 2.
+    /// </summary>
+    public static int StarsFor(int salah, int total) => salah >= total ? 1 : salah <= total / 2 ? 3 : 2;
 
     /// <summary>Shows the first <paramref name="nStar"/> stars where the scene placed them and parks the others.</summary>
     public void ShowStar(int nStar)
