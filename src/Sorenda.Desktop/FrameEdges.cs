@@ -78,4 +78,7 @@ internal sealed class FrameEdges
 
     /// <summary>The key went down since the last frame, even if it is already up again.</summary>
     public bool KeyPressed(KeyboardKey key) => _keys.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary>Every key that went down since the last frame, from the library's queue.</summary>
+    public IReadOnlySet<KeyboardKey> Keys => _keys;
 }

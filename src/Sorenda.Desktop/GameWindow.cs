@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Sorenda.Desktop.Drawing;
 using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
@@ -59,6 +60,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly WindowSettings _settings;
     private readonly SceneRenderer _sprites;
     private readonly GuiRenderer _gui;
+    private readonly OverlayRenderer _overlay;
     private readonly AdOverlay _ads;
     private readonly AudioMirror _audio;
     private readonly RedrawDecision _redraw = new();
@@ -110,6 +112,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
+        _sprites.Overlay = game.Overlay;
+        _overlay = new OverlayRenderer(_sprites, _gui);
         _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
         game.InputSource = new CoveredInput(Input, game.Ads, game.Screen);
@@ -195,6 +199,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         Input.Queue(input);
+        if (input.Key == Key.F11)
+        {
+            ToggleFullscreen();
+        }
+
         RunStep();
         if (--_stepsOwed == 0)
         {
@@ -222,6 +231,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         // Play time counts only while someone can see the game.
         Game.WindowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        Game.WindowShown = !Raylib.IsWindowMinimized();
 
         // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it
         // all again. Without the X11 extras the window library's focus and minimised states stand
@@ -351,7 +361,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _redraw.Invalidate();
         }
 
-        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h);
+        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h, Game.Overlay);
         if (readBack is null && (!plan.Present || _windowState.Minimized))
         {
             return false;
@@ -375,6 +385,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
             _gui.Draw(Game.Gui.Labels);
             _ads.Draw(w, h);
+            _overlay.Draw(Game.Overlay, Game.Scene?.MainCamera, w, h);
             LoadFailureOverlay.Draw(Game, _gui, w, h);
             Raylib.EndScissorMode();
         }

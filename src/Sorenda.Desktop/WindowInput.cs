@@ -7,9 +7,12 @@ namespace Sorenda.Desktop;
 
 /// <summary>
 /// The window's input as the host's: the mouse is the pointer and its left button the primary
-/// button, Escape is the back key; the digit keys, backspace and enter are typed keys. Touch
-/// screens reach a desktop window as the mouse (the window system turns the first finger into
-/// pointer events), so they need no path of their own.
+/// button, Escape is the back key; the digit keys, backspace and enter are typed keys; and the
+/// keys the focus uses (Tab, Enter, Space, the arrows, digits, Backspace, Escape, F11; any other
+/// key as <see cref="Key.Other"/>) are passed on one by one. Enter with Alt held switches
+/// fullscreen and is no key for the focus. Touch screens reach a desktop window as the mouse
+/// (the window system turns the first finger into pointer events), so they need no path of
+/// their own.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -28,6 +31,16 @@ namespace Sorenda.Desktop;
 /// </remarks>
 internal sealed class WindowInput : IInputSource
 {
+    private static readonly Dictionary<KeyboardKey, Key> KeyMap = BuildKeyMap();
+
+    // Held alone these are no key press of their own (Shift with Tab is Shift+Tab).
+    private static readonly HashSet<KeyboardKey> Modifiers =
+    [
+        KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+        KeyboardKey.LeftAlt, KeyboardKey.RightAlt, KeyboardKey.LeftSuper, KeyboardKey.RightSuper,
+        KeyboardKey.CapsLock, KeyboardKey.NumLock, KeyboardKey.ScrollLock,
+    ];
+
     private readonly FrameEdges _edges = new();
     private ScriptInputSource? _script;
     private bool _fresh;
@@ -73,13 +86,59 @@ internal sealed class WindowInput : IInputSource
         var quickClick = fresh && _edges.ClickWithinFrame;
         state.PointerPosition = quickClick ? _edges.ClickPosition : Raylib.GetMousePosition();
         state.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (fresh)
         {
             state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || quickClick;
             state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
             state.BackPressed = _edges.KeyPressed(KeyboardKey.Escape);
             state.KeysPressed = TypedKeysPressed();
+            ReadKeys(state);
         }
+    }
+
+    /// <summary>The keys that went down in this drawn frame, one by one, as the focus reads them.</summary>
+    private void ReadKeys(InputState state)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var k in _edges.Keys)
+        {
+            if (Modifiers.Contains(k))
+            {
+                continue;
+            }
+
+            var key = KeyMap.GetValueOrDefault(k, Key.Other);
+            if (!(alt && key == Key.Enter))
+            {
+                state.AddKey(key);
+            }
+        }
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildKeyMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>
+        {
+            [KeyboardKey.Tab] = Key.Tab,
+            [KeyboardKey.Enter] = Key.Enter,
+            [KeyboardKey.KpEnter] = Key.Enter,
+            [KeyboardKey.Space] = Key.Space,
+            [KeyboardKey.Up] = Key.Up,
+            [KeyboardKey.Down] = Key.Down,
+            [KeyboardKey.Left] = Key.Left,
+            [KeyboardKey.Right] = Key.Right,
+            [KeyboardKey.Escape] = Key.Escape,
+            [KeyboardKey.F11] = Key.F11,
+            [KeyboardKey.Backspace] = Key.Backspace,
+        };
+        for (var d = 0; d <= 9; d++)
+        {
+            map[KeyboardKey.Zero + d] = Key.Digit0 + d;
+            map[KeyboardKey.Kp0 + d] = Key.Digit0 + d;
+        }
+
+        return map;
     }
 
     /// <summary>The digit keys of the top row and the keypad, backspace and enter that went down in this drawn frame.</summary>

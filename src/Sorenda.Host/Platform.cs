@@ -57,6 +57,9 @@ public sealed class Platform
 
     /// <summary>The family's recordings of the game's clips; none unless a data folder keeps them.</summary>
     public IFamilyVoices Voices { get; init; } = NoFamilyVoices.Instance;
+
+    /// <summary>Where the records of play go (stamped with the <see cref="LocalClock"/>'s time).</summary>
+    public IPlayRecord Progress { get; init; } = new MemoryPlayRecord();
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

@@ -101,7 +101,7 @@ public sealed class GameScenesRunTests : IDisposable
     }
 
     /// <summary>The script after the game scene is open, the words expected and, per counter object, the pictures expected.</summary>
-    private static (string Script, List<string> Words, List<(string Counter, List<string> Pictures)> Counters) Plan(Scene scene, string name, string p)
+    internal static (string Script, List<string> Words, List<(string Counter, List<string> Pictures)> Counters) Plan(Scene scene, string name, string p)
     {
         var sb = new StringBuilder();
         var words = new List<string>();
@@ -238,7 +238,7 @@ public sealed class GameScenesRunTests : IDisposable
         return sprites.Count == 0 ? null : string.Join(" ", sprites);
     }
 
-    private static Scene LoadScene(string name)
+    internal static Scene LoadScene(string name)
     {
         var content = Path.Combine(TestContent.RepoRoot, "content");
         var build = BuildConfig.Load(content);

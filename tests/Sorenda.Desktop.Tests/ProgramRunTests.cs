@@ -332,7 +332,9 @@ public sealed class ProgramRunTests : IDisposable
         }
         else
         {
-            Assert.False(Directory.Exists(data), "nothing is written until a setting is");
+            // The settings file waits for a setting; the record of play starts with the game.
+            Assert.False(File.Exists(Path.Combine(data, "settings.json")), "no settings file is written until a setting is");
+            Assert.Equal(["progress.db"], Directory.GetFiles(data).Select(Path.GetFileName));
         }
     }
 
