@@ -37,7 +37,7 @@ public sealed partial class Game
         Progress = new PlayRecorder(this, setup.Platform.Progress);
         if (setup.ContentRoot is { } root)
         {
-            Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
+            Assets = new AssetStore(root) { Voices = setup.Platform.Voices, Lengths = LoadClipLengths(root) };
             Build = BuildConfig.Load(root);
             Config = ConfigValues.Load(root);
             _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes), CheckContent);
@@ -429,6 +429,20 @@ public sealed partial class Game
         }
 
         return _loader.Load(file, name);
+    }
+
+    /// <summary>The content's table of clip lengths; one that cannot be read is logged, and every clip's length is read from its file.</summary>
+    private ClipLengths LoadClipLengths(string root)
+    {
+        try
+        {
+            return ClipLengths.Load(root);
+        }
+        catch (InvalidDataException e)
+        {
+            Log($"The table of clip lengths cannot be read, the lengths are read from the clips: {e.Message}");
+            return ClipLengths.Empty;
+        }
     }
 
     private ClipCatalog LoadClipCatalog()

@@ -14,6 +14,30 @@ public class AudioTests
         Assert.Equal(Path.GetFileNameWithoutExtension(path), clip.Name);
     }
 
+    [Theory]
+    [InlineData(0, 0.75f)] // the file's size as listed: the table's length, the file not opened
+    [InlineData(1, 1.5f)] // another size: the file was changed, its length is read from it
+    public void A_clip_listed_in_the_lengths_table_at_its_files_size_takes_the_tables_length(long sizeOffset, float expected)
+    {
+        var size = new FileInfo(Path.Combine(TestGame.FixtureContent, "audio", "tone.ogg")).Length;
+        var assets = new AssetStore(TestGame.FixtureContent) { Lengths = new ClipLengths([("audio/tone.ogg", size + sizeOffset, 0.75f)]) };
+        Assert.Equal(expected, assets.Clip("audio/tone.ogg").Length, 3);
+    }
+
+    [Fact]
+    public void The_lengths_table_reads_back_what_it_writes_and_refuses_a_length_no_clip_has()
+    {
+        var json = ClipLengths.Write(TestGame.FixtureContent, ["audio/beep.wav", "audio/tone.ogg"]);
+        var table = ClipLengths.Parse(System.Text.Encoding.UTF8.GetBytes(json));
+        Assert.Equal(2, table.Count);
+        var beep = new FileInfo(Path.Combine(TestGame.FixtureContent, "audio", "beep.wav")).Length;
+        Assert.Equal(AudioClip.ReadLength(Path.Combine(TestGame.FixtureContent, "audio", "beep.wav")), table.Find("audio/beep.wav", beep));
+        Assert.Null(table.Find("audio/beep.wav", beep + 1));
+
+        var e = Assert.Throws<FormatException>(() => ClipLengths.Parse("""{"clips": [{"path": "a.ogg", "bytes": 10, "seconds": -1}]}"""u8));
+        Assert.Contains("a.ogg", e.Message);
+    }
+
     [Fact]
     public void A_file_that_is_not_audio_is_refused_with_its_asset_path()
     {

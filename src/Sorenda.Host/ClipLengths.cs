@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Sorenda.Host;
+
+/// <summary>
+/// The lengths of the content's clips (content/clip-lengths.json, written by the content tools
+/// beside the catalogue of spoken clips): for each clip file, its size in bytes and its length in
+/// seconds as <see cref="AudioClip.ReadLength"/> reads it. The loader takes a clip's length from
+/// here instead of opening the clip, where the file still has the size the table names; a clip
+/// that is not in the table, or whose file has another size (content changed by hand), is read
+/// from its file as before.
+/// </summary>
+public sealed class ClipLengths
+{
+    /// <summary>The table's file in the content folder.</summary>
+    public const string FileName = "clip-lengths.json";
+
+    /// <summary>The largest table read; the real one is some 30 KB.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    private readonly Dictionary<string, (long Bytes, float Seconds)> _byPath;
+
+    /// <summary>A table of the given entries (asset path, size in bytes, length in seconds).</summary>
+    public ClipLengths(IEnumerable<(string Path, long Bytes, float Seconds)> entries)
+    {
+        _byPath = new Dictionary<string, (long, float)>(StringComparer.Ordinal);
+        foreach (var (path, bytes, seconds) in entries)
+        {
+            _byPath[path] = (bytes, seconds);
+        }
+    }
+
+    /// <summary>A table without entries: every length is read from its file.</summary>
+    public static ClipLengths Empty { get; } = new([]);
+
+    /// <summary>How many clips the table holds.</summary>
+    public int Count => _byPath.Count;
+
+    /// <summary>The length the table gives a clip whose file has <paramref name="bytes"/> bytes; null when it gives none.</summary>
+    public float? Find(string assetPath, long bytes) =>
+        _byPath.TryGetValue(assetPath, out var e) && e.Bytes == bytes ? e.Seconds : null;
+
+    /// <summary>
+    /// Reads the content folder's table. A folder without one gives <see cref="Empty"/>; a table
+    /// that cannot be read throws <see cref="InvalidDataException"/> naming the fault.
+    /// </summary>
+    public static ClipLengths Load(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, FileName);
+        if (!File.Exists(path))
+        {
+            return Empty;
+        }
+
+        try
+        {
+            ContentFile.CheckedLength(path, FileName, MaxFileBytes);
+            return Parse(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is JsonException or AssetException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            throw new InvalidDataException($"{FileName}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The table from its JSON: <c>{"clips": [{"path": ..., "bytes": N, "seconds": S}, ...]}</c>.</summary>
+    public static ClipLengths Parse(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        using var doc = JsonDocument.ParseValue(ref reader);
+        var entries = new List<(string, long, float)>();
+        var i = 0;
+        foreach (var e in doc.RootElement.GetProperty("clips").EnumerateArray())
+        {
+            var path = e.GetProperty("path").GetString() ?? throw new FormatException($"clips[{i}].path: expected text");
+            var bytes = e.GetProperty("bytes").GetInt64();
+            var seconds = e.GetProperty("seconds").GetSingle();
+            if (bytes <= 0 || !float.IsFinite(seconds) || seconds <= 0 || seconds > AudioClip.MaxSeconds)
+            {
+                throw new FormatException($"clips[{i}] (\"{path}\"): not a clip's size and length");
+            }
+
+            entries.Add((path, bytes, seconds));
+            i++;
+        }
+
+        return new ClipLengths(entries);
+    }
+
+    /// <summary>
+    /// The table's JSON for the clip files of a content folder (asset paths below it, in the order
+    /// given): each file's size and its length read as the loader would read it.
+    /// </summary>
+    public static string Write(string contentRoot, IEnumerable<string> assetPaths)
+    {
+        var text = new StringBuilder();
+        text.Append("{\n  \"clips\": [");
+        var first = true;
+        foreach (var path in assetPaths)
+        {
+            var file = Path.Combine(contentRoot, path);
+            var bytes = new FileInfo(file).Length;
+            var seconds = AudioClip.ReadLength(file);
+            text.Append(first ? "\n" : ",\n");
+            first = false;
+            text.Append("    {\"path\": ").Append(JsonSerializer.Serialize(path))
+                .Append(", \"bytes\": ").Append(bytes.ToString(CultureInfo.InvariantCulture))
+                .Append(", \"seconds\": ").Append(seconds.ToString("R", CultureInfo.InvariantCulture)).Append('}');
+        }
+
+        text.Append(first ? "]\n}\n" : "\n  ]\n}\n");
+        return text.ToString();
+    }
+}
