@@ -13,6 +13,9 @@
 # framework, ReadyToRun), at its main menu. PUBLISH_VARIANTS="untrimmed r2r trimmed" adds
 # self-contained builds without either, with ReadyToRun only, with the trimmed framework only (a
 # variant that does not publish is reported and skipped).
+#   - scene changes: bench/desktop/scene-changes.txt run in the window (built and published, in
+#     windows of 1280x800 and 1920x1080), whose trace gives for every scene loaded the wall time
+#     from the load request to its first presented frame ("shown" events); the slowest is reported.
 # Where GCompris (gcompris-qt, a free educational suite) is installed, it runs in the same rounds
 # as a yardstick, at its main menu, with a configuration folder of its own: its first frame is the
 # time until its window is mapped (it prints none of its own), the rest as for the game.
@@ -20,7 +23,7 @@
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
 # GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
 # change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
-# Goals: first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
+# Goals: every scene shown within 100 ms of its request; first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
 # menu <= 25 % of a core, in the still scene <= 3 %.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -139,6 +142,19 @@ measure() {
     echo "${first:-none} ${rss:-0} ${peak:-0} $cpu $fps"
 }
 
+# Runs the scene-change script in one program's window of size $2; prints "slowest_ms scene" (none when
+# the program traces no "shown" events, as builds from before them).
+scene_changes() {
+    local program="$1" screen="$2" trace="$WORK/scenes.jsonl"
+    rm -rf "$WORK/scenes-data" "$trace"
+    if ! "$program" --mute --screen "$screen" --data-dir "$WORK/scenes-data" --script bench/desktop/scene-changes.txt --trace "$trace" >/dev/null 2>"$WORK/scenes-err.txt"; then
+        echo "failed -"; return
+    fi
+    awk -F'"ms":' '/"event":"shown"/ { split($2, a, "}"); n = $0; sub(/.*"name":"/, "", n); sub(/".*/, "", n); gsub(/ /, "_", n)
+        if (a[1] + 0 > max) { max = a[1] + 0; name = n } ; seen = 1 }
+        END { if (seen) print max, name; else print "none -" }' "$trace"
+}
+
 printf '%-6s %-18s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb peak-kb cpu-% fps
 declare -A col
 add() { col[$1]="${col[$1]:-} $2"; }
@@ -162,6 +178,21 @@ for round in $(seq 1 "$ROUNDS"); do
         add "$program-first" "$f"; add "$program-rss" "$r"; add "$program-peak" "$p"
         add "$program-cpu" "$c"; add "$program-fps" "$s"
     done
+    changes=(built)
+    if [[ " ${published_ok[*]} " == *" published "* ]]; then changes+=(published); fi
+    if [ -n "${BEFORE:-}" ]; then changes+=(before); fi
+    for build in "${changes[@]}"; do
+        case "$build" in
+            built) exe="$GAME" ;;
+            published) exe="$WORK/published/sorenda" ;;
+            before) exe="$BEFORE" ;;
+        esac
+        for screen in 1280x800 1920x1080; do
+            read -r ms scene < <(scene_changes "$exe" "$screen")
+            printf '%-6s %-18s slowest scene shown %s ms (%s)\n' "$round" "scenes-$build-${screen%%x*}" "$ms" "$scene"
+            add "scenes-$build-$screen" "$ms"
+        done
+    done
 done
 
 # The median of the words given (numbers; "none" when there are none).
@@ -177,6 +208,13 @@ echo "median frames presented per second: main menu $(m sorenda-menu-fps), still
 if [ -n "${BEFORE:-}" ]; then
     echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
 fi
+for build in built published before; do
+    for screen in 1280x800 1920x1080; do
+        if [ -n "${col[scenes-$build-$screen]:-}" ]; then
+            echo "slowest scene change ($build, $screen): median $(m "scenes-$build-$screen") ms, worst round $(printf '%s\n' ${col[scenes-$build-$screen]} | grep -E '^[0-9.]+$' | sort -n | tail -n 1) ms (goal: <= 100 ms)"
+        fi
+    done
+done
 if [ "$GCOMPRIS" != none ]; then
     echo "gcompris: first frame (window mapped) $(m gcompris-first) ms, memory $(m gcompris-rss) kB, idle CPU at the main menu $(m gcompris-cpu) %"
 fi

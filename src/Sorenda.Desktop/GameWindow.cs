@@ -79,6 +79,12 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private long _framesReported;
     private long _trimAtFrame;
     private bool _firstFrameReported;
+
+    // The load asked for last (its scene, the wall-clock timestamp), and the scene loaded whose
+    // first frame is still to be presented, for the "shown" report.
+    private (string Name, long At)? _asked;
+    private (string Name, long At)? _showing;
+    private string? _sceneShown;
     private bool _watchAsked;
     private bool _disposed;
 
@@ -135,6 +141,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>The window should close: its close button was pressed or the app quit.</summary>
     public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
 
+    /// <summary>What draws the scene (tests look at its textures).</summary>
+    internal SceneRenderer Sprites => _sprites;
+
     /// <summary>Frames drawn and presented so far.</summary>
     public long FramesPresented { get; private set; }
 
@@ -148,6 +157,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     public void Start(string? scene)
     {
         UpdateScreen();
+        _asked = (scene ?? Game.Build.FirstScene ?? string.Empty, Stopwatch.GetTimestamp());
         Game.Start(scene);
         RestartClock();
     }
@@ -255,6 +265,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
         if (Game.Time.Frame == _trimAtFrame)
         {
+            _sprites.LoadPending(int.MaxValue);
+            _sprites.DropPrepared(Game.SceneName);
             NativeMemory.Trim();
         }
     }
@@ -262,7 +274,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Draws the frame if its picture changed; the watch on the window starts once the first frame shows, not to delay it.</summary>
     private void EndFrame()
     {
-        Present(null);
+        // The pictures a new scene showed at its start and its first frames did not draw: one
+        // a frame once its first frame is on screen; before the leftovers of its preparation go.
+        if (Present(null) || _sprites.Pending)
+        {
+            _sprites.LoadPending(1);
+        }
+
         if (_firstFrameReported && _session is { Extras: true, Watching: false } session && !_watchAsked)
         {
             _watchAsked = true;
@@ -309,11 +327,36 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         if (game.Scene is { } scene)
         {
-            _sprites.SceneLoaded(scene);
+            // The first scene of the build (the splash) is not shown again: its pictures are not kept.
+            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene);
         }
 
+        _sceneShown = name;
+        _showing = (name, _asked is { } asked && asked.Name == name ? asked.At : Stopwatch.GetTimestamp());
+        _asked = null;
         _redraw.SceneLoaded();
         _trimAtFrame = game.Time.Frame + DefaultFrameRate;
+    }
+
+    /// <inheritdoc/>
+    public void LoadAsked(Game game, string name) => _asked = (name, Stopwatch.GetTimestamp());
+
+    /// <inheritdoc/>
+    public void SceneComing(Game game, string name)
+    {
+        if (game.Build.FileOf(name) is not { } file)
+        {
+            return;
+        }
+
+        try
+        {
+            _sprites.Prepare(name, game.Assets.FullPath(file));
+        }
+        catch (AssetException)
+        {
+            // The load will say what is wrong.
+        }
     }
 
     /// <inheritdoc/>
@@ -403,6 +446,12 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         _redraw.Presented();
         FramesPresented++;
+        if (_showing is { } showing)
+        {
+            _showing = null;
+            Game.ReportShown(showing.Name, Stopwatch.GetElapsedTime(showing.At).TotalMilliseconds);
+        }
+
         if (!_firstFrameReported)
         {
             _firstFrameReported = true;

@@ -28,7 +28,7 @@ public sealed class AssetStore
     /// <summary>Family recordings that replace the clips of their names; none unless set.</summary>
     public IFamilyVoices Voices { get; set; } = NoFamilyVoices.Instance;
 
-    /// <summary>The clips' lengths as the content tools wrote them (none unless set): a clip listed with its file's size is not opened for its length.</summary>
+    /// <summary>The clips' lengths as the content tools wrote them (none unless set): a clip listed with its file's size and bytes is not decoded for its length.</summary>
     public ClipLengths Lengths { get; set; } = ClipLengths.Empty;
 
     /// <summary>The asset paths of every picture read so far.</summary>
@@ -99,7 +99,7 @@ public sealed class AssetStore
 
     /// <summary>
     /// A clip from a WAV or Ogg Vorbis file; its length comes from <see cref="Lengths"/> where the
-    /// table lists the file at its size, else from the file. Where the family has
+    /// table lists the file with its size and bytes, else from the file's headers. Where the family has
     /// recorded the clip of that name, the recording plays instead, with its own length.
     /// </summary>
     public AudioClip Clip(string assetPath)
@@ -121,7 +121,7 @@ public sealed class AssetStore
         float length;
         try
         {
-            length = Lengths.Find(assetPath, bytes) ?? AudioClip.ReadLength(file);
+            length = Lengths.Find(assetPath, file, bytes) ?? AudioClip.ReadLength(file);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

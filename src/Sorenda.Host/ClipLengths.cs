@@ -6,11 +6,12 @@ namespace Sorenda.Host;
 
 /// <summary>
 /// The lengths of the content's clips (content/clip-lengths.json, written by the content tools
-/// beside the catalogue of spoken clips): for each clip file, its size in bytes and its length in
-/// seconds as <see cref="AudioClip.ReadLength"/> reads it. The loader takes a clip's length from
-/// here instead of opening the clip, where the file still has the size the table names; a clip
-/// that is not in the table, or whose file has another size (content changed by hand), is read
-/// from its file as before.
+/// beside the catalogue of spoken clips): for each clip file, its size in bytes, the SHA-256 of its
+/// bytes and its length in seconds as <see cref="AudioClip.ReadLength"/> reads it. The loader takes
+/// a clip's length from here instead of decoding the clip's headers, where the file still has the
+/// size and bytes the table names (hashing a few kilobytes costs far less than an Ogg reader); a
+/// clip that is not in the table, or whose file changed (by hand, or damaged), is read from its
+/// file as before, with every check of its headers.
 /// </summary>
 public sealed class ClipLengths
 {
@@ -20,15 +21,15 @@ public sealed class ClipLengths
     /// <summary>The largest table read; the real one is some 30 KB.</summary>
     public const long MaxFileBytes = 4 << 20;
 
-    private readonly Dictionary<string, (long Bytes, float Seconds)> _byPath;
+    private readonly Dictionary<string, (long Bytes, string Sha256, float Seconds)> _byPath;
 
-    /// <summary>A table of the given entries (asset path, size in bytes, length in seconds).</summary>
-    public ClipLengths(IEnumerable<(string Path, long Bytes, float Seconds)> entries)
+    /// <summary>A table of the given entries (asset path, size in bytes, SHA-256 in lower-case hex, length in seconds).</summary>
+    public ClipLengths(IEnumerable<(string Path, long Bytes, string Sha256, float Seconds)> entries)
     {
-        _byPath = new Dictionary<string, (long, float)>(StringComparer.Ordinal);
-        foreach (var (path, bytes, seconds) in entries)
+        _byPath = new Dictionary<string, (long, string, float)>(StringComparer.Ordinal);
+        foreach (var (path, bytes, sha, seconds) in entries)
         {
-            _byPath[path] = (bytes, seconds);
+            _byPath[path] = (bytes, sha, seconds);
         }
     }
 
@@ -38,9 +39,27 @@ public sealed class ClipLengths
     /// <summary>How many clips the table holds.</summary>
     public int Count => _byPath.Count;
 
-    /// <summary>The length the table gives a clip whose file has <paramref name="bytes"/> bytes; null when it gives none.</summary>
-    public float? Find(string assetPath, long bytes) =>
-        _byPath.TryGetValue(assetPath, out var e) && e.Bytes == bytes ? e.Seconds : null;
+    /// <summary>
+    /// The length the table gives the clip at <paramref name="assetPath"/>, whose file
+    /// <paramref name="file"/> has <paramref name="bytes"/> bytes; null when the table lists no
+    /// such file with these bytes.
+    /// </summary>
+    public float? Find(string assetPath, string file, long bytes)
+    {
+        if (!_byPath.TryGetValue(assetPath, out var e) || e.Bytes != bytes || bytes > AudioClip.MaxFileBytes)
+        {
+            return null;
+        }
+
+        return Sha256Of(file) == e.Sha256 ? e.Seconds : null;
+    }
+
+    /// <summary>A file's SHA-256 in lower-case hex.</summary>
+    public static string Sha256Of(string file)
+    {
+        using var stream = File.OpenRead(file);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
+    }
 
     /// <summary>
     /// Reads the content folder's table. A folder without one gives <see cref="Empty"/>; a table
@@ -65,24 +84,25 @@ public sealed class ClipLengths
         }
     }
 
-    /// <summary>The table from its JSON: <c>{"clips": [{"path": ..., "bytes": N, "seconds": S}, ...]}</c>.</summary>
+    /// <summary>The table from its JSON: <c>{"clips": [{"path": ..., "bytes": N, "sha256": H, "seconds": S}, ...]}</c>.</summary>
     public static ClipLengths Parse(ReadOnlySpan<byte> json)
     {
         var reader = new Utf8JsonReader(json);
         using var doc = JsonDocument.ParseValue(ref reader);
-        var entries = new List<(string, long, float)>();
+        var entries = new List<(string, long, string, float)>();
         var i = 0;
         foreach (var e in doc.RootElement.GetProperty("clips").EnumerateArray())
         {
             var path = e.GetProperty("path").GetString() ?? throw new FormatException($"clips[{i}].path: expected text");
             var bytes = e.GetProperty("bytes").GetInt64();
+            var sha = e.GetProperty("sha256").GetString() ?? throw new FormatException($"clips[{i}].sha256: expected text");
             var seconds = e.GetProperty("seconds").GetSingle();
             if (bytes <= 0 || !float.IsFinite(seconds) || seconds <= 0 || seconds > AudioClip.MaxSeconds)
             {
                 throw new FormatException($"clips[{i}] (\"{path}\"): not a clip's size and length");
             }
 
-            entries.Add((path, bytes, seconds));
+            entries.Add((path, bytes, sha, seconds));
             i++;
         }
 
@@ -91,7 +111,7 @@ public sealed class ClipLengths
 
     /// <summary>
     /// The table's JSON for the clip files of a content folder (asset paths below it, in the order
-    /// given): each file's size and its length read as the loader would read it.
+    /// given): each file's size, its SHA-256 and its length read as the loader would read it.
     /// </summary>
     public static string Write(string contentRoot, IEnumerable<string> assetPaths)
     {
@@ -107,6 +127,7 @@ public sealed class ClipLengths
             first = false;
             text.Append("    {\"path\": ").Append(JsonSerializer.Serialize(path))
                 .Append(", \"bytes\": ").Append(bytes.ToString(CultureInfo.InvariantCulture))
+                .Append(", \"sha256\": \"").Append(Sha256Of(file)).Append('"')
                 .Append(", \"seconds\": ").Append(seconds.ToString("R", CultureInfo.InvariantCulture)).Append('}');
         }
 

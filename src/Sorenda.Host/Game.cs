@@ -197,6 +197,37 @@ public sealed partial class Game
 
         var target = RedirectScene(name);
         _pendingScene = HasScene(target) ? target : name;
+        foreach (var o in _observers)
+        {
+            o.LoadAsked(this, _pendingScene);
+        }
+    }
+
+    /// <summary>
+    /// Says that a scene of the build will be asked for soon (after a click sound, a splash's
+    /// wait), so that the window can get its pictures ready meanwhile. The game itself does
+    /// nothing with it; a name that is not a scene is ignored.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !HasScene(name))
+        {
+            return;
+        }
+
+        foreach (var o in _observers)
+        {
+            o.SceneComing(this, name);
+        }
+    }
+
+    /// <summary>The window presented the first frame of a scene, <paramref name="ms"/> milliseconds of wall time after its load was asked for (window runs only).</summary>
+    public void ReportShown(string name, double ms)
+    {
+        foreach (var o in _observers)
+        {
+            o.SceneShown(this, name, ms);
+        }
     }
 
     /// <summary>Runs one frame that ends when the clock says.</summary>

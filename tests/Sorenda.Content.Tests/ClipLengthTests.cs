@@ -18,6 +18,7 @@ public class ClipLengthTests
             var path = e.GetProperty("path").GetString()!;
             var file = ContentFiles.Path_(path.Split('/'));
             Assert.True(new FileInfo(file).Length == e.GetProperty("bytes").GetInt64(), $"{path}: the table's size is not the file's");
+            Assert.True(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file))) == e.GetProperty("sha256").GetString(), $"{path}: the table's SHA-256 is not the file's");
             using var reader = new NVorbis.VorbisReader(file);
             var seconds = e.GetProperty("seconds").GetDouble();
             Assert.True(Math.Abs(reader.TotalTime.TotalSeconds - seconds) < 1e-5, $"{path}: the table says {seconds} s, the file lasts {reader.TotalTime.TotalSeconds} s");

@@ -15,12 +15,14 @@ public class AudioTests
     }
 
     [Theory]
-    [InlineData(0, 0.75f)] // the file's size as listed: the table's length, the file not opened
-    [InlineData(1, 1.5f)] // another size: the file was changed, its length is read from it
-    public void A_clip_listed_in_the_lengths_table_at_its_files_size_takes_the_tables_length(long sizeOffset, float expected)
+    [InlineData(0, true, 0.75f)] // the file's size and bytes as listed: the table's length, the clip not decoded
+    [InlineData(1, true, 1.5f)] // another size: the file was changed, its length is read from it
+    [InlineData(0, false, 1.5f)] // the same size, other bytes (a header damaged in place): read from the file
+    public void A_clip_listed_in_the_lengths_table_with_its_files_size_and_bytes_takes_the_tables_length(long sizeOffset, bool sameBytes, float expected)
     {
-        var size = new FileInfo(Path.Combine(TestGame.FixtureContent, "audio", "tone.ogg")).Length;
-        var assets = new AssetStore(TestGame.FixtureContent) { Lengths = new ClipLengths([("audio/tone.ogg", size + sizeOffset, 0.75f)]) };
+        var file = Path.Combine(TestGame.FixtureContent, "audio", "tone.ogg");
+        var sha = sameBytes ? ClipLengths.Sha256Of(file) : new string('0', 64);
+        var assets = new AssetStore(TestGame.FixtureContent) { Lengths = new ClipLengths([("audio/tone.ogg", new FileInfo(file).Length + sizeOffset, sha, 0.75f)]) };
         Assert.Equal(expected, assets.Clip("audio/tone.ogg").Length, 3);
     }
 
@@ -31,10 +33,11 @@ public class AudioTests
         var table = ClipLengths.Parse(System.Text.Encoding.UTF8.GetBytes(json));
         Assert.Equal(2, table.Count);
         var beep = new FileInfo(Path.Combine(TestGame.FixtureContent, "audio", "beep.wav")).Length;
-        Assert.Equal(AudioClip.ReadLength(Path.Combine(TestGame.FixtureContent, "audio", "beep.wav")), table.Find("audio/beep.wav", beep));
-        Assert.Null(table.Find("audio/beep.wav", beep + 1));
+        var file = Path.Combine(TestGame.FixtureContent, "audio", "beep.wav");
+        Assert.Equal(AudioClip.ReadLength(file), table.Find("audio/beep.wav", file, beep));
+        Assert.Null(table.Find("audio/beep.wav", file, beep + 1));
 
-        var e = Assert.Throws<FormatException>(() => ClipLengths.Parse("""{"clips": [{"path": "a.ogg", "bytes": 10, "seconds": -1}]}"""u8));
+        var e = Assert.Throws<FormatException>(() => ClipLengths.Parse("""{"clips": [{"path": "a.ogg", "bytes": 10, "sha256": "00", "seconds": -1}]}"""u8));
         Assert.Contains("a.ogg", e.Message);
     }
 
