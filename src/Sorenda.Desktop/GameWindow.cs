@@ -404,7 +404,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _redraw.Invalidate();
         }
 
-        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h, Game.Overlay);
+        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h, Game.Overlay, Game.Gui.Version);
         if (readBack is null && (!plan.Present || _windowState.Minimized))
         {
             return false;

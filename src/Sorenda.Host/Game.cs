@@ -275,6 +275,7 @@ public sealed partial class Game
         Gui.BeginPass();
         scene.GuiPass(Gui);
         EndServices();
+        Gui.EndPass();
     }
 
     /// <summary>
