@@ -79,6 +79,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private long _framesReported;
     private long _trimAtFrame;
     private bool _firstFrameReported;
+    private bool _afterFirstFrame;
+    private string? _comingBeforeFirstFrame;
 
     // The load asked for last (its scene, the wall-clock timestamp), and the scene loaded whose
     // first frame is still to be presented, for the "shown" report.
@@ -97,7 +99,6 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
-        WindowIcon.Set();
 
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -140,6 +141,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
     /// <summary>The window should close: its close button was pressed or the app quit.</summary>
     public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// The start-up check of the content's files, running meanwhile: its answer (the first file
+    /// that cannot be read, or null) is waited for once the first frame is presented, and a file
+    /// named stops the game there (<see cref="UnreadableContentException"/>) before it goes on.
+    /// </summary>
+    public Task<string?>? StartCheck { get; set; }
 
     /// <summary>What draws the scene (tests look at its textures).</summary>
     internal SceneRenderer Sprites => _sprites;
@@ -281,6 +289,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _sprites.LoadPending(1);
         }
 
+        if (_firstFrameReported && !_afterFirstFrame)
+        {
+            AfterFirstFrame();
+        }
+
         if (_firstFrameReported && _session is { Extras: true, Watching: false } session && !_watchAsked)
         {
             _watchAsked = true;
@@ -288,6 +301,30 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         Report();
+    }
+
+    /// <summary>
+    /// What waits for the first frame: the content check's answer, the window's icon and the
+    /// preparation of a scene asked for before it (the splash's next scene).
+    /// </summary>
+    private void AfterFirstFrame()
+    {
+        _afterFirstFrame = true;
+        if (StartCheck is { } check)
+        {
+            StartCheck = null;
+            if (check.GetAwaiter().GetResult() is { } unreadable)
+            {
+                throw new UnreadableContentException(unreadable);
+            }
+        }
+
+        WindowIcon.Set();
+        if (_comingBeforeFirstFrame is { } coming)
+        {
+            _comingBeforeFirstFrame = null;
+            SceneComing(Game, coming);
+        }
     }
 
     /// <summary>Saves a PNG of the window showing the game's current state (the frame is presented too).</summary>
@@ -327,8 +364,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         if (game.Scene is { } scene)
         {
-            // The first scene of the build (the splash) is not shown again: its pictures are not kept.
-            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene);
+            // The first scene of the build (the splash) is shown once, at the start: its pictures are
+            // decoded at the window's size, not the monitor's, and not kept once it is left.
+            var splash = _sceneShown is null && name == game.Build.FirstScene;
+            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene,
+                textureScale: splash ? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
         }
 
         _sceneShown = name;
@@ -344,6 +384,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <inheritdoc/>
     public void SceneComing(Game game, string name)
     {
+        // Nothing competes with the first frame: a scene asked for before it is prepared after it.
+        if (!_afterFirstFrame)
+        {
+            _comingBeforeFirstFrame = name;
+            return;
+        }
+
         if (game.Build.FileOf(name) is not { } file)
         {
             return;
@@ -481,6 +528,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
+}
+
+/// <summary>A file of the content cannot be read (found by the start-up check); the game stops.</summary>
+internal sealed class UnreadableContentException(string file) : Exception($"{file} cannot be read")
+{
+    /// <summary>The file or folder that cannot be read.</summary>
+    public string File { get; } = file;
 }
 
 /// <summary>The window cannot be opened.</summary>

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PreparedPictures _prepared;
     private readonly Queue<string> _pending = new();
     private int _sceneSerial;
+    private float _sceneScale;
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Func<string, string> _fullPath;
@@ -42,14 +43,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
         _noLayer = !keepLayer;
-        var scale = TextureScale;
+        var scale = _sceneScale = TextureScale;
         _prepared = new PreparedPictures(file => DecodeShrunk(file, scale), fullPath, log);
     }
 
-    /// <summary>A texture and what it costs, with the scene that last drew it.</summary>
-    private sealed class Held(Texture2D texture)
+    /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
+    private sealed class Held(Texture2D texture, float scale)
     {
         public Texture2D Texture { get; } = texture;
+
+        public float Scale { get; } = scale;
 
         public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
 
@@ -116,8 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Pictures of objects that start switched off, or outside the camera's view (a panel that
     /// slides in later), load when they are first drawn, so they cost no memory until then.
     /// </summary>
-    public void SceneLoaded(Scene scene, bool keepLeaving = true)
+    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? textureScale = null)
     {
+        _sceneScale = textureScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
         if (_prepared.Scene != scene.Name)
         {
             _prepared.Drop();
@@ -154,21 +158,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pending.Clear();
         foreach (var path in wanted)
         {
-            if (_textures.TryGetValue(path, out var held))
+            if (_textures.TryGetValue(path, out var held) && held.Scale == _sceneScale)
             {
                 held.LastScene = _sceneSerial;
+                continue;
             }
-            else
+
+            if (held is not null)
             {
-                _pending.Enqueue(path);
+                // Kept at another scale (the splash's): loaded again at this scene's.
+                Raylib.UnloadTexture(held.Texture);
+                _textures.Remove(path);
             }
+
+            _pending.Enqueue(path);
         }
 
         // The cache: the pictures drawn most lately first, while they fit.
         long kept = 0;
         foreach (var (path, held) in _textures.Where(t => !wanted.Contains(t.Key)).OrderByDescending(t => t.Value.LastScene).ToList())
         {
-            if ((keepLeaving || held.LastScene != leaving) && kept + held.Bytes <= CacheBudgetBytes)
+            if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
             {
                 kept += held.Bytes;
                 continue;
@@ -508,7 +518,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return null;
         }
 
-        var (w, h) = ScaledSize(image.Width, image.Height, TextureScale);
+        var (w, h) = ScaledSize(image.Width, image.Height, _sceneScale);
         if (w < image.Width && h < image.Height)
         {
             Raylib.ImageResize(ref image, w, h);
@@ -565,7 +575,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var file = _fullPath(path);
-        var picture = _prepared.Take(path) ?? DecodeShrunk(file, TextureScale);
+        var picture = _prepared.Take(path);
+        if (picture is not null && _sceneScale != TextureScale)
+        {
+            // Prepared at the usual scale; this scene keeps its pictures smaller.
+            picture.Free();
+            picture = null;
+        }
+
+        picture ??= DecodeShrunk(file, _sceneScale);
         if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
@@ -576,7 +594,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[path] = new Held(texture) { LastScene = _sceneSerial };
+        _textures[path] = new Held(texture, _sceneScale) { LastScene = _sceneSerial };
         TexturesMade++;
         return texture;
     }

@@ -43,10 +43,10 @@ public sealed class SceneChangeTests : IDisposable
         var file = SceneFile("""{ "objects": [ { "sprite": "sprites/a.png" }, { "sprite": "sprites/b.png" }, { "sprite": "sprites/have.png" } ] }""");
         var decoded = new System.Collections.Concurrent.ConcurrentDictionary<string, DecodedPicture>();
         var frameThread = Environment.CurrentManagedThreadId;
-        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var onWorkers = new System.Collections.Concurrent.ConcurrentBag<bool>();
         using var prepared = new PreparedPictures(f =>
         {
-            threads.Add(Environment.CurrentManagedThreadId);
+            onWorkers.Add(Thread.CurrentThread.IsThreadPoolThread && Environment.CurrentManagedThreadId != frameThread);
             return decoded.GetOrAdd(Path.GetFileName(f), _ => NewPicture());
         }, p => Path.Combine(_dir, p), _ => { });
 
@@ -54,7 +54,7 @@ public sealed class SceneChangeTests : IDisposable
         await prepared.Running;
 
         Assert.Equal(["a.png", "b.png"], decoded.Keys.Order());
-        Assert.DoesNotContain(frameThread, threads);
+        Assert.All(onWorkers, Assert.True);
         Assert.Same(decoded["a.png"], prepared.Take("sprites/a.png"));
         Assert.Null(prepared.Take("sprites/a.png"));
         Assert.Null(prepared.Take("sprites/have.png"));
