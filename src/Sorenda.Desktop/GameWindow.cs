@@ -22,6 +22,9 @@ internal sealed record WindowSettings
     /// <summary>Start in fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The scene the game starts at (null: the first of the build); its pictures are decoded while the window opens.</summary>
+    public string? StartScene { get; init; }
+
     /// <summary>Open no sound device.</summary>
     public bool Mute { get; init; }
 
@@ -97,6 +100,23 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _session = XSession.Open(settings.X11Extras);
         WindowsOpenGl.Ensure();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
+
+        // The first scene's pictures are decoded on workers while the window opens, at the
+        // window's size (see SceneLoaded); a fullscreen start knows its size only once open.
+        var prepared = new PreparedPictures(SceneRenderer.DecodeShrunk, game.Assets.FullPath);
+        if (!settings.Fullscreen && (settings.StartScene ?? game.Build.FirstScene) is { } start && start == game.Build.FirstScene
+            && game.Build.FileOf(start) is { } startFile)
+        {
+            try
+            {
+                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), SceneRenderer.TextureScaleFor(settings.Height));
+            }
+            catch (AssetException)
+            {
+                // Starting says what is wrong with the scene.
+            }
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
 
@@ -117,7 +137,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
-        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _sprites.Overlay = game.Overlay;
         _overlay = new OverlayRenderer(_sprites, _gui);
@@ -167,7 +187,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         UpdateScreen();
         _asked = (scene ?? Game.Build.FirstScene ?? string.Empty, Stopwatch.GetTimestamp());
         Game.Start(scene);
-        RestartClock();
+
+        // The first frame is due at once: it waits for nothing.
+        _pacer.RestartOwing();
     }
 
     /// <summary>Starts the window's pacing afresh: the next step is owed one step from now (the game's time goes on where it stands).</summary>

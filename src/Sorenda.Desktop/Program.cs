@@ -238,6 +238,7 @@ internal static class Program
 
         var settings = new WindowSettings
         {
+            StartScene = o.Scene,
             Width = o.Screen?.Width ?? 1280,
             Height = o.Screen?.Height ?? 800,
             Fullscreen = o.Fullscreen,

@@ -37,14 +37,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="keepLayer"/> the scene's picture is kept in a layer between frames;
     /// without, each region shown is drawn straight into the window (whose back buffer keeps it).
     /// </summary>
-    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true)
+    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true, PreparedPictures? prepared = null)
     {
         _fullPath = fullPath;
         _log = log;
         TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
         _noLayer = !keepLayer;
-        var scale = _sceneScale = TextureScale;
-        _prepared = new PreparedPictures(file => DecodeShrunk(file, scale), fullPath, log);
+        _sceneScale = TextureScale;
+        _prepared = prepared ?? new PreparedPictures(DecodeShrunk, fullPath);
     }
 
     /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
@@ -75,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Starts decoding, off the frame loop, the pictures the scene file <paramref name="sceneFile"/>
     /// (a full path) names and that have no texture yet; the scene's load takes them from there.
     /// </summary>
-    public void Prepare(string scene, string sceneFile) => _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal));
+    public void Prepare(string scene, string sceneFile) => _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), TextureScale);
 
     /// <summary>
     /// Lets go of the pictures prepared for <paramref name="shown"/>, the scene on show, that it has
@@ -479,7 +479,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return null;
             }
 
-            var picture = new DecodedPicture(pixels, w, h);
+            var picture = new DecodedPicture(pixels, w, h, scale);
             pixels = null;
             return picture;
         }
@@ -576,9 +576,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var file = _fullPath(path);
         var picture = _prepared.Take(path);
-        if (picture is not null && _sceneScale != TextureScale)
+        if (picture is not null && picture.Scale != _sceneScale)
         {
-            // Prepared at the usual scale; this scene keeps its pictures smaller.
+            // Prepared at another scale than this scene keeps its pictures at.
             picture.Free();
             picture = null;
         }

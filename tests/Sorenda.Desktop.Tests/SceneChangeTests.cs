@@ -38,31 +38,27 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public async Task Prepared_pictures_are_decoded_once_on_workers_and_what_nobody_takes_is_freed()
+    public async Task Prepared_pictures_are_decoded_once_and_what_nobody_takes_is_freed()
     {
         var file = SceneFile("""{ "objects": [ { "sprite": "sprites/a.png" }, { "sprite": "sprites/b.png" }, { "sprite": "sprites/have.png" } ] }""");
         var decoded = new System.Collections.Concurrent.ConcurrentDictionary<string, DecodedPicture>();
-        var frameThread = Environment.CurrentManagedThreadId;
-        var onWorkers = new System.Collections.Concurrent.ConcurrentBag<bool>();
-        using var prepared = new PreparedPictures(f =>
+        using var prepared = new PreparedPictures((f, _) =>
         {
-            onWorkers.Add(Thread.CurrentThread.IsThreadPoolThread && Environment.CurrentManagedThreadId != frameThread);
             return decoded.GetOrAdd(Path.GetFileName(f), _ => NewPicture());
-        }, p => Path.Combine(_dir, p), _ => { });
+        }, p => Path.Combine(_dir, p));
 
-        prepared.Prepare("s", file, new HashSet<string>(["sprites/have.png"]));
+        prepared.Prepare("s", file, new HashSet<string>(["sprites/have.png"]), 1f);
         await prepared.Running;
 
         Assert.Equal(["a.png", "b.png"], decoded.Keys.Order());
-        Assert.All(onWorkers, Assert.True);
         Assert.Same(decoded["a.png"], prepared.Take("sprites/a.png"));
         Assert.Null(prepared.Take("sprites/a.png"));
         Assert.Null(prepared.Take("sprites/have.png"));
 
         // Asking again for the scene being prepared changes nothing; another scene lets go of the rest.
-        prepared.Prepare("s", file, new HashSet<string>());
+        prepared.Prepare("s", file, new HashSet<string>(), 1f);
         Assert.Equal(2, decoded.Count);
-        prepared.Prepare("t", file, new HashSet<string>(["sprites/a.png", "sprites/b.png", "sprites/have.png"]));
+        prepared.Prepare("t", file, new HashSet<string>(["sprites/a.png", "sprites/b.png", "sprites/have.png"]), 1f);
         unsafe
         {
             Assert.True(decoded["b.png"].Pixels == null, "the picture nobody took is freed");
@@ -73,6 +69,7 @@ public sealed class SceneChangeTests : IDisposable
         await prepared.Running;
     }
 
+    // Prepare returns while the decoding is held up: it decodes on a worker, not on the caller's thread.
     [Fact]
     public async Task A_picture_still_being_decoded_when_its_preparation_is_dropped_is_freed_by_its_worker()
     {
@@ -80,14 +77,14 @@ public sealed class SceneChangeTests : IDisposable
         using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         DecodedPicture? picture = null;
-        using var prepared = new PreparedPictures(_ =>
+        using var prepared = new PreparedPictures((_, _) =>
         {
             started.Set();
             release.Wait();
             return picture = NewPicture();
-        }, p => Path.Combine(_dir, p), _ => { });
+        }, p => Path.Combine(_dir, p));
 
-        prepared.Prepare("s", file, new HashSet<string>());
+        prepared.Prepare("s", file, new HashSet<string>(), 1f);
         Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the worker starts");
         prepared.Drop();
         release.Set();

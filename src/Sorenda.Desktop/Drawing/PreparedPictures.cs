@@ -8,12 +8,16 @@ internal sealed unsafe class DecodedPicture
 {
     private byte* _pixels;
 
-    public DecodedPicture(byte* pixels, int width, int height)
+    public DecodedPicture(byte* pixels, int width, int height, float scale = 1f)
     {
         _pixels = pixels;
         Width = width;
         Height = height;
+        Scale = scale;
     }
+
+    /// <summary>The share of the picture's size it was decoded at.</summary>
+    public float Scale { get; }
 
     public int Width { get; }
 
@@ -51,21 +55,20 @@ internal sealed class PreparedPictures : IDisposable
     /// <summary>The largest scene file read.</summary>
     private const long MaxSceneFileBytes = 8L << 20;
 
-    private readonly Func<string, DecodedPicture?> _decode;
+    private readonly Func<string, float, DecodedPicture?> _decode;
     private readonly Func<string, string> _fullPath;
-    private readonly Action<string> _log;
     private ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private CancellationTokenSource? _cancel;
 
     /// <summary>
-    /// Prepares pictures with <paramref name="decode"/> (given a file; null when it cannot or should
-    /// not be decoded ahead: it is then loaded the usual way), asset paths made files by <paramref name="fullPath"/>.
+    /// Prepares pictures with <paramref name="decode"/> (given a file and the share of its size to
+    /// decode it at; null when it cannot or should not be decoded ahead: it is then loaded the usual
+    /// way), asset paths made files by <paramref name="fullPath"/>. Both run on workers.
     /// </summary>
-    public PreparedPictures(Func<string, DecodedPicture?> decode, Func<string, string> fullPath, Action<string> log)
+    public PreparedPictures(Func<string, float, DecodedPicture?> decode, Func<string, string> fullPath)
     {
         _decode = decode;
         _fullPath = fullPath;
-        _log = log;
     }
 
     /// <summary>The scene whose pictures are being prepared (null: none).</summary>
@@ -76,10 +79,11 @@ internal sealed class PreparedPictures : IDisposable
 
     /// <summary>
     /// Starts preparing the pictures of the scene file <paramref name="sceneFile"/> (a full path),
-    /// leaving out those in <paramref name="have"/> (the window holds them). What an earlier call
-    /// prepared and nobody took is let go. The file is read on a worker too.
+    /// leaving out those in <paramref name="have"/> (the window holds them), each decoded at
+    /// <paramref name="scale"/> of its size. What an earlier call prepared and nobody took is let
+    /// go. The file is read on a worker too.
     /// </summary>
-    public void Prepare(string scene, string sceneFile, IReadOnlySet<string> have)
+    public void Prepare(string scene, string sceneFile, IReadOnlySet<string> have, float scale)
     {
         if (Scene == scene)
         {
@@ -116,7 +120,7 @@ internal sealed class PreparedPictures : IDisposable
                     return;
                 }
 
-                job.Run(() => Decode(path), bytes => Interlocked.Add(ref held, bytes), cancel.Token);
+                job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes), cancel.Token);
             });
         }, cancel.Token).ContinueWith(_ => { }, TaskScheduler.Default);
     }
@@ -173,16 +177,16 @@ internal sealed class PreparedPictures : IDisposable
         return found;
     }
 
-    private DecodedPicture? Decode(string path)
+    private DecodedPicture? Decode(string path, float scale)
     {
         try
         {
-            return _decode(_fullPath(path));
+            return _decode(_fullPath(path), scale);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Not a picture of the content after all: drawing it, if ever, says why.
-            _log($"A picture of the next scene was not got ready ({path}): {e.Message}");
+            // Not a picture of the content after all: the frame loop loads it when it is drawn, and
+            // says why it cannot (a worker writes to no log: the trace is the frame loop's).
             return null;
         }
     }
