@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
@@ -8,11 +9,12 @@ namespace Sorenda.Desktop;
 /// The window's input as the host's: the mouse is the pointer and its left button the primary
 /// button, Escape is the back key; the digit keys, backspace and enter are typed keys. Touch screens reach a desktop window as the mouse (the window
 /// system turns the first finger into pointer events), so they need no path of their own.
+/// Files dropped onto the window (the window system's drag and drop) are handed over by path.
 /// In a scripted run the script's input replaces the person's: the pointer goes where the script
 /// puts it and stays there, and the real mouse and keys are not read, so a hand on the mouse
 /// cannot change a scripted run.
 /// </summary>
-internal sealed class WindowInput : IInputSource
+internal sealed unsafe class WindowInput : IInputSource
 {
     private ScriptInputSource? _script;
 
@@ -53,6 +55,32 @@ internal sealed class WindowInput : IInputSource
         state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
         state.BackPressed = KeyPressed(KeyboardKey.Escape);
         state.KeysPressed = TypedKeysPressed();
+        ReadDroppedFiles(state);
+    }
+
+    /// <summary>The files dropped onto the window since the last frame; the library's list is emptied.</summary>
+    private static void ReadDroppedFiles(InputState state)
+    {
+        if (!Raylib.IsFileDropped())
+        {
+            return;
+        }
+
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    state.AddDroppedFile(path);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     /// <summary>The digit keys of the top row and the keypad, backspace and enter that went down in this frame.</summary>

@@ -41,6 +41,7 @@ public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 public sealed class InputState
 {
     private readonly List<Touch> _touches = new(4);
+    private readonly List<string> _dropped = new(1);
 
     /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
@@ -70,6 +71,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Files dropped onto the window in this frame (full paths, in the order dropped).</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
     /// <summary>Touches of this frame.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -91,7 +95,11 @@ public sealed class InputState
         BackPressed = false;
         KeysPressed = TypedKeys.None;
         _touches.Clear();
+        _dropped.Clear();
     }
+
+    /// <summary>Adds a file dropped onto the window in this frame.</summary>
+    public void AddDroppedFile(string path) => _dropped.Add(path);
 
     /// <summary>Adds a touch for this frame; touch 0 also moves the pointer.</summary>
     public void AddTouch(Touch touch)

@@ -57,6 +57,9 @@ public sealed class Platform
 
     /// <summary>The family's recordings of the game's clips; none unless a data folder keeps them.</summary>
     public IFamilyVoices Voices { get; init; } = NoFamilyVoices.Instance;
+
+    /// <summary>Where work longer than a frame runs: at once unless the window puts it on the thread pool.</summary>
+    public IBackgroundWork Work { get; init; } = InlineWork.Instance;
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

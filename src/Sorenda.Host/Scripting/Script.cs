@@ -27,6 +27,7 @@ public static class ScriptParser
         ["screenshot"] = (1, 1),
         ["close-ad"] = (0, 0),
         ["hold"] = (2, 2),
+        ["drop"] = (1, 1),
     };
 
     /// <summary>Parses the text of a script; throws <see cref="ScriptException"/> on the first bad line.</summary>
@@ -58,8 +59,8 @@ public static class ScriptParser
                 throw new ScriptException(lineNo, $"unknown command \"{verb}\"");
             }
 
-            // Object names may hold spaces: tap and touch take the rest of the line.
-            string[] args = verb is "tap" or "touch" or "screenshot"
+            // Object names and file names may hold spaces: these take the rest of the line.
+            string[] args = verb is "tap" or "touch" or "screenshot" or "drop"
                 ? (rest.Length == 0 ? [] : [rest])
                 : verb is "hold" ? NameThenNumber(rest)
                 : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);

@@ -92,6 +92,9 @@ public sealed class ScriptRunner
             case "back":
                 _driver.RunFrame(new ScriptInput { Back = true });
                 break;
+            case "drop":
+                _driver.RunFrame(new ScriptInput { Dropped = c.Args[0] });
+                break;
             case "snapshot":
                 if (_trace is null)
                 {
@@ -227,5 +230,9 @@ public sealed class ScriptInputSource : IInputSource
 
         state.BackPressed = next.Back;
         state.KeysPressed = next.Keys;
+        if (next.Dropped is { } file)
+        {
+            state.AddDroppedFile(Path.GetFullPath(file));
+        }
     }
 }
