@@ -30,6 +30,7 @@ internal static class Sprites
         foreach (var s in QuizMarkSprites()) yield return s;
         foreach (var s in Promo.Sprites()) yield return s;
         foreach (var s in GrownUps.Sprites()) yield return s;
+        foreach (var s in VoicePageArt.Sprites()) yield return s;
     }
 
     private static SKColor Pal(int i) => Draw.Palette[((i % Draw.Palette.Length) + Draw.Palette.Length) % Draw.Palette.Length];
