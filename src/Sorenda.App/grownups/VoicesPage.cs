@@ -402,15 +402,15 @@ public sealed class VoicesPage : CornerPage
             return;
         }
 
-        if (voices.Recorded.Count == 0)
-        {
-            _message = VoiceWords.Problem(VoiceProblem.NoRecordings);
-            return;
-        }
-
         if (Busy)
         {
             _message = VoiceWords.Busy;
+            return;
+        }
+
+        if (voices.Recorded.Count == 0)
+        {
+            _message = VoiceWords.Problem(VoiceProblem.NoRecordings);
             return;
         }
 
@@ -439,6 +439,12 @@ public sealed class VoicesPage : CornerPage
         if (!voices.Available)
         {
             _message = VoiceWords.Problem(VoiceProblem.NoDataFolder);
+            return;
+        }
+
+        if (Busy)
+        {
+            _message = VoiceWords.Busy;
             return;
         }
 
