@@ -43,6 +43,9 @@ internal static class VoiceWords
 
     public static readonly VoiceLine Countdown = new("Bersiap…", "Get ready…");
 
+    public static readonly VoiceLine TakeHint = new(
+        "Dengarkan rekaman barunya, lalu simpan, ulangi, atau buang.", "Hear the new take, then keep it, record it again, or drop it.");
+
     public static readonly VoiceLine Processing = new("Sebentar…", "One moment…");
 
     public static readonly VoiceLine Recording = new("Merekam… ", "Recording… ");
@@ -99,32 +102,34 @@ internal static class VoiceWords
     /// <summary>
     /// Breaks text into lines of at most <paramref name="width"/> world units at a text height of
     /// <paramref name="height"/> (Andika's letters are a little under half as wide as they are high), at
-    /// most <paramref name="maxLines"/> lines, the last one cut with an ellipsis.
+    /// most <paramref name="maxLines"/> lines, the last one cut with an ellipsis. Line breaks in the
+    /// text stay; a word longer than a line (a path) keeps a line of its own.
     /// </summary>
     public static string Wrap(string text, float width, float height, int maxLines)
     {
-        var perLine = Math.Max(4, (int)(width / (height * 0.47f)));
+        var perLine = CharactersIn(width, height);
         var lines = new List<string>();
         var line = new System.Text.StringBuilder();
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var paragraph in text.Split('\n'))
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                lines.Add(line.ToString());
-                line.Clear();
+                if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+
+                if (line.Length > 0)
+                {
+                    line.Append(' ');
+                }
+
+                line.Append(word);
             }
 
-            if (line.Length > 0)
-            {
-                line.Append(' ');
-            }
-
-            line.Append(word);
-        }
-
-        if (line.Length > 0)
-        {
             lines.Add(line.ToString());
+            line.Clear();
         }
 
         if (lines.Count > maxLines)
@@ -136,6 +141,9 @@ internal static class VoiceWords
 
         return string.Join('\n', lines);
     }
+
+    /// <summary>About how many letters fit in <paramref name="width"/> world units at a text height of <paramref name="height"/>.</summary>
+    public static int CharactersIn(float width, float height) => Math.Max(4, (int)(width / (height * 0.47f)));
 
     /// <summary>A path shortened from its start to about <paramref name="chars"/> characters, so its file name shows.</summary>
     public static string ShortPath(string path, int chars) =>

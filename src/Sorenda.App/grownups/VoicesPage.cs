@@ -34,7 +34,10 @@ public sealed class VoicesPage : CornerPage
     ];
 
     /// <summary>The largest picture on a tile, in world units.</summary>
-    public const float TilePicture = 0.88f;
+    public const float TilePicture = 0.82f;
+
+    /// <summary>The width of the words under a tile's picture, in world units.</summary>
+    public const float TileText = 1.36f;
 
     /// <summary>The largest picture of the clip chosen, in world units.</summary>
     public const float ChosenPicture = 1.2f;
@@ -416,9 +419,13 @@ public sealed class VoicesPage : CornerPage
 
         var file = ExportFile(voices.ExportFolder, Game.LocalNow);
         Start(() => voices.Export(file), r => r.Ok
-            ? new VoiceLine($"Semua suara keluarga tersimpan di\n{VoiceWords.ShortPath(file, 52)}", $"Every family voice is saved in\n{VoiceWords.ShortPath(file, 52)}")
+            ? new VoiceLine($"Semua suara keluarga tersimpan di\n{Where(file)}", $"Every family voice is saved in\n{Where(file)}")
             : VoiceWords.Problem(r.Problem));
     }
+
+    /// <summary>A file's folder and name on two lines, each short enough for the page.</summary>
+    private static string Where(string file) =>
+        VoiceWords.ShortPath(Path.GetDirectoryName(file) ?? string.Empty, 44) + "\n" + VoiceWords.ShortPath(Path.GetFileName(file), 44);
 
     /// <summary>The file an export made now goes to: the day's name in <paramref name="folder"/>, never over an earlier export.</summary>
     public static string ExportFile(string folder, DateTime now)
@@ -574,7 +581,15 @@ public sealed class VoicesPage : CornerPage
                 r.Sprite = clip == _chosen ? tileChosen ?? r.Sprite : tileSprite ?? r.Sprite;
             }
 
-            ShowPicture(picture, clip, TilePicture);
+            // Words on two lines under the picture leave it less room.
+            var twoLines = clip.PicturePath is not null && TileSize(Words(clip)) < 0.19f;
+            ShowPicture(picture, clip, twoLines ? TilePicture * 0.8f : TilePicture);
+            var y = twoLines ? 0.21f : 0.14f;
+            if (picture.LocalPosition.Y != y)
+            {
+                picture.LocalPosition = new Vector3(0, y, picture.LocalPosition.Z);
+            }
+
             badge.SetActive(voices.Recorded.Contains(clip.Name));
         }
 
@@ -658,7 +673,7 @@ public sealed class VoicesPage : CornerPage
 
             var clip = clips[index];
             var p = _tiles[k].Tile.Position;
-            WorldText.Label(Game, new Vector2(p.X - 0.2f, p.Y + 0.54f), new Vector2(0.84f, 0.3f), VoiceWords.Tag(clip.Language), 0.18f,
+            WorldText.Label(Game, new Vector2(p.X - 0.17f, p.Y + 0.53f), new Vector2(0.84f, 0.3f), VoiceWords.Tag(clip.Language), 0.18f,
                 TextAlignment.MiddleLeft, WorldText.Slate, bold: true);
             if (clip.PicturePath is null)
             {
@@ -666,7 +681,9 @@ public sealed class VoicesPage : CornerPage
             }
             else
             {
-                Text(p.X, p.Y - 0.5f, 1.45f, Wrapped(TileWords(clip), 1.36f, 0.23f, 1), 0.23f, bold: true);
+                var words = Words(clip);
+                var size = TileSize(words);
+                Text(p.X, p.Y - (size < 0.19f ? 0.44f : 0.5f), 1.45f, Wrapped(words, TileText, size, size < 0.19f ? 2 : 1), size, bold: true);
             }
         }
 
@@ -746,11 +763,16 @@ public sealed class VoicesPage : CornerPage
         ButtonWords("voice_export", "Ekspor semua", "Export all");
         ButtonWords("voice_delete_all", "Hapus semua", "Delete all");
 
-        // The last outcome, else why only import is offered, else the other ways in.
-        var note = _message ?? _noRecording ?? (_chosen is null ? null : VoiceWords.DropHint);
+        // The last outcome, else what to do with a take, else why only import is offered, else the other ways in.
+        var note = _message ?? recorder.Phase switch
+        {
+            RecorderPhase.Take => VoiceWords.TakeHint,
+            RecorderPhase.Countdown or RecorderPhase.Recording or RecorderPhase.Processing => null,
+            _ => _noRecording ?? (_chosen is null ? null : VoiceWords.DropHint),
+        };
         if (note is not null)
         {
-            WorldText.Label(Game, new Vector2(centre, -2.42f), new Vector2(width, 1.1f), Wrapped(note.Text, width, 0.23f, 3), 0.23f, TextAlignment.MiddleCenter,
+            WorldText.Label(Game, new Vector2(centre, -2.42f), new Vector2(width, 1.1f), Wrapped(note.Text, width, 0.25f, 3), 0.25f, TextAlignment.MiddleCenter,
                 note.Problem ? new Color(0.72f, 0.16f, 0.16f) : WorldText.Ink);
         }
     }
@@ -767,9 +789,6 @@ public sealed class VoicesPage : CornerPage
 
     /// <summary>The words of a clip in its own language: Arabic by its Latin transliteration (the picture shows its letters), both parts of a clip that speaks two.</summary>
     private static string Words(ClipInfo clip) => clip.Language == "ar" && clip.Transliteration is { } latin ? latin : clip.Text;
-
-    /// <summary>A tile's one line: the words, or for a clip speaking two languages its first part.</summary>
-    private static string TileWords(ClipInfo clip) => clip.Parts.Count > 1 ? clip.Parts[0].Text + " / …" : Words(clip);
 
     /// <summary>A line with a number of seconds after it, made again only when the tenths or the language change.</summary>
     private string Timed(VoiceLine line, float seconds)
@@ -797,6 +816,11 @@ public sealed class VoicesPage : CornerPage
     }
 
     private static readonly string[] Digits = ["0", "1", "2", "3"];
+
+    /// <summary>The height of the words under a tile's picture: on one line, smaller for longer words, else on two lines smaller still.</summary>
+    private static float TileSize(string words) =>
+        words.Length <= VoiceWords.CharactersIn(TileText, 0.23f) ? 0.23f
+        : words.Length <= VoiceWords.CharactersIn(TileText, 0.19f) ? 0.19f : 0.18f;
 
     private string Wrapped(string text, float width, float height, int lines)
     {
