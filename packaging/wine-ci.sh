@@ -70,6 +70,11 @@ quiet() {
 }
 
 export LIBGL_ALWAYS_SOFTWARE="${LIBGL_ALWAYS_SOFTWARE:-1}"
+# Under Wine the .NET runtime's write-xor-execute mapping of generated code breaks once the
+# SQLite provider has opened a connection (the record of play): the finalizer that frees a dynamic
+# method's code ends the process with "Internal CLR error (0x80131506)". Windows itself is not
+# affected; here the runtime keeps its generated code in plain executable memory.
+export DOTNET_EnableWriteXorExecute=0
 # Headless runs see no display at all; the window runs get Xvfb's from xvfb-run.
 unset DISPLAY WAYLAND_DISPLAY
 VERSION="$(dotnet msbuild src/Sorenda.Desktop -getProperty:Version -nologo)"

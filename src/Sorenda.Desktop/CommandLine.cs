@@ -53,6 +53,9 @@ public sealed record DesktopOptions
     /// <summary>Seed of the game's random numbers; a headless run without one uses a fixed seed.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>One-switch scanning for this run, a step of this many seconds (1 to 5); null keeps the stored setting.</summary>
+    public int? SwitchScan { get; init; }
+
     /// <summary>The local date and time a headless run starts at (its local clock then runs with the game's).</summary>
     public DateTime? LocalTime { get; init; }
 }
@@ -77,6 +80,7 @@ internal static class CommandLine
     public const string Usage = """
         Usage: sorenda [options]
                sorenda voices COMMAND [options]   (family voices: sorenda voices --help)
+               sorenda progress export DIR [--data-dir DIR] [--profile ID]   (the record of play as CSV files: sorenda progress --help)
 
         Runs Sorenda, the bilingual learning game, in a window.
 
@@ -85,7 +89,7 @@ internal static class CommandLine
           --version               Show the version and exit.
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
-          --data-dir DIR          Keep the settings file and family voices in DIR instead of the user's configuration folder.
+          --data-dir DIR          Keep the settings file, the record of play and family voices in DIR instead of the user's configuration folder.
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.
@@ -96,6 +100,8 @@ internal static class CommandLine
           --trace FILE            Write the trace of --script to FILE (standard output without it).
           --headless              Run --script without a window, on a fixed frame step.
           --seed N                Seed the game's random numbers with N (headless default: a fixed seed).
+          --switch-scan SECONDS   One-switch play for this run: the focus moves on every SECONDS (1 to 5)
+                                  and any key or click selects (the stored setting stays as it is).
           --local-time TIME       Headless: start the local clock at TIME (2025-01-06T09:00, the default);
                                   it runs with the game's clock, so play time and midnight can be tested.
           --check                 Check the content (or --content DIR) without a window: every scene, field,
@@ -138,6 +144,11 @@ internal static class CommandLine
         ["--screen"] = (o, v) => o with
         {
             Screen = ParseSize(v) ?? throw new FormatException($"option --screen: \"{v}\" is not a size like 1280x800"),
+        },
+        ["--switch-scan"] = (o, v) => o with
+        {
+            SwitchScan = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var scan) && scan is >= 1 and <= 5 ? scan
+                : throw new FormatException($"option --switch-scan: \"{v}\" is not a whole number of seconds from 1 to 5"),
         },
         ["--local-time"] = (o, v) => o with
         {

@@ -52,6 +52,27 @@ internal sealed unsafe class GuiRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws one label.</summary>
+    public void Draw(in GuiLabel label) => DrawLabel(label);
+
+    /// <summary>The width and height a text takes in a style, in GUI units (untransformed).</summary>
+    public Vector2 Measure(string text, GuiStyle style)
+    {
+        var size = style.FontSize > 0 ? style.FontSize : DefaultFontSize;
+        var font = FontFor(style.Font, LoadSizeFor(size, Matrix4x4.Identity), out var builtIn);
+        var scale = size / (float)font.BaseSize;
+        var spacing = builtIn ? size / 10f : 0f;
+        var widest = 0f;
+        var lines = 0;
+        foreach (var line in text.AsSpan().EnumerateLines())
+        {
+            widest = MathF.Max(widest, Measure(font, line, scale, spacing));
+            lines++;
+        }
+
+        return new Vector2(widest, size + (Math.Max(0, lines - 1) * size * LineSpacing));
+    }
+
     /// <summary>The size in pixels to rasterise a font at so that it stays sharp under a transform.</summary>
     public static int LoadSizeFor(int fontSize, Matrix4x4 matrix)
     {

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Sorenda.App;
+using Sorenda.Desktop.Progress;
 using Sorenda.Desktop.Voices;
+using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -20,8 +22,8 @@ internal static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The app's components; the one place that names the app.</summary>
-    public static IGameApp CreateApp() => new SorendaApp();
+    /// <summary>The app's components; the one place that names the app. <paramref name="access"/> are the run's own access settings.</summary>
+    public static IGameApp CreateApp(AccessOverrides? access = null) => new SorendaApp { Access = access };
 
     /// <summary>The program's version.</summary>
     public static string Version
@@ -40,6 +42,11 @@ internal static class Program
         if (args is [VoicesCommand.Name, .. var rest])
         {
             return VoicesCommand.Run(rest, stdout, stderr);
+        }
+
+        if (args is [ProgressCommand.Name, .. var progressArgs])
+        {
+            return ProgressCommand.Run(progressArgs, stdout, stderr);
         }
 
         var parsed = CommandLine.Parse(args);
@@ -143,7 +150,8 @@ internal static class Program
             ? new FixedDeviceLanguage(LocaleLanguage.Normalise(code), LocaleLanguage.ToThreeLetter(LocaleLanguage.Normalise(code)))
             : new SystemDeviceLanguage();
 
-        // A headless run never reaches the system: its seams are the headless platform's.
+        // A headless run never reaches the system: its seams are the headless platform's, and
+        // its settings, family voices and record of play stay in memory unless a data folder is given.
         var dataFolder = o.Headless && o.DataDir is null ? null
             : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         var store = dataFolder is null ? null : new SettingsStore(dataFolder);
@@ -160,9 +168,10 @@ internal static class Program
             voices.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         }
 
+        using var progress = ProgressRecord.Open(dataFolder);
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
-            ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices)
+            ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices, progress)
             : new Platform
             {
                 Store = store!,
@@ -173,11 +182,12 @@ internal static class Program
                 LocalClock = new SystemLocalClock(),
                 Voices = voices!,
                 Work = work,
+                Progress = progress,
             };
         var game = new Game(new GameSetup
         {
             ContentRoot = content,
-            App = CreateApp(),
+            App = CreateApp(o.SwitchScan is { } seconds ? new AccessOverrides(Switch: true, ScanSeconds: seconds) : null),
             Platform = platform,
             Seed = o.Seed ?? (o.Headless ? HeadlessPlatform.DefaultSeed : null),
             // A person playing keeps playing past a failing component; a scripted run stops and says so.
@@ -193,6 +203,25 @@ internal static class Program
             voices.Log = new GameLog(game);
         }
 
+        while (progress.TakeNotice() is { } notice)
+        {
+            game.Log(notice);
+        }
+
+        // With one profile nobody is asked who plays: the default one does.
+        game.Progress.ChangeProfile(progress.DefaultProfile().Id);
+        try
+        {
+            return Play(game, o, houseAds, stdout, stderr);
+        }
+        finally
+        {
+            game.Progress.EndSession();
+        }
+    }
+
+    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr)
+    {
         if (o.Headless)
         {
             if (o.Screen is { } size)
@@ -213,7 +242,10 @@ internal static class Program
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
             ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
             FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
+            X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
         };
+        // The window library's warnings, and its failure to open the window, go where the program's own words go.
+        WindowLibrary.Errors = stderr;
         using var window = GameWindow.Open(game, settings, houseAds);
         if (o.Script is not null)
         {

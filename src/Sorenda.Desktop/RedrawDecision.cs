@@ -10,7 +10,8 @@ namespace Sorenda.Desktop;
 /// current state with it. A new frame is due when the picture would differ: a sprite moved,
 /// turned or was rescaled by at least <see cref="PixelThreshold"/> on screen, a sprite or its
 /// tint changed, a sprite came or went (its object or renderer switched on or off), the draw
-/// order changed, a label changed, an ad came or went, the window changed size, or the window
+/// order changed, a label changed, an ad came or went, the overlay (focus ring, caption, marks)
+/// changed, the window changed size, or the window
 /// asked for one (<see cref="Invalidate"/>: an expose, a focus change), and for the first
 /// <see cref="FramesAfterLoad"/> frames of a scene. It also tells which parts of the scene's
 /// cached picture must be drawn again: where sprites changed in any way, even below a pixel,
@@ -36,6 +37,8 @@ internal sealed class RedrawDecision
     private CameraView _nowCamera;
     private AdView _shownAds;
     private AdView _nowAds;
+    private int _shownOverlay = -1;
+    private int _nowOverlay = -1;
     private (int Width, int Height) _shownSize;
     private (int Width, int Height) _nowSize;
     private bool _anyShown;
@@ -57,9 +60,9 @@ internal sealed class RedrawDecision
     /// once the plan's frame is on screen; until then the last presented frame stays the reference.
     /// The plan's regions hold until the next call (the window runs without garbage a frame).
     /// </summary>
-    public RedrawPlan Decide(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height)
+    public RedrawPlan Decide(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height, OverlayLayer? overlay = null)
     {
-        Capture(scene, labels, ads, width, height);
+        Capture(scene, labels, ads, width, height, overlay);
         _dirty.Clear();
         var whole = _whole || _loadFrames > 0 || !_anyShown || _nowSize != _shownSize || _nowCamera != _shownCamera;
         var due = false;
@@ -68,9 +71,9 @@ internal sealed class RedrawDecision
             return new RedrawPlan(true, true, [], true);
         }
 
-        var overlay = _nowAds != _shownAds || LabelsDue();
-        due |= overlay;
-        return new RedrawPlan(due, false, due ? _dirty : [], overlay);
+        var over = _nowAds != _shownAds || _nowOverlay != _shownOverlay || LabelsDue();
+        due |= over;
+        return new RedrawPlan(due, false, due ? _dirty : [], over);
     }
 
     /// <summary>The frame of the last plan is on screen: it is the reference from now on.</summary>
@@ -80,6 +83,7 @@ internal sealed class RedrawDecision
         (_shownLabels, _nowLabels) = (_nowLabels, _shownLabels);
         _shownCamera = _nowCamera;
         _shownAds = _nowAds;
+        _shownOverlay = _nowOverlay;
         _shownSize = _nowSize;
         _anyShown = true;
         _whole = false;
@@ -89,12 +93,13 @@ internal sealed class RedrawDecision
         }
     }
 
-    private void Capture(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height)
+    private void Capture(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height, OverlayLayer? overlay)
     {
         _now.Clear();
         _nowLabels.Clear();
         _nowSize = (width, height);
         _nowAds = ads;
+        _nowOverlay = overlay?.Version ?? -1;
         var camera = scene?.MainCamera;
         _nowCamera = camera is null ? default : new CameraView(camera, camera.PixelRect, camera.BackgroundColor);
         if (scene is not null && camera is not null)
@@ -104,7 +109,8 @@ internal sealed class RedrawDecision
             {
                 if (r.Enabled && r.Sprite is { } sprite)
                 {
-                    SceneRenderer.ScreenCorners(camera, r.Owner.WorldMatrix, sprite, c);
+                    // A pulse draws its object larger: the picture changes where it is drawn, not where it is.
+                    SceneRenderer.ScreenCorners(camera, overlay?.DrawMatrix(r.Owner) ?? r.Owner.WorldMatrix, sprite, c);
                     _now.Add(new SpriteView(r, sprite, r.Color, new Quad(c[0], c[1], c[2], c[3])));
                 }
             }

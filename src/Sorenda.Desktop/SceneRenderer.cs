@@ -38,6 +38,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Height in pixels of the pictures drawn across the whole view of the game's cameras (10 units of 160 pixels).</summary>
     public const float DesignPictureHeight = 1600f;
 
+    /// <summary>The overlay whose pulses draw objects larger for a moment (null: none).</summary>
+    public OverlayLayer? Overlay { get; set; }
+
     /// <summary>The smallest scale textures are kept at.</summary>
     public const float MinTextureScale = 0.25f;
 
@@ -185,7 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            ScreenCorners(camera, renderer.Owner.WorldMatrix, sprite, c);
+            ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
             var quad = new Quad(c[0], c[1], c[2], c[3]);
             if (quad.Bounds.Touches(clip) && TextureOf(sprite.Path) is { } texture)
             {
@@ -426,6 +429,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>The texture of a picture of the content, loaded on first use (the overlay's marks and captions); null when it cannot be read.</summary>
+    public Texture2D? Picture(string path) => TextureOf(path);
 
     private Texture2D? TextureOf(string path)
     {

@@ -312,3 +312,10 @@ public sealed class AudioSource
     /// <summary>Seconds since the current play started.</summary>
     public float PlayTime => _playing && Owner.Scene?.Game is { } g ? (float)(g.Time.TimeExact - _startedAt) : 0f;
 }
+
+/// <summary>A clip sounding on a source since a moment of the game's clock.</summary>
+public readonly record struct Sounding(AudioSource Source, AudioClip Clip, double StartedAt)
+{
+    /// <summary>Seconds of the clip left at the game's time <paramref name="now"/>.</summary>
+    public double Left(double now) => StartedAt + Clip.Length - now;
+}

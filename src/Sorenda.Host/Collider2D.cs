@@ -50,6 +50,30 @@ public sealed class Collider2D
     /// <summary>The world point at the centre of the box.</summary>
     public Vector3 WorldCentre => Vector3.Transform(new Vector3(Offset, 0), Owner.WorldMatrix);
 
+    /// <summary>
+    /// The smallest screen rectangle (pixels, origin top left) holding the box as the camera
+    /// shows it; empty at a collapsed transform.
+    /// </summary>
+    public RectF ScreenBounds(Camera camera)
+    {
+        var m = Owner.WorldMatrix;
+        var half = Size * 0.5f;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var local = Offset + new Vector2((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y);
+            var s = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(local, 0), m));
+            minX = MathF.Min(minX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxX = MathF.Max(maxX, s.X);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+
+        return float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minY) && float.IsFinite(maxY)
+            ? new RectF(minX, minY, maxX - minX, maxY - minY)
+            : default;
+    }
+
     /// <summary>Whether the world point lies inside the box. A collapsed transform (zero scale) contains nothing.</summary>
     public bool Contains(Vector2 worldPoint)
     {

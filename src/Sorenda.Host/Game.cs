@@ -20,6 +20,7 @@ public sealed partial class Game
     private string? _pendingScene;
     private readonly HitTester _hits = new();
     private int _targetFrameRate = -1;
+    private readonly List<Sounding> _sounding = new();
     private ClipCatalog? _clipCatalog;
 
     [ThreadStatic]
@@ -33,6 +34,7 @@ public sealed partial class Game
         Seed = setup.Seed ?? Random.Shared.Next();
         _random = new Random(Seed);
         Ads = new TracingAdNetwork(this, setup.Platform.Ads);
+        Progress = new PlayRecorder(this, setup.Platform.Progress);
         if (setup.ContentRoot is { } root)
         {
             Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
@@ -109,8 +111,27 @@ public sealed partial class Game
     /// <summary>The GUI of the last pass.</summary>
     public GuiLayer Gui { get; } = new();
 
+    /// <summary>What the app's services draw over the scene (focus ring, caption, marks, pulses); never traced.</summary>
+    public OverlayLayer Overlay { get; } = new();
+
+    /// <summary>
+    /// The clips sounding now, in the order they started: each source's last play, until its
+    /// clip's length has passed or the source stops. Exact on the game's clock, sound device or none.
+    /// </summary>
+    public IReadOnlyList<Sounding> SoundingClips
+    {
+        get
+        {
+            PruneSounding();
+            return _sounding;
+        }
+    }
+
     /// <summary>The advertising network; every call is traced.</summary>
     public IAdNetwork Ads { get; }
+
+    /// <summary>The record of what the child plays: sessions and scene visits by the host, the rest by the components.</summary>
+    public PlayRecorder Progress { get; }
 
     /// <summary>The loaded scene.</summary>
     public Scene? Scene { get; private set; }
@@ -196,7 +217,10 @@ public sealed partial class Game
         Input.BeginFrame();
         InputSource?.Read(Input);
         HoldInputForLoadFailure();
+        InputServices();
+
         Time.AdvanceTo(time, delta);
+        Progress.Frame(delta, WindowShown, WindowActive);
         Ads.Update(this);
         FrameServices();
         if (_pendingScene is { } next)
@@ -222,6 +246,7 @@ public sealed partial class Game
         scene.Tasks.ResumeDue();
         Gui.BeginPass();
         scene.GuiPass(Gui);
+        EndServices();
     }
 
     /// <summary>
@@ -345,6 +370,8 @@ public sealed partial class Game
 
     internal void NotifyPlay(AudioSource source, AudioClip clip)
     {
+        RemoveSounding(source);
+        _sounding.Add(new Sounding(source, clip, Time.TimeExact));
         foreach (var o in _observers)
         {
             o.Played(this, source, clip);
@@ -353,6 +380,7 @@ public sealed partial class Game
 
     internal void NotifyStop(AudioSource source)
     {
+        RemoveSounding(source);
         foreach (var o in _observers)
         {
             o.Stopped(this, source);
@@ -366,6 +394,44 @@ public sealed partial class Game
         {
             o.Ad(this, kind, action);
         }
+    }
+
+    private void RemoveSounding(AudioSource source)
+    {
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_sounding[i].Source, source))
+            {
+                _sounding.RemoveAt(i);
+            }
+        }
+    }
+
+    private void PruneSounding()
+    {
+        for (var i = _sounding.Count - 1; i >= 0; i--)
+        {
+            var s = _sounding[i];
+            // The same test as the source's own playing state.
+            if (Time.TimeExact - s.StartedAt >= s.Clip.Length || s.Source.Owner.Scene != Scene || !s.Source.Owner.ActiveInHierarchy || !s.Source.Enabled)
+            {
+                _sounding.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A scene of the build as its file makes it, for reading its objects and configured fields:
+    /// it is not started and no component of it runs. Throws <see cref="SceneLoadException"/>.
+    /// </summary>
+    public Scene ReadScene(string name)
+    {
+        if (_loader is null || Build.FileOf(name) is not { } file)
+        {
+            throw new SceneLoadException($"scene \"{name}\" is not in the build");
+        }
+
+        return _loader.Load(file, name);
     }
 
     private ClipCatalog LoadClipCatalog()
@@ -433,6 +499,7 @@ public sealed partial class Game
         Scene?.End();
         Scene = next;
         _hits.Forget();
+        Progress.SceneEntered(next.Name);
         foreach (var o in _observers)
         {
             o.SceneLoaded(this, next.Name);

@@ -2,12 +2,25 @@ namespace Sorenda.Host;
 
 /// <summary>
 /// A part of the app that lives as long as the game rather than a scene (the parental gate, the
-/// play-time limit): it hears every frame and may send a requested scene elsewhere.
+/// play-time limit, the focus, the captions): it hears every frame and may send a requested
+/// scene elsewhere. A service may read the input before the components do and add to it (a key
+/// that acts as a tap), and draw through the game's overlay; it must not change what the
+/// components see of the scene.
 /// </summary>
 public interface IGameService
 {
+    /// <summary>The frame's input has been read, before the clock moves, the scene loads and the ticks run.</summary>
+    void InputRead(Game game)
+    {
+    }
+
     /// <summary>Once a frame, after the input and the clock, before a requested scene is loaded and before the scene's ticks.</summary>
     void Frame(Game game)
+    {
+    }
+
+    /// <summary>The frame's ticks, tasks and GUI pass have run.</summary>
+    void FrameEnded(Game game)
     {
     }
 
@@ -29,6 +42,9 @@ public sealed partial class Game
     /// </summary>
     public bool WindowActive { get; set; } = true;
 
+    /// <summary>Whether the game is on screen (a window that is not minimised), focused or not; always true without a window.</summary>
+    public bool WindowShown { get; set; } = true;
+
     /// <summary>The local date and time now (the system's, or a fixed clock's that runs with the game's clock).</summary>
     public DateTime LocalNow => Platform.LocalClock.LocalNow(Time.TimeExact);
 
@@ -48,6 +64,22 @@ public sealed partial class Game
         }
 
         return null;
+    }
+
+    private void InputServices()
+    {
+        for (var i = 0; i < _services.Count; i++)
+        {
+            _services[i].InputRead(this);
+        }
+    }
+
+    private void EndServices()
+    {
+        for (var i = 0; i < _services.Count; i++)
+        {
+            _services[i].FrameEnded(this);
+        }
     }
 
     private void FrameServices()

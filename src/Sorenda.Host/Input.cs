@@ -31,6 +31,36 @@ public enum TypedKeys
     Enter = 1 << 11,
 }
 
+/// <summary>
+/// The keys the game and its access services know, one by one and in the order they came (the
+/// focus moves with them); every other key is <see cref="Other"/>. The digits, Backspace and
+/// Enter also count as <see cref="TypedKeys"/>.
+/// </summary>
+public enum Key
+{
+    Other,
+    Tab,
+    Enter,
+    Space,
+    Up,
+    Down,
+    Left,
+    Right,
+    Escape,
+    F11,
+    Backspace,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+}
+
 /// <summary>One touch point in screen pixels (origin top left, y down).</summary>
 public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 
@@ -42,6 +72,8 @@ public sealed class InputState
 {
     private readonly List<Touch> _touches = new(4);
     private readonly List<string> _dropped = new(1);
+    private readonly List<Key> _keys = new(4);
+    private readonly List<Key> _coveredKeys = new(4);
 
     /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
@@ -74,6 +106,25 @@ public sealed class InputState
     /// <summary>Files dropped onto the window in this frame (full paths, in the order dropped).</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
 
+    /// <summary>Every key that went down in this frame, in the order they came (<see cref="AddKey"/>).</summary>
+    public IReadOnlyList<Key> Keys => _keys;
+
+    /// <summary>A shift key is held (Shift+Tab).</summary>
+    public bool ShiftHeld { get; set; }
+
+    /// <summary>
+    /// The input of this frame was taken by an overlay (a full-screen ad, see <see cref="Swallow"/>);
+    /// the presses and keys that came under it are kept in <see cref="PressedUnderCover"/> and
+    /// <see cref="KeysUnderCover"/> for the app's services (a switch closes the ad with them).
+    /// </summary>
+    public bool Swallowed { get; private set; }
+
+    /// <summary>A button press or a touch began in this frame and was swallowed.</summary>
+    public bool PressedUnderCover { get; private set; }
+
+    /// <summary>Keys that went down in this frame and were swallowed.</summary>
+    public IReadOnlyList<Key> KeysUnderCover => _coveredKeys;
+
     /// <summary>Touches of this frame.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
@@ -87,6 +138,10 @@ public sealed class InputState
     public bool PointerReleased =>
         PrimaryReleased || (_touches.Count > 0 && _touches[0].Phase == TouchPhase.Ended);
 
+    /// <summary>A pointer press: the primary button went down in this frame, or touch 0 began.</summary>
+    public bool PointerPressed =>
+        PrimaryPressed || (_touches.Count > 0 && _touches[0].Phase == TouchPhase.Began);
+
     /// <summary>Clears the per-frame events; the pointer position and the held state stay.</summary>
     public void BeginFrame()
     {
@@ -96,7 +151,39 @@ public sealed class InputState
         KeysPressed = TypedKeys.None;
         _touches.Clear();
         _dropped.Clear();
+        _keys.Clear();
+        _coveredKeys.Clear();
+        Swallowed = false;
+        PressedUnderCover = false;
     }
+
+    /// <summary>Drops the pointer's events of this frame (press, release, held, touches); the position and the keys stay.</summary>
+    public void DropPointerEvents()
+    {
+        PrimaryPressed = false;
+        PrimaryReleased = false;
+        PrimaryHeld = false;
+        _touches.Clear();
+    }
+
+    /// <summary>Adds a key that went down in this frame; a digit, Backspace or Enter also counts in <see cref="KeysPressed"/>.</summary>
+    public void AddKey(Key key)
+    {
+        _keys.Add(key);
+        KeysPressed |= Typed(key);
+    }
+
+    /// <summary>The typed key a key is, or none.</summary>
+    public static TypedKeys Typed(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => (TypedKeys)(1 << (key - Key.Digit0)),
+        Key.Backspace => TypedKeys.Backspace,
+        Key.Enter => TypedKeys.Enter,
+        _ => TypedKeys.None,
+    };
+
+    /// <summary>Whether the key went down in this frame.</summary>
+    public bool KeyPressed(Key key) => _keys.Contains(key);
 
     /// <summary>Adds a file dropped onto the window in this frame.</summary>
     public void AddDroppedFile(string path) => _dropped.Add(path);
@@ -114,8 +201,18 @@ public sealed class InputState
     /// <summary>Drops every event of this frame, so no component sees it (used while an overlay takes the input).</summary>
     public void Swallow()
     {
-        BeginFrame();
+        var pressed = PressedUnderCover || PrimaryPressed || (_touches.Count > 0 && _touches[0].Phase == TouchPhase.Began);
+        _coveredKeys.AddRange(_keys);
+        PrimaryPressed = false;
+        PrimaryReleased = false;
+        BackPressed = false;
+        KeysPressed = TypedKeys.None;
+        _touches.Clear();
+        _keys.Clear();
+        Swallowed = true;
+        PressedUnderCover = pressed;
         PrimaryHeld = false;
+        ShiftHeld = false;
         PointerPosition = new Vector2(-1, -1);
     }
 }
@@ -129,7 +226,8 @@ public interface IInputSource
 
 /// <summary>
 /// The input seam's cover: while a full-screen ad is on screen it takes every input, so that no
-/// component sees it; a release over its close button, or the back key, closes it.
+/// component sees it; a release over its close button, the back key, Enter or Space closes it
+/// (the close button is all it offers, so the keys that act on a focused button act on it).
 /// </summary>
 public sealed class CoveredInput(IInputSource inner, IAdNetwork ads, Screen screen) : IInputSource
 {
@@ -146,7 +244,8 @@ public sealed class CoveredInput(IInputSource inner, IAdNetwork ads, Screen scre
         }
 
         var close = cover.CloseButton(screen.Width, screen.Height);
-        if (state.BackPressed || (state.PointerReleased && close.Contains(state.PointerPosition)))
+        if (state.BackPressed || (state.PointerReleased && close.Contains(state.PointerPosition))
+            || state.KeyPressed(Key.Enter) || state.KeyPressed(Key.Space))
         {
             cover.Close();
         }

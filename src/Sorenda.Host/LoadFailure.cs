@@ -29,7 +29,7 @@ public sealed partial class Game
         LoadFailure = new LoadFailure(scene, e.Message, Stuck: Scene is null || SceneName == (Build.FirstScene ?? _sceneFactories.Keys.FirstOrDefault()));
     }
 
-    /// <summary>While the message is on screen, the scene gets no input; a tap or back goes on (or closes a stuck game).</summary>
+    /// <summary>While the message is on screen, the scene gets no input; a tap, back, Enter or Space goes on (or closes a stuck game).</summary>
     private void HoldInputForLoadFailure()
     {
         if (LoadFailure is not { } failure)
@@ -37,7 +37,7 @@ public sealed partial class Game
             return;
         }
 
-        var goOn = Input.PointerReleased || Input.BackPressed;
+        var goOn = Input.PointerReleased || Input.BackPressed || Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space);
         Input.Swallow();
         if (goOn)
         {

@@ -60,6 +60,9 @@ public sealed class Platform
 
     /// <summary>Where work longer than a frame runs: at once unless the window puts it on the thread pool.</summary>
     public IBackgroundWork Work { get; init; } = InlineWork.Instance;
+
+    /// <summary>Where the records of play go (stamped with the <see cref="LocalClock"/>'s time).</summary>
+    public IPlayRecord Progress { get; init; } = new MemoryPlayRecord();
 }
 
 /// <summary>A store in memory (tests and runs without a settings folder).</summary>

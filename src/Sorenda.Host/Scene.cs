@@ -39,6 +39,9 @@ public sealed class Scene
     /// <summary>Changes whenever an object moves, scales, turns, or is switched on or off.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Changes whenever an object or a component is added, or a renderer or collider changes.</summary>
+    public int TreeVersion { get; private set; }
+
     internal DelayedTaskList Tasks { get; }
 
     /// <summary>
@@ -195,6 +198,7 @@ public sealed class Scene
         _listsDirty = true;
         _activeDirty = true;
         Version++;
+        TreeVersion++;
     }
 
     internal void TransformChanged() => Version++;

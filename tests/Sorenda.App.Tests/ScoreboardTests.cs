@@ -54,7 +54,8 @@ public sealed class ScoreboardTests : AppTest
         using var run = Result(12, 3, 12, screen: (w, h));
         var labels = run.Game.Gui.Labels;
 
-        Assert.Equal(10, labels.Count);
+        // The two score lines, then the board's title.
+        Assert.Equal(15, labels.Count);
         var brown = Scoreboard.ConvertColor(189, 117, 13, 255);
         foreach (var (first, y, text) in new[] { (0, y1, "Jawaban Benar: 12"), (5, y2, "Jawaban Salah: 3") })
         {
@@ -78,6 +79,30 @@ public sealed class ScoreboardTests : AppTest
         run.Do("frames 1");
 
         Assert.Equal((first, second), (run.Game.Gui.Labels[4].Text, run.Game.Gui.Labels[9].Text));
+    }
+
+    [Theory]
+    [InlineData(0, "Indonesia", "Luar biasa!")]
+    [InlineData(7, "Indonesia", "Hebat sekali!")]
+    [InlineData(12, "Indonesia", "Hore, selesai!")]
+    [InlineData(0, "English", "Amazing!")]
+    [InlineData(7, "English", "Great job!")]
+    [InlineData(12, "English", "Hooray, all done!")]
+    public void The_board_title_fits_the_stars_in_the_language_outlined_under_the_trophy(int salah, string language, string title)
+    {
+        using var run = Result(12 - Math.Min(salah, 12), salah, 12, language: language);
+        var labels = run.Game.Gui.Labels;
+        var line = labels.Skip(10).ToList();
+
+        Assert.Equal(5, line.Count);
+        Assert.All(line, l => Assert.Equal(title, l.Text));
+        Assert.Equal([Color.White, Color.White, Color.White, Color.White, Scoreboard.ConvertColor(189, 117, 13, 255)], line.Select(l => l.Style.TextColor));
+
+        // On the board, above the score lines, where the camera shows the title's place.
+        var at = run.Game.Scene!.MainCamera!.WorldToScreenPoint(Scoreboard.TitlePosition);
+        var rect = line[^1].Rect;
+        Assert.Equal((at.X, at.Y), (rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
+        Assert.True(at.Y < labels[0].Rect.Y + (labels[0].Rect.Height / 2) - 40, $"title at {at.Y}, first score line at {labels[0].Rect.Y + (labels[0].Rect.Height / 2)}");
     }
 
     [Fact]

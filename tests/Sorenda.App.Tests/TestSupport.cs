@@ -114,6 +114,9 @@ internal sealed class Run : IDisposable
         return this;
     }
 
+    /// <summary>Runs one frame with this input (for input no script command gives, such as a back key and a release together).</summary>
+    public void Frame(ScriptInput input) => _driver.RunFrame(input);
+
     /// <summary>Presses keys of the keyboard for one frame (the digits, backspace, enter), with the pointer where it was.</summary>
     public Run Keys(TypedKeys keys)
     {
@@ -143,12 +146,13 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
+        IGameApp? app = null,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        new(NewGame(store, deviceLanguage, ads, screen, seed, fixtures), startScene);
+        new(NewGame(store, deviceLanguage, ads, screen, seed, null, app, fixtures), startScene);
 
     /// <summary>Builds a game on the repository's content with its local clock starting at <paramref name="localStart"/>, and starts it.</summary>
     public static Run StartAt(DateTime localStart, string? startScene = null, IKeyValueStore? store = null, string? deviceLanguage = "en") =>
-        new(NewGame(store, deviceLanguage, null, null, 1, localStart), startScene);
+        new(NewGame(store, deviceLanguage, null, null, 1, localStart, null), startScene);
 
     /// <summary>Starts a game and runs a script on it.</summary>
     public static Run Script(
@@ -159,8 +163,9 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
+        IGameApp? app = null,
         params (string Name, Func<Scene> Build)[] fixtures) =>
-        Start(startScene, store, deviceLanguage, ads, screen, seed, fixtures).Do(script);
+        Start(startScene, store, deviceLanguage, ads, screen, seed, app, fixtures).Do(script);
 
     public static Game NewGame(
         IKeyValueStore? store = null,
@@ -168,9 +173,12 @@ internal sealed class Run : IDisposable
         IAdNetwork? ads = null,
         (int W, int H)? screen = null,
         int seed = 1,
-        params (string Name, Func<Scene> Build)[] fixtures) => NewGame(store, deviceLanguage, ads, screen, seed, null, fixtures);
+        params (string Name, Func<Scene> Build)[] fixtures) => NewGame(store, deviceLanguage, ads, screen, seed, null, null, fixtures);
 
-    /// <summary>A game whose local clock starts at <paramref name="localStart"/> (the fixed clock's default without one) and runs with its own.</summary>
+    /// <summary>
+    /// A game whose local clock starts at <paramref name="localStart"/> (the fixed clock's default
+    /// without one) and runs with its own, of <paramref name="app"/> (the app as it is without one).
+    /// </summary>
     public static Game NewGame(
         IKeyValueStore? store,
         string? deviceLanguage,
@@ -178,6 +186,7 @@ internal sealed class Run : IDisposable
         (int W, int H)? screen,
         int seed,
         DateTime? localStart,
+        IGameApp? app,
         params (string Name, Func<Scene> Build)[] fixtures)
     {
         var platform = new Platform
@@ -191,7 +200,7 @@ internal sealed class Run : IDisposable
         var game = new Game(new GameSetup
         {
             ContentRoot = Repo.Content,
-            App = new SorendaApp(),
+            App = app ?? new SorendaApp(),
             Platform = platform,
             Seed = seed,
         });

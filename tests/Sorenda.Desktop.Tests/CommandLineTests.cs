@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         { "--script s.txt --content c", new DesktopOptions { Script = "s.txt", ContentDir = "c" } },
         { "--seed 42 --headless --script s.txt", new DesktopOptions { Seed = 42, Headless = true, Script = "s.txt" } },
         { "--seed=-3", new DesktopOptions { Seed = -3 } },
+        { "--switch-scan 3", new DesktopOptions { SwitchScan = 3 } },
         { "--headless --script s.txt --local-time 2025-01-06T23:55", new DesktopOptions { Headless = true, Script = "s.txt", LocalTime = new DateTime(2025, 1, 6, 23, 55, 0, DateTimeKind.Local) } },
         { "--local-time=2024-02-29T00:00:30 --headless --script s.txt", new DesktopOptions { Headless = true, Script = "s.txt", LocalTime = new DateTime(2024, 2, 29, 0, 0, 30, DateTimeKind.Local) } },
     };
@@ -55,6 +56,9 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "not a whole number")]
     [InlineData("--seed 99999999999", "not a whole number")]
     [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--switch-scan 0", "from 1 to 5")]
+    [InlineData("--switch-scan 6", "from 1 to 5")]
+    [InlineData("--switch-scan 1.5", "from 1 to 5")]
     [InlineData("--headless --script s --local-time 2025-13-01T10:00", "not a local time")]
     [InlineData("--headless --script s --local-time tomorrow", "not a local time")]
     [InlineData("--headless --script s --local-time 2025-01-06", "not a local time")]

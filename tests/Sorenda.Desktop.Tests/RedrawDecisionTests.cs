@@ -25,6 +25,7 @@ public sealed class RedrawDecisionTests
     private readonly Sprite _square = Square("square");
     private readonly List<GuiLabel> _labels = [new GuiLabel(new RectF(100, 100, 200, 50), "Halo", LabelStyle, Matrix4x4.Identity)];
     private readonly RedrawDecision _redraw = new();
+    private readonly OverlayLayer _overlay = new();
     private AdView _ads = new(Banner, BannerPicture, AdPosition.Bottom);
     private (int Width, int Height) _size = (Width, Height);
 
@@ -40,7 +41,7 @@ public sealed class RedrawDecisionTests
 
     private static Sprite Square(string name) => new(name, name + ".png", 32, 32, 32, new Vector2(0.5f, 0.5f));
 
-    private RedrawPlan Decide() => _redraw.Decide(_scene, _labels, _ads, _size.Width, _size.Height);
+    private RedrawPlan Decide() => _redraw.Decide(_scene, _labels, _ads, _size.Width, _size.Height, _overlay);
 
     /// <summary>Presents frames until one is no longer due: the scene has settled.</summary>
     private int Settle()
@@ -107,6 +108,9 @@ public sealed class RedrawDecisionTests
     [InlineData("label moved 1 px", true, false, 0)]
     [InlineData("label style changed", true, false, 0)]
     [InlineData("label added", true, false, 0)]
+    [InlineData("focus ring shown", true, false, 0)]
+    [InlineData("caption faded", true, false, 0)]
+    [InlineData("pulsed", true, false, 1)]
     [InlineData("banner hidden", true, false, 0)]
     [InlineData("interstitial shown", true, false, 0)]
     [InlineData("window resized", true, true, 0)]
@@ -206,6 +210,18 @@ public sealed class RedrawDecisionTests
                 break;
             case "label added":
                 _labels.Add(_labels[0]);
+                break;
+            case "focus ring shown":
+                _overlay.Focus = new FocusRing(_a, new RectF(600, 360, 80, 80));
+                break;
+            case "caption faded":
+                _overlay.Caption = new Caption("satu", null, null, 1f);
+                Settle();
+                _overlay.Caption = new Caption("satu", null, null, 0.9f);
+                break;
+            case "pulsed":
+                // Drawn 5 % larger about its centre: each edge 2 pixels out, its transform as it was.
+                _overlay.SetPulse(_a, _a.Position, 1.05f);
                 break;
             case "banner hidden":
                 _ads = default;

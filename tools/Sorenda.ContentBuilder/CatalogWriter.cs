@@ -30,6 +30,7 @@ internal static class CatalogWriter
         ["logo"] = "The game's logo.",
         ["quiz"] = "Question cards soal_1 .. soal_12, each with the question in Indonesian and, below it, in English (the quiz switches its pages on and off, so no component could swap a page's picture by language). Page n of the quiz can be the object soal_n showing sprite soal_n; its choices are child objects a, b, c, d showing the sprites in the quiz table below.",
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
+        ["captions"] = "The words of the Arabic clips, shaped and drawn white with a dark edge, for the captions (the window cannot shape Arabic text itself): caption_CLIP shows what the clip CLIP says.",
         ["grownups"] = "The grown-ups' side: `button_grownups` on the main menu with its ring `grownups_ring_1` .. `grownups_ring_12` (filling while it is held); the parental gate laid over any scene (`gate_backdrop`, `gate_card`, `gate_answer`, the pad `gate_digit_0` .. `gate_digit_9`, `gate_delete`, `gate_ok`, `gate_cancel`: object names equal these sprite names); the corner's `corner_panel`, page buttons `corner_tab`/`corner_tab_on`, sliders (`slider_track`, `slider_fill` with its pivot at the left end, `slider_knob`), switches `toggle_on`/`toggle_off`, steppers `button_minus`/`button_plus`, `corner_choice` behind the language chosen; `grownups_button` and `rest_picture` on the rest screen. Their words are GUI text in the language chosen.",
     };
 

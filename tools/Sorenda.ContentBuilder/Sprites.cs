@@ -29,6 +29,7 @@ internal static class Sprites
         foreach (var s in QuizSprites()) yield return s;
         foreach (var s in QuizMarkSprites()) yield return s;
         foreach (var s in Promo.Sprites()) yield return s;
+        foreach (var s in CaptionPictures.All()) yield return s;
         foreach (var s in GrownUps.Sprites()) yield return s;
         foreach (var s in VoicePageArt.Sprites()) yield return s;
     }
@@ -432,7 +433,7 @@ internal static class Sprites
         yield return new SpriteDef("ui", "panel", 1440, 1120,
             "settings panel: cream board titled \"Pengaturan / Settings\" with the line \"Bahasa / Language\"; lang_indo, lang_eng and close go on it", "id+en", Panel);
         yield return new SpriteDef("ui", "papan_skor", 1280, 880,
-            "result board with a trophy, titled \"Hebat! / Great!\"; the score lines are GUI text over its middle, the stars above it", "id+en", ScoreBoard);
+            "result board with a trophy; the title (by the stars earned) and the score lines are GUI text over its middle, the stars above it", "—", ScoreBoard);
     }
 
     private static SpriteDef ModeButton(string name, SKColor color, string shows, Action<SKCanvas, SKRect> icon) =>
@@ -505,7 +506,6 @@ internal static class Sprites
         var rim = Pal(1);
         Draw.Card(c, new SKRect(10, 10, w - 10, h - 10), Draw.Cream, 110, 22, rim);
         Draw.Emoji(c, "🏆", new SKRect(w / 2 - 110, 40, w / 2 + 110, 250));
-        Draw.Text(c, Draw.Latin, "Hebat! • Great!", new SKRect(200, 270, w - 200, 390), Draw.Darker(rim, 0.2f), SKColors.White, 6, 110, keepBaseline: true);
     }
 
     // ---- stars ---------------------------------------------------------------------------

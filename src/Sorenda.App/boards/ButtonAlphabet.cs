@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// The alphabet board: a to z. With at least 26 entries, entry k is named on creation by the
 /// front prefix, the k-th letter and the back prefix; with fewer the configured names stay.
 /// </summary>
-public sealed class ButtonAlphabet : Component, IContentNeeds
+public sealed class ButtonAlphabet : Component, IContentNeeds, IHeardBoard
 {
     /// <summary>An entry: the object name that plays it and its clip.</summary>
     public sealed class AudioList
@@ -66,23 +66,37 @@ public sealed class ButtonAlphabet : Component, IContentNeeds
             return;
         }
 
-        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audioName, playSoundThenSetDefault);
+        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audioName, playSoundThenSetDefault, Boards.Letters, Boards.Indonesian);
     }
 
     /// <summary>Plays the letter name now on the board's source, waits for its length and puts the default clip back.</summary>
     private IEnumerator playSoundThenSetDefault() => TouchBoard.PlayThenSetDefault(Owner.Audio!, audioClipDefault);
+
+    string IHeardBoard.Board => Boards.Letters;
+
+    void IHeardBoard.ListItems(Scene scene, List<BoardItem> items)
+    {
+        for (var k = 0; k < audioList.Length; k++)
+        {
+            var name = NameOnCreation(k);
+            if (!string.IsNullOrEmpty(name) && audioList[k]?.audioName is not null)
+            {
+                items.Add(BoardCatalog.Item(scene, name));
+            }
+        }
+    }
 
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)
     {
         TouchBoard.NeedSource(needs, audioClipDefault);
         needs.Need(audioList.Length > 0, nameof(audioList), "no entries: the board never speaks");
-        var letters = alphabet.ToCharArray();
         for (var k = 0; k < audioList.Length; k++)
         {
-            var entry = audioList[k];
-            var name = audioList.Length >= Letters && k < Letters ? front_prefix + letters[k] + back_prefix : entry?.name;
-            TouchBoard.NeedEntry(needs, $"{nameof(audioList)}[{k}]", name, entry?.audioName);
+            TouchBoard.NeedEntry(needs, $"{nameof(audioList)}[{k}]", NameOnCreation(k), audioList[k]?.audioName);
         }
     }
+
+    /// <summary>The name entry <paramref name="k"/> has once the board is created, read from the configured fields.</summary>
+    private string? NameOnCreation(int k) => audioList.Length >= Letters && k < Letters ? front_prefix + alphabet[k] + back_prefix : audioList[k]?.name;
 }

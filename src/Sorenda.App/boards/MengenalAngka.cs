@@ -8,7 +8,7 @@ namespace Sorenda.App;
 /// The numbers board: the objects "1", "2", ... speak their number, in Indonesian when the
 /// language is "Indonesia" on creation and in English otherwise.
 /// </summary>
-public sealed class MengenalAngka : Component, IContentNeeds
+public sealed class MengenalAngka : Component, IContentNeeds, IHeardBoard
 {
     /// <summary>An entry: the object name that plays it and its clip.</summary>
     public sealed class AudioList
@@ -61,11 +61,27 @@ public sealed class MengenalAngka : Component, IContentNeeds
             return;
         }
 
-        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audio, playSoundThenSetDefault);
+        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audio, playSoundThenSetDefault, Boards.Numbers, Boards.OfLanguageValue(LanguageSetting.language));
     }
 
     /// <summary>Plays the number now on the board's source, waits for its length and puts the default clip back.</summary>
     private IEnumerator playSoundThenSetDefault() => TouchBoard.PlayThenSetDefault(Owner.Audio!, audioClipDefault);
+
+    string IHeardBoard.Board => Boards.Numbers;
+
+    void IHeardBoard.ListItems(Scene scene, List<BoardItem> items)
+    {
+        // The numbers the scene shows: a board may hold the clips of more (11 to 20 only).
+        var count = Math.Min(Math.Max(audioIndo.Length, audioEnglish.Length), audioList.Length);
+        for (var k = 0; k < count; k++)
+        {
+            var name = (k + 1).ToString(CultureInfo.InvariantCulture);
+            if (scene.FindAny(name) is not null)
+            {
+                items.Add(BoardCatalog.Item(scene, name));
+            }
+        }
+    }
 
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)

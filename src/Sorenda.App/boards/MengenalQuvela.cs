@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// The Arabic-letters board: touching a letter plays its name on this object's audio source. The
 /// name table is built on creation from the clips, whose names are the names of the letter objects.
 /// </summary>
-public sealed class MengenalQuvela : Component, IContentNeeds
+public sealed class MengenalQuvela : Component, IContentNeeds, IHeardBoard
 {
     /// <summary>An entry: the object name that plays it and its clip.</summary>
     public sealed class AudioList
@@ -50,11 +50,24 @@ public sealed class MengenalQuvela : Component, IContentNeeds
             return;
         }
 
-        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audio, playSoundThenSetDefault);
+        TouchBoard.Answer(this, name, audioList, static e => e.name, static e => e.audio, playSoundThenSetDefault, Boards.ArabicLetters, Boards.Arabic);
     }
 
     /// <summary>Plays the name now on the board's source, waits for its length and puts the default clip back.</summary>
     private IEnumerator playSoundThenSetDefault() => TouchBoard.PlayThenSetDefault(Owner.Audio!, audioClipDefault);
+
+    string IHeardBoard.Board => Boards.ArabicLetters;
+
+    void IHeardBoard.ListItems(Scene scene, List<BoardItem> items)
+    {
+        foreach (var clip in audioIndo.Take(audioList.Length))
+        {
+            if (clip is not null)
+            {
+                items.Add(BoardCatalog.Item(scene, clip.Name));
+            }
+        }
+    }
 
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)

@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// The family board: touching a member plays its name on this object's audio source and moves
 /// the highlight ("keluarga_1", "keluarga_2", ...) to it; member 1 is highlighted from creation on.
 /// </summary>
-public sealed class PilihKeluarga : Component, IContentNeeds
+public sealed class PilihKeluarga : Component, IContentNeeds, IHeardBoard
 {
     /// <summary>A member: the name of its picture object and its spoken name.</summary>
     public sealed class Anggota
@@ -54,6 +54,10 @@ public sealed class PilihKeluarga : Component, IContentNeeds
             source.Clip = member.audioName;
             source.Play();
             selectAnggota(n);
+            if (member.audioName is { } clip)
+            {
+                Game.Progress.Heard(Boards.Family, member.name, Boards.LanguageOf(clip, Boards.IndonesianThenEnglish));
+            }
         }
     }
 
@@ -71,6 +75,19 @@ public sealed class PilihKeluarga : Component, IContentNeeds
     }
 
     private static string HighlightName(int n) => HighlightPrefix + n.ToString(CultureInfo.InvariantCulture);
+
+    string IHeardBoard.Board => Boards.Family;
+
+    void IHeardBoard.ListItems(Scene scene, List<BoardItem> items)
+    {
+        foreach (var member in anggotaKeluarga)
+        {
+            if (member is { name.Length: > 0, audioName: not null })
+            {
+                items.Add(BoardCatalog.Item(scene, member.name));
+            }
+        }
+    }
 
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)

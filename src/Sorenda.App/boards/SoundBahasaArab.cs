@@ -7,7 +7,7 @@ namespace Sorenda.App;
 /// The Arabic-words board: "buttonSoundPlay" speaks the word of the picture book's current page,
 /// as the book counts it at the moment of the touch.
 /// </summary>
-public sealed class SoundBahasaArab : Component, IContentNeeds
+public sealed class SoundBahasaArab : Component, IContentNeeds, IHeardBoard
 {
     /// <summary>The play button's object name.</summary>
     public const string PlayButton = "buttonSoundPlay";
@@ -37,11 +37,33 @@ public sealed class SoundBahasaArab : Component, IContentNeeds
         {
             source!.Clip = clip;
             StartTask(playSoundThenSetDefault());
+
+            // The word is named by its clip: the page's picture is not known to the board.
+            Game.Progress.Heard(Boards.ArabicWords, clip!.Name, Boards.LanguageOf(clip, Boards.Arabic));
         }
     }
 
     /// <summary>Plays the word now on the board's source, waits for its length and puts the default clip back.</summary>
     private IEnumerator playSoundThenSetDefault() => TouchBoard.PlayThenSetDefault(Owner.Audio!, audioClipDefault);
+
+    string IHeardBoard.Board => Boards.ArabicWords;
+
+    void IHeardBoard.ListItems(Scene scene, List<BoardItem> items)
+    {
+        // The picture of word n is the one on page n of the book.
+        var book = scene.AllObjects.SelectMany(o => o.Components).OfType<ButtonNextPrev>().FirstOrDefault();
+        for (var k = 0; k < audioList.Length; k++)
+        {
+            if (audioList[k] is not { } clip)
+            {
+                continue;
+            }
+
+            var page = book is null ? null : scene.FindAny(book.gameobjectNamePrefix + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var picture = page?.SelfAndDescendants().Select(o => o.Renderer?.Sprite?.Path).FirstOrDefault(p => p is not null);
+            items.Add(new BoardItem(clip.Name, picture));
+        }
+    }
 
     /// <inheritdoc/>
     public void CheckNeeds(ContentNeeds needs)

@@ -31,9 +31,11 @@ internal static class TouchBoard
 
     /// <summary>
     /// Answers a touch of <paramref name="name"/>: every entry of that name logs the name and, when
-    /// the board's source is quiet, puts its clip on the source and starts <paramref name="task"/>.
+    /// the board's source is quiet, puts its clip on the source, starts <paramref name="task"/>
+    /// and records the item heard on <paramref name="boardName"/> (in the clip's language, else
+    /// <paramref name="language"/>).
     /// </summary>
-    public static void Answer<T>(Component board, string name, T?[] entries, Func<T, string?> nameOf, Func<T, AudioClip?> clipOf, Func<IEnumerator> task)
+    public static void Answer<T>(Component board, string name, T?[] entries, Func<T, string?> nameOf, Func<T, AudioClip?> clipOf, Func<IEnumerator> task, string boardName, string language)
         where T : class
     {
         var source = board.Owner.Audio;
@@ -50,6 +52,7 @@ internal static class TouchBoard
             {
                 source!.Clip = clip;
                 board.StartTask(task());
+                board.Game.Progress.Heard(boardName, name, Boards.LanguageOf(clip, language));
             }
         }
     }

@@ -58,9 +58,14 @@ public abstract class ArithmeticRun : Component, IContentNeeds
     /// <summary>The equals word has been started in this run.</summary>
     internal bool equals_sound_completed;
 
+    // The language the run speaks, and whether the run's end was recorded, for the record of play.
+    private string _language = Boards.Indonesian;
+    private bool _finishedRecorded;
+
     protected override void Awake()
     {
         Game.TargetFrameRate = 60;
+        _language = Boards.OfLanguageValue(LanguageSetting.language);
         if (LanguageSetting.language != "Indonesia")
         {
             audioClipEquals = audioClipEqualsEnglish;
@@ -104,6 +109,7 @@ public abstract class ArithmeticRun : Component, IContentNeeds
         }
 
         initiateFruitTimePosition();
+        _finishedRecorded = false;
         animateStart = true;
         gameobjectHasStarted = true;
     }
@@ -147,6 +153,21 @@ public abstract class ArithmeticRun : Component, IContentNeeds
 
         source.Clip = clip;
         StartTask(playSoundThenSetDefault());
+    }
+
+    /// <summary>
+    /// The run played to its end: recorded with its numbers, once a run (a fruit is counted on
+    /// every frame it spends in its counting band).
+    /// </summary>
+    private protected void finished(string run, int first, int second, int result)
+    {
+        if (_finishedRecorded)
+        {
+            return;
+        }
+
+        _finishedRecorded = true;
+        Game.Progress.RunFinished(run, _language, first, second, result);
     }
 
     private IEnumerator playSoundThenSetDefault() => GameClock.PlayThenSetDefault(Owner.Audio, audioClipDefault);

@@ -90,6 +90,9 @@ public sealed class Berhitung : Component, IContentNeeds
     // "count: N" for each object, made once so that a counting frame writes its line without allocating.
     private string[] _countLines = [];
 
+    // The language the run speaks, for the record of play.
+    private string _language = Boards.Indonesian;
+
     protected override void Awake()
     {
         Game.TargetFrameRate = 60;
@@ -99,6 +102,7 @@ public sealed class Berhitung : Component, IContentNeeds
         }
 
         gameobjectCounter = Game.Scene?.Find("counter");
+        _language = Boards.OfLanguageValue(LanguageSetting.language);
         _countLines = new string[benda.Length];
         for (var i = 0; i < benda.Length; i++)
         {
@@ -169,6 +173,7 @@ public sealed class Berhitung : Component, IContentNeeds
             else if (i == benda.Length - 1)
             {
                 animateStart = false;
+                Game.Progress.RunFinished(Runs.Counting, _language, benda.Length, 0, benda.Length);
             }
         }
     }

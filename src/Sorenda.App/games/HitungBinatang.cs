@@ -125,6 +125,12 @@ public sealed class HitungBinatang : Component, IContentNeeds
         }
 
         index++;
+
+        // Every animal of the page counted: the run has played to its end.
+        if (index == tempGameobjectBinatang.Count)
+        {
+            Game.Progress.RunFinished(Runs.Animals, Boards.OfLanguageValue(LanguageSetting.language), index, 0, index, namaHewan);
+        }
     }
 
     protected override void OnDisable()

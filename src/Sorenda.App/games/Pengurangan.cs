@@ -153,6 +153,12 @@ public sealed class Pengurangan : ArithmeticRun
         {
             speak(audioClipEquals);
             equals_sound_completed = true;
+
+            // Nothing left to count: the run ends with the equals word.
+            if (fruit.Length - taken == 0)
+            {
+                finished(Runs.Subtraction, fruit.Length, taken, 0);
+            }
         }
 
         var n = fruit.Length;
@@ -180,6 +186,10 @@ public sealed class Pengurangan : ArithmeticRun
                     if (GameClock.InWindow(f.timeProsesHitungHasil, s) && slide(scene, f, f.hasilPosition))
                     {
                         count(k + 1, k);
+                        if (k == n - taken - 1)
+                        {
+                            finished(Runs.Subtraction, n, taken, n - taken);
+                        }
                     }
                 }
 

@@ -109,6 +109,12 @@ public abstract class PenjumlahanBase : ArithmeticRun
         {
             speak(audioClipEquals);
             equals_sound_completed = true;
+
+            // Without an answer group the run ends with the equals word.
+            if (!AnimatesAnswer || fruit_jawaban.Length == 0)
+            {
+                finishedRun();
+            }
         }
 
         var group = currentGameobjectFruit;
@@ -137,9 +143,17 @@ public abstract class PenjumlahanBase : ArithmeticRun
                 }
 
                 actionCounter("counting", k + 1);
+                if (AnimatesAnswer && ReferenceEquals(group, fruit_jawaban) && k == group.Length - 1)
+                {
+                    finishedRun();
+                }
             }
         }
     }
+
+    /// <summary>The run's last step: the sum is recorded as shown (without an answer group, as the two groups make it).</summary>
+    private void finishedRun() => finished(AnimatesAnswer ? Runs.Addition : Runs.AdditionGame, fruit_1.Length, fruit_2.Length,
+        AnimatesAnswer ? fruit_jawaban.Length : fruit_1.Length + fruit_2.Length);
 
     /// <summary>The first run's lookups: the groups, their fruits and full scales.</summary>
     public override void initiateGameobject()

@@ -42,6 +42,7 @@ public sealed class RestScreen : Component, IContentNeeds
             Admob.admobBannerHidden = true;
         }
 
+        Game.Progress.RestReached();
         var scene = Owner.Scene!;
         _more = scene.FindAny("rest_more");
         _today = scene.FindAny("rest_today");

@@ -39,6 +39,9 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
     /// <summary>The name of the scene the end of the quiz loads.</summary>
     public const string ResultScene = "Scoreboard";
 
+    /// <summary>Seconds between the end of the praise and the next question.</summary>
+    public const float NextQuestionPause = 0.5f;
+
     /// <summary>The GUI rectangle of the correct-answers count, in design units.</summary>
     public static readonly RectF ScoreBenarRect = new(113, 645, 100, 200);
 
@@ -121,6 +124,12 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
     /// </summary>
     internal bool soalTerjawab;
 
+    // For the record of play: the wrong taps on each question before its right answer, the
+    // questions in the order asked (filled at the end), and the language.
+    private int[] _wrongTaps = [];
+    private QuizAnswer[] _answers = [];
+    private string _language = Boards.Indonesian;
+
     // The count labels, made when a count changes rather than in every GUI pass.
     private string _benarText = "0";
     private int _benarShown;
@@ -143,6 +152,9 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         }
 
         totalSoal = listJawaban.Length;
+        _wrongTaps = new int[soal.Length];
+        _answers = new QuizAnswer[totalSoal];
+        _language = Boards.OfLanguageValue(LanguageSetting.language);
         gameobjectSoalPages = new SceneObject[totalSoal];
         initiateGameobjectSoal();
         (_benarShown, _benarText) = (scoreBenar, Text(scoreBenar));
@@ -169,6 +181,7 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
             Scoreboard.scoreSalah = scoreSalah;
             Scoreboard.totalSoal = totalSoal;
             Scoreboard.previousScene = Game.SceneName;
+            recordQuiz();
             Game.LoadScene(ResultScene);
             return;
         }
@@ -231,11 +244,27 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         {
             soalTerjawab = true;
             StartTask(playSoundThenGenerateSoal());
+            TouchAnswers.MarkAnswer(Game, hit, right: true, (Owner.Audio?.Clip?.Length ?? 0f) + NextQuestionPause);
         }
         else
         {
+            _wrongTaps[nomorCurrentSoal]++;
             StartTask(playWrongAnswerSoundThenSetDefault());
+            TouchAnswers.MarkAnswer(Game, hit, right: false, audioJawabanSalah?.Length ?? 0f);
         }
+    }
+
+    /// <summary>The quiz as the result screen will show it, with each question asked and its wrong taps.</summary>
+    private void recordQuiz()
+    {
+        var asked = Math.Min(latestSoal.Count, _answers.Length);
+        for (var i = 0; i < asked; i++)
+        {
+            var a = latestSoal[i];
+            _answers[i] = new QuizAnswer(a + 1, soal[a].jawaban, _wrongTaps[a]);
+        }
+
+        Game.Progress.QuizFinished(_language, scoreBenar, scoreSalah, Scoreboard.StarsFor(scoreSalah, totalSoal), _answers.AsSpan(0, asked));
     }
 
     private IEnumerator playSoundThenGenerateSoal()
@@ -244,7 +273,7 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         var clip = audioJawabanBenar[Game.RandomRange(0, audioJawabanBenar.Length)];
         source.Clip = clip;
         source.Play();
-        yield return new WaitForSeconds(clip.Length + 0.5f);
+        yield return new WaitForSeconds(clip.Length + NextQuestionPause);
         scoreBenar += 1;
         source.Clip = audioClipDefault;
         generateSoal();

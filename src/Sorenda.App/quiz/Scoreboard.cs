@@ -7,7 +7,8 @@ namespace Sorenda.App;
 
 /// <summary>
 /// The quiz result screen: the counts of correct and wrong answers as two outlined lines in the
-/// middle of the screen, one to three stars by the number of wrong answers, and a cheer. The class
+/// middle of the screen, one to three stars by the number of wrong answers, a title on the board
+/// that fits the stars, and a cheer. The class
 /// also holds the score hand-off that the quiz writes before it loads this scene and that the
 /// replay button of <see cref="ButtonClick"/> reads.
 /// </summary>
@@ -49,24 +50,25 @@ public sealed class Scoreboard : Component, IContentNeeds
     /// <summary>Caption of the wrong-answers line in the current language.</summary>
     internal string scoreSalahLang = string.Empty;
 
+    /// <summary>The board's title for one, two and three stars, in Indonesian: each one glad, none that shames.</summary>
+    public static readonly string[] TitleIndo = ["Hore, selesai!", "Hebat sekali!", "Luar biasa!"];
+
+    /// <summary>The same titles in English.</summary>
+    public static readonly string[] TitleEnglish = ["Hooray, all done!", "Great job!", "Amazing!"];
+
+    /// <summary>Where the title stands in the world: on the board, under its trophy.</summary>
+    public static readonly Vector3 TitlePosition = new(0, 0.4f, 0);
+
+    /// <summary>The title's font size on a view 800 pixels high; it follows the view's size, as the board does.</summary>
+    public const int TitleFontSize = 56;
+
     private readonly ScoreLine _benarLine = new();
     private readonly ScoreLine _salahLine = new();
 
     protected override void Awake()
     {
         Game.Log("Skor Benar: " + scoreBenar.ToString(CultureInfo.InvariantCulture) + " Skor salah: " + scoreSalah.ToString(CultureInfo.InvariantCulture));
-        if (scoreSalah >= totalSoal)
-        {
-            gotStar = 1;
-        }
-        else if (scoreSalah <= totalSoal / 2)
-        {
-            gotStar = 3;
-        }
-        else
-        {
-            gotStar = 2;
-        }
+        gotStar = StarsFor(scoreSalah, totalSoal);
 
         getStarPosition();
         ShowStar(gotStar);
@@ -81,6 +83,12 @@ public sealed class Scoreboard : Component, IContentNeeds
             starPosition.Add(Star(n).Position);
         }
     }
+
+    /// <summary>
+    /// The stars of a result: 1 when the wrong answers reach the number of questions, 3 when they
+    /// are at most half of it (integer half), else 2.
+    /// </summary>
+    public static int StarsFor(int salah, int total) => salah >= total ? 1 : salah <= total / 2 ? 3 : 2;
 
     /// <summary>Shows the first <paramref name="nStar"/> stars where the scene placed them and parks the others.</summary>
     public void ShowStar(int nStar)
@@ -150,6 +158,24 @@ public sealed class Scoreboard : Component, IContentNeeds
         var h = Game.Screen.Height;
         DrawOutline(ScoreBenarRect(w, h), _benarLine.Text(scoreBenarLang, scoreBenar), ref style, Color.White, textColor);
         DrawOutline(ScoreSalahRect(w, h), _salahLine.Text(scoreSalahLang, scoreSalah), ref style, Color.White, textColor);
+        DrawTitle(textColor);
+    }
+
+    /// <summary>The title for the stars earned in the current language.</summary>
+    public string Title() => (LanguageSetting.language == "Indonesia" ? TitleIndo : TitleEnglish)[Math.Clamp(gotStar, 1, 3) - 1];
+
+    /// <summary>Draws the title on the board, outlined like the score lines, sized with the camera's view.</summary>
+    private void DrawTitle(Color textColor)
+    {
+        if (Owner.Scene?.MainCamera is not { } camera)
+        {
+            return;
+        }
+
+        var at = camera.WorldToScreenPoint(TitlePosition);
+        var size = Math.Max(1, (int)MathF.Round(TitleFontSize * camera.PixelRect.Height / 800f));
+        var style = new GuiStyle(font?.File, size, TextAlignment.MiddleCenter, textColor);
+        DrawOutline(new RectF(at.X - (size * 5), at.Y - size, size * 10, size * 2), Title(), ref style, Color.White, textColor);
     }
 
     private IEnumerator playSoundThenSetDefault()

@@ -3,7 +3,7 @@ namespace Sorenda.Host.Scripting;
 /// <summary>
 /// The platform of a run without a window, in one place: it overrides a few seams and nothing
 /// else differs from the window. Links are recorded in the trace and never opened, settings
-/// and family voices stay in memory unless a store is given (the executable's <c>--data-dir</c>), ads load with
+/// family voices and the record of play stay in memory unless given (the executable's <c>--data-dir</c>), ads load with
 /// no thread and finish on the next frame, and the random numbers start from a fixed seed
 /// unless one is given, so two runs of one script give the same trace. The local date and time
 /// start at a fixed moment (<see cref="FixedLocalClock.DefaultStart"/> unless one is given) and
@@ -15,10 +15,11 @@ public static class HeadlessPlatform
     /// <summary>The seed of a headless run that is given none.</summary>
     public const int DefaultSeed = 1;
 
-    /// <summary>The platform seams of a headless run; family voices only where a data folder keeps them.</summary>
-    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null, DateTime? localStart = null, IFamilyVoices? voices = null) => new()
+    /// <summary>The platform seams of a headless run; family voices only where a data folder keeps them, the record of play in memory unless given.</summary>
+    public static Platform Create(IDeviceLanguage deviceLanguage, ILogSink log, IKeyValueStore? store = null, DateTime? localStart = null, IFamilyVoices? voices = null, IPlayRecord? progress = null) => new()
     {
         Store = store ?? new MemoryStore(),
+        Progress = progress ?? new MemoryPlayRecord(),
         Links = new RecordingLinkOpener(),
         DeviceLanguage = deviceLanguage,
         Log = log,

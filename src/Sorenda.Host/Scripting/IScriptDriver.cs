@@ -20,7 +20,13 @@ public struct ScriptInput
     /// <summary>The back key goes down in this frame.</summary>
     public bool Back;
 
-    /// <summary>Digit, backspace and enter keys that go down in this frame.</summary>
+    /// <summary>A key that goes down in this frame, if any (Escape is also the back key).</summary>
+    public Key? Key;
+
+    /// <summary>A shift key is held with <see cref="Key"/>.</summary>
+    public bool Shift;
+
+    /// <summary>Digit, backspace and enter keys that go down in this frame (besides <see cref="Key"/>).</summary>
     public TypedKeys Keys;
 
     /// <summary>A file dropped onto the window in this frame, if any.</summary>

@@ -26,9 +26,38 @@ public static class ScriptParser
         ["snapshot"] = (0, 0),
         ["screenshot"] = (1, 1),
         ["close-ad"] = (0, 0),
+        ["key"] = (1, 1),
+        ["focus"] = (0, 0),
         ["hold"] = (2, 2),
         ["drop"] = (1, 1),
     };
+
+    /// <summary>The key names of the "key" command (case does not matter), with the key and whether shift is held.</summary>
+    public static readonly IReadOnlyDictionary<string, (Key Key, bool Shift)> KeyNames = BuildKeyNames();
+
+    private static Dictionary<string, (Key, bool)> BuildKeyNames()
+    {
+        var names = new Dictionary<string, (Key, bool)>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["Tab"] = (Key.Tab, false),
+            ["Shift+Tab"] = (Key.Tab, true),
+            ["Enter"] = (Key.Enter, false),
+            ["Space"] = (Key.Space, false),
+            ["Up"] = (Key.Up, false),
+            ["Down"] = (Key.Down, false),
+            ["Left"] = (Key.Left, false),
+            ["Right"] = (Key.Right, false),
+            ["Escape"] = (Key.Escape, false),
+            ["F11"] = (Key.F11, false),
+            ["Backspace"] = (Key.Backspace, false),
+        };
+        for (var d = 0; d <= 9; d++)
+        {
+            names[d.ToString(CultureInfo.InvariantCulture)] = (Key.Digit0 + d, false);
+        }
+
+        return names;
+    }
 
     /// <summary>Parses the text of a script; throws <see cref="ScriptException"/> on the first bad line.</summary>
     public static List<ScriptCommand> Parse(string text)
@@ -82,6 +111,13 @@ public static class ScriptParser
                     if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
                     {
                         throw new ScriptException(lineNo, $"\"frames\" needs a whole number, not \"{args[0]}\"");
+                    }
+
+                    break;
+                case "key":
+                    if (!KeyNames.ContainsKey(args[0]))
+                    {
+                        throw new ScriptException(lineNo, $"\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Backspace, Escape and F11, not \"{args[0]}\"");
                     }
 
                     break;

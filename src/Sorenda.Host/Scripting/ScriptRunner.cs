@@ -95,6 +95,18 @@ public sealed class ScriptRunner
             case "drop":
                 _driver.RunFrame(new ScriptInput { Dropped = c.Args[0] });
                 break;
+            case "key":
+                var (key, shift) = ScriptParser.KeyNames[c.Args[0]];
+                _driver.RunFrame(new ScriptInput { Key = key, Shift = shift, Back = key == Key.Escape });
+                break;
+            case "focus":
+                if (_trace is null)
+                {
+                    throw new ScriptException(c.Line, "\"focus\" needs a trace");
+                }
+
+                _trace.Focus(Game);
+                break;
             case "snapshot":
                 if (_trace is null)
                 {
@@ -230,6 +242,12 @@ public sealed class ScriptInputSource : IInputSource
 
         state.BackPressed = next.Back;
         state.KeysPressed = next.Keys;
+        state.ShiftHeld = next.Shift;
+        if (next.Key is { } key)
+        {
+            state.AddKey(key);
+        }
+
         if (next.Dropped is { } file)
         {
             state.AddDroppedFile(Path.GetFullPath(file));

@@ -118,6 +118,20 @@ public sealed class TraceWriter : IGameObserver, IDisposable
         w.WriteEndArray();
     });
 
+    /// <summary>Writes the focused object (null while no focus ring shows) and the ring's box in screen pixels.</summary>
+    public void Focus(Game game) => Write(game, "focus", w =>
+    {
+        if (game.Overlay.Focus is { } ring)
+        {
+            w.WriteString("object", ring.Object?.Name ?? "ad_close");
+            WriteNumbers(w, "rect", ring.Box.X, ring.Box.Y, ring.Box.Width, ring.Box.Height);
+        }
+        else
+        {
+            w.WriteNull("object");
+        }
+    });
+
     private static void WriteNumbers(Utf8JsonWriter w, string name, params ReadOnlySpan<float> values)
     {
         w.WriteStartArray(name);

@@ -1,0 +1,210 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop.Progress;
+
+/// <summary>
+/// The record of play in progress.db (or in memory): the game thread queues records on a fixed
+/// ring and returns at once; a writer thread takes what is waiting every
+/// <see cref="WriteInterval"/> and writes it in one transaction, so a killed game loses at most
+/// the last fraction of a second and the file stays whole. The grown-ups' corner reads and
+/// manages it as an <see cref="IProgressBook"/>: each of its calls first writes what waits.
+/// </summary>
+internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
+{
+    /// <summary>How long records wait at most before they are written.</summary>
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(250);
+
+    private readonly PlayEventRing _ring;
+    private readonly TimeProvider _clock;
+    private readonly object _gate = new();
+    private readonly List<PlayEvent> _batch = new(PlayEventRing.DefaultCapacity);
+    private readonly ConcurrentQueue<string> _notices;
+    private readonly ManualResetEventSlim _stop = new();
+    private readonly Thread _writer;
+    private ProgressDatabase _database;
+    private ProgressRows _rows;
+    private bool _writeFailureNoticed;
+    private bool _disposed;
+
+    private ProgressRecord(ProgressDatabase database, TimeProvider clock, ConcurrentQueue<string> notices, int capacity)
+    {
+        _database = database;
+        _clock = clock;
+        _notices = notices;
+        _ring = new PlayEventRing(capacity);
+
+        ProgressProfiles.EnsureOne(database.Connection, clock.GetLocalNow());
+        _rows = new ProgressRows(database.Connection);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "progress writer" };
+        _writer.Start();
+    }
+
+    /// <summary>
+    /// Opens the record in <paramref name="folder"/>'s progress.db, or in memory when it is null (or
+    /// the file cannot be used: <see cref="IPlayRecord.TakeNotice"/> then says why).
+    /// </summary>
+    public static ProgressRecord Open(string? folder, TimeProvider? clock = null, int capacity = PlayEventRing.DefaultCapacity)
+    {
+        clock ??= TimeProvider.System;
+        var notices = new ConcurrentQueue<string>();
+        var database = ProgressDatabase.Open(folder, notices.Enqueue, () => clock.GetUtcNow().UtcDateTime);
+        return new ProgressRecord(database, clock, notices, capacity);
+    }
+
+    /// <summary>The file written, or null when the record is in memory.</summary>
+    public string? FilePath => _database.FilePath;
+
+    /// <summary>Where a damaged file was moved at start, if one was.</summary>
+    public string? SetAsidePath => _database.SetAsidePath;
+
+    /// <inheritdoc/>
+    public bool Add(in PlayEvent record) => _ring.Add(record);
+
+    /// <inheritdoc/>
+    public string? TakeNotice() => _notices.TryDequeue(out var line) ? line : null;
+
+    /// <summary>Writes every record queued so far, now, on the calling thread.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            WriteWaiting();
+        }
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<ChildProfile> Profiles() => Read(ProgressProfiles.All);
+
+    /// <inheritdoc/>
+    public ChildProfile DefaultProfile() => Read(c => ProgressProfiles.All(c)[0]);
+
+    /// <inheritdoc/>
+    public ChildProfile CreateProfile(string animal, string? name) => Read(c => ProgressProfiles.Create(c, animal, name, _clock.GetLocalNow()));
+
+    /// <inheritdoc/>
+    public ChildProfile ChangeProfile(int id, string animal, string? name) => Read(c => ProgressProfiles.Change(c, id, animal, name));
+
+    /// <inheritdoc/>
+    public void RemoveProfile(int id) => Read(c =>
+    {
+        ProgressProfiles.Remove(c, id);
+        return Checkpoint(c);
+    });
+
+    /// <inheritdoc/>
+    public IReadOnlyList<DayMinutes> MinutesPerDay(int profile, DateOnly lastDay, int days = 14) =>
+        Read(c => ProgressQueries.MinutesPerDay(c, profile, lastDay, days));
+
+    /// <inheritdoc/>
+    public IReadOnlyList<QuizSummary> LastQuizzes(int profile, int count = 10) => Read(c => ProgressQueries.LastQuizzes(c, profile, count));
+
+    /// <inheritdoc/>
+    public IReadOnlyList<BoardHeard> HeardPerBoard(int profile, IReadOnlyList<BoardItems> boards) =>
+        Read(c => ProgressQueries.HeardPerBoard(c, profile, boards));
+
+    /// <inheritdoc/>
+    public IReadOnlyList<MissedQuestion> MissedQuestions(int profile, int count = 5) => Read(c => ProgressQueries.MissedQuestions(c, profile, count));
+
+    /// <inheritdoc/>
+    public IReadOnlyList<TryItem> TryTogether(int profile, IReadOnlyList<BoardItems> boards, int count = 3) =>
+        Read(c => ProgressQueries.TryTogether(c, profile, boards, count));
+
+    /// <inheritdoc/>
+    public ExportResult Export(string folder, int? profile = null) => Read(c => ProgressExport.Write(c, folder, profile));
+
+    /// <inheritdoc/>
+    public void Forget(int profile) => Read(c =>
+    {
+        ProgressProfiles.Forget(c, profile);
+        return Checkpoint(c);
+    });
+
+    /// <summary>Writes what waits, stops the writer and closes the file (its log folded into it).</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _stop.Set();
+        _writer.Join();
+        lock (_gate)
+        {
+            WriteWaiting();
+            _rows.Dispose();
+            _database.Dispose();
+        }
+
+        _stop.Dispose();
+    }
+
+    private T Read<T>(Func<SqliteConnection, T> read)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        lock (_gate)
+        {
+            WriteWaiting();
+            return read(_database.Connection);
+        }
+    }
+
+    /// <summary>After forgetting: the deleted rows leave the write-ahead log too, not only the file.</summary>
+    private static bool Checkpoint(SqliteConnection connection)
+    {
+        using var command = ProgressQueries.Command(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        command.ExecuteNonQuery();
+        return true;
+    }
+
+    private void WriteLoop()
+    {
+        while (!_stop.Wait(WriteInterval))
+        {
+            lock (_gate)
+            {
+                WriteWaiting();
+            }
+        }
+    }
+
+    /// <summary>Writes the waiting records in one transaction; a damaged file is set aside and a new one started. Holds the gate.</summary>
+    private void WriteWaiting()
+    {
+        _batch.Clear();
+        if (_ring.TakeInto(_batch) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using var transaction = _database.Connection.BeginTransaction();
+            foreach (var e in _batch)
+            {
+                _rows.Write(e, transaction);
+            }
+
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            if (ProgressDatabase.MeansDamaged(e) && _database.FilePath is not null && e.SqliteErrorCode is 11 or 26)
+            {
+                // The file broke under the game (a disk fault, another program): start again beside it.
+                _rows.Dispose();
+                _database.Recover(e.Message);
+                ProgressProfiles.EnsureOne(_database.Connection, _clock.GetLocalNow());
+                _rows = new ProgressRows(_database.Connection);
+            }
+            else if (!_writeFailureNoticed)
+            {
+                _writeFailureNoticed = true;
+                _notices.Enqueue($"Cannot write the progress record {_database.FilePath ?? "in memory"}: {e.Message}; the records of this moment are not kept.");
+            }
+        }
+    }
+}
