@@ -396,24 +396,30 @@ public sealed class VoicesPage : CornerPage
             : VoiceWords.Problem(r.Problem));
     }
 
+    /// <summary>
+    /// Whether work on every recording cannot begin now (no data folder, other work still running,
+    /// no recording at all); if so the page says why, <paramref name="none"/> for no recording.
+    /// </summary>
+    private bool CannotWorkOnAll(IFamilyVoices voices, VoiceLine none)
+    {
+        var why = !voices.Available ? VoiceWords.Problem(VoiceProblem.NoDataFolder)
+            : Busy ? VoiceWords.Busy
+            : voices.Recorded.Count == 0 ? none
+            : null;
+        if (why is null)
+        {
+            return false;
+        }
+
+        _message = why;
+        return true;
+    }
+
     private void Export()
     {
         var voices = Game.Voices;
-        if (!voices.Available)
+        if (CannotWorkOnAll(voices, VoiceWords.Problem(VoiceProblem.NoRecordings)))
         {
-            _message = VoiceWords.Problem(VoiceProblem.NoDataFolder);
-            return;
-        }
-
-        if (Busy)
-        {
-            _message = VoiceWords.Busy;
-            return;
-        }
-
-        if (voices.Recorded.Count == 0)
-        {
-            _message = VoiceWords.Problem(VoiceProblem.NoRecordings);
             return;
         }
 
@@ -443,21 +449,8 @@ public sealed class VoicesPage : CornerPage
     private void DeleteAll()
     {
         var voices = Game.Voices;
-        if (!voices.Available)
+        if (CannotWorkOnAll(voices, VoiceWords.NoneToDelete))
         {
-            _message = VoiceWords.Problem(VoiceProblem.NoDataFolder);
-            return;
-        }
-
-        if (Busy)
-        {
-            _message = VoiceWords.Busy;
-            return;
-        }
-
-        if (voices.Recorded.Count == 0)
-        {
-            _message = VoiceWords.NoneToDelete;
             return;
         }
 

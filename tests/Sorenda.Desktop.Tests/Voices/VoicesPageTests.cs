@@ -265,6 +265,12 @@ public sealed class VoicesPageTests : IDisposable
         run.Do("tap voice_delete_all\nframes 1");
         Assert.Equal(gates, run.Gates.Count);
         Assert.Equal("There are no family voices yet.", run.Page.Message);
+
+        // Nor is an empty zip written.
+        library.ExportFolder = _folder.File("Documents");
+        run.Do("tap voice_export\nframes 1");
+        Assert.Equal("There are no family voices to export yet.", run.Page.Message);
+        Assert.False(Directory.Exists(library.ExportFolder));
     }
 
     [AlsaFact]
