@@ -28,7 +28,7 @@ public enum VoiceProblem
     /// <summary>The sound is longer than a recording can be.</summary>
     TooLong,
 
-    /// <summary>Not a sound the game can read (WAV, Ogg Vorbis, MP3).</summary>
+    /// <summary>Not a sound the game can read (WAV, Ogg Vorbis, MP3, FLAC).</summary>
     UnsupportedFormat,
 
     /// <summary>A sound file or stored recording whose data is damaged.</summary>
@@ -93,7 +93,7 @@ public interface IFamilyVoices
     /// <summary>The playable recording of a clip; null for the game's own voice (none, or a damaged one, which is logged).</summary>
     FamilyRecording? Find(string clip);
 
-    /// <summary>Processes a sound file (WAV, Ogg Vorbis, MP3) like the game's speech and keeps it as the clip's recording.</summary>
+    /// <summary>Processes a sound file (WAV, Ogg Vorbis, MP3, FLAC) like the game's speech and keeps it as the clip's recording.</summary>
     VoiceResult Import(string clip, string soundFile);
 
     /// <summary>Removes the clip's recording: the game's voice speaks it again.</summary>
