@@ -14,6 +14,7 @@ namespace Sorenda.Desktop.Tests;
 /// both screen sizes and in both languages. SORENDA_KEEP_SHOTS=DIR keeps the screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class VoicesPageWindowTests : IDisposable
 {
     private static readonly Raylib_cs.Color Slate = new(0x4A, 0x6F, 0xA5, 255);
