@@ -26,7 +26,7 @@ public static class ScriptParser
         ["snapshot"] = (0, 0),
         ["screenshot"] = (1, 1),
         ["close-ad"] = (0, 0),
-        ["key"] = (1, 1),
+        ["key"] = (1, 2),
         ["focus"] = (0, 0),
         ["hold"] = (2, 2),
     };
@@ -117,6 +117,11 @@ public static class ScriptParser
                     if (!KeyNames.ContainsKey(args[0]))
                     {
                         throw new ScriptException(lineNo, $"\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Backspace, Escape and F11, not \"{args[0]}\"");
+                    }
+
+                    if (args.Length == 2 && (!TryNumber(args[1], out var down) || down < 0))
+                    {
+                        throw new ScriptException(lineNo, $"\"key\" holds its key for a number of seconds, not \"{args[1]}\"");
                     }
 
                     break;
