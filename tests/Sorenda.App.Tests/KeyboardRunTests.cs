@@ -91,6 +91,12 @@ public sealed class KeyboardRunTests : AppTest
         var answered = 0;
         for (var k = 0; k < targets.Count; k++)
         {
+            if (FocusControls.Of(targets[k].Object) is not null)
+            {
+                // A control that takes the keys itself (a slider) is stepped by them, not tapped (AccessCornerTests).
+                continue;
+            }
+
             var c = targets[k].Centre;
             using var tap = Open(scene, language);
             tap.Do(FormattableString.Invariant($"frames {k + 1}\ntap-at {c.X} {c.Y}\nwait 1.5"));
@@ -106,7 +112,7 @@ public sealed class KeyboardRunTests : AppTest
     }
 
     /// <summary>Tabs to the first object of this name, then presses Enter and lets the game run.</summary>
-    private static void Press(Run run, string name, double wait = 1.0)
+    private static void Press(Run run, string name, double wait = 1.0, string key = "key Enter")
     {
         CloseAd(run);
         var focus = run.Game.Service<AccessFocus>()!;
@@ -116,7 +122,13 @@ public sealed class KeyboardRunTests : AppTest
         }
 
         Assert.True(focus.Focused?.Name == name, $"Tab never reaches \"{name}\" in \"{run.Game.SceneName}\": {string.Join(", ", Targets(run).Select(t => t.Name))}");
-        run.Do(FormattableString.Invariant($"key Enter\nwait {wait}"));
+        run.Do(FormattableString.Invariant($"{key}\nwait {wait}"));
+    }
+
+    /// <summary>Tabs to the object of this name, then holds Enter on it for two seconds.</summary>
+    private static void Hold(Run run, string name)
+    {
+        Press(run, name, wait: 0, key: "key Enter 2");
     }
 
     /// <summary>A full-screen ad on screen is closed by Enter, as its close button is the one thing to press.</summary>
@@ -214,9 +226,27 @@ public sealed class KeyboardRunTests : AppTest
         Press(run, "button_close_promo");
         In(run, "main menu quvela");
 
-        // Every scene of the child's side of the build: the grown-ups' corner (a held button and the
-        // gate lead there) and the rest screen (only a play-time limit opens it) are not a child's to reach.
-        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not ("rest" or "grown-ups corner")).Except(run.Scenes).ToList();
+        // The grown-ups' side: Enter held for two seconds on the grown-ups' button, the gate's
+        // answer on its digit pad by Tab and Enter, the corner's access page, and back.
+        Hold(run, "button_grownups");
+        Assert.Equal("open", run.Of("gate").Last()["action"]);
+        foreach (var digit in run.GateAnswer)
+        {
+            Press(run, $"gate_digit_{digit}", wait: 0);
+        }
+
+        Press(run, "gate_ok");
+        In(run, "grown-ups corner");
+        Press(run, "tab_access");
+        Press(run, "toggle_captions", wait: 0.2);
+        Assert.Equal("off", run.Store.Get(AccessSettings.CaptionsKey));
+        Press(run, "toggle_captions", wait: 0.2);
+        Assert.Equal("on", run.Store.Get(AccessSettings.CaptionsKey));
+        Press(run, "button_corner_back");
+        In(run, "main menu quvela");
+
+        // Every scene of the build but the rest screen, which only a play-time limit opens.
+        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not "rest").Except(run.Scenes).ToList();
         Assert.True(missing.Count == 0, $"never reached: {string.Join(", ", missing)}; reached: {string.Join(", ", run.Scenes)}");
 
         // The boards spoke what they were asked, in the language chosen.

@@ -121,6 +121,13 @@ internal sealed class Run : IDisposable
         return this;
     }
 
+    /// <summary>Runs one frame with this input (a key held, say, which no script command leaves held between commands).</summary>
+    public Run Frame(ScriptInput input)
+    {
+        _driver.RunFrame(input);
+        return this;
+    }
+
     /// <summary>The answer of the task the parental gate shows now (its last "open" event).</summary>
     public string GateAnswer => Of("gate").Last(e => e["action"] == "open")["answer"]!;
 
