@@ -121,7 +121,7 @@ internal sealed class Run : IDisposable
         return this;
     }
 
-    /// <summary>Runs one frame with this input (a key held, say, which no script command leaves held between commands).</summary>
+    /// <summary>Runs one frame with this input (for input no script command gives: a back key and a release together, a key held between commands).</summary>
     public Run Frame(ScriptInput input)
     {
         _driver.RunFrame(input);
