@@ -94,7 +94,7 @@ public static class ScriptParser
                 : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (args.Length < arity.Min || args.Length > arity.Max)
             {
-                throw new ScriptException(lineNo, $"\"{verb}\" takes {(arity.Min == arity.Max ? arity.Min.ToString(CultureInfo.InvariantCulture) : $"{arity.Min} or more")} argument(s)");
+                throw new ScriptException(lineNo, $"\"{verb}\" takes {ArgumentCount(arity.Min, arity.Max)} argument(s)");
             }
 
             switch (verb)
@@ -153,6 +153,10 @@ public static class ScriptParser
         var last = rest.LastIndexOfAny([' ', '\t']);
         return last < 0 ? (rest.Length == 0 ? [] : [rest]) : [rest[..last].TrimEnd(), rest[(last + 1)..]];
     }
+
+    /// <summary>The number of arguments a command takes, in words: "1", "1 or 2", "1 or more".</summary>
+    private static string ArgumentCount(int min, int max) => string.Create(CultureInfo.InvariantCulture,
+        $"{min}{(max == min ? "" : max == int.MaxValue ? " or more" : $" or {max}")}");
 
     internal static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
