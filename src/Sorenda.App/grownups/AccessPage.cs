@@ -83,7 +83,11 @@ public sealed class AccessPage : CornerPage
                 0.34f, TextAlignment.MiddleLeft);
         }
 
-        Text(-1.2f, Rows[3], 13f, WorldText.Say("Tab, panah, Enter dan Spasi selalu bisa dipakai untuk memilih.", "Tab, the arrows, Enter and Space always work to choose."), 0.34f);
+        Text(-1.2f, Rows[3], 13f,
+            settings.Switch
+                ? WorldText.Say("Tombol apa pun atau klik memilih yang disorot; Escape untuk kembali.", "Any key or click chooses what the ring is on; Escape goes back.")
+                : WorldText.Say("Tab dan panah memindahkan sorotan; Enter dan Spasi memilih.", "Tab and the arrows move the ring; Enter and Space choose."),
+            0.34f);
     }
 
     /// <summary>A scanning step in the game's language ("2 detik", "2 s").</summary>
