@@ -8,7 +8,8 @@ namespace Sorenda.App.Tests;
 /// <summary>
 /// Every scene of the build played by keyboard only, in both languages: Tab reaches every thing
 /// a child can touch, Enter on it gives the very trace a tap on it gives, and the whole game can
-/// be walked from the first scene by Tab and Enter alone; and the quiz answered by one switch.
+/// be walked from the first scene by Tab and Enter alone, or by one switch alone; and the quiz
+/// answered by one switch.
 /// </summary>
 public sealed class KeyboardRunTests : AppTest
 {
@@ -111,46 +112,78 @@ public sealed class KeyboardRunTests : AppTest
         Assert.True(targets.Count == 0 || answered > 0, $"no tap in \"{scene}\" played anything");
     }
 
-    /// <summary>Tabs to the first object of this name, then presses Enter and lets the game run.</summary>
-    private static void Press(Run run, string name, double wait = 1.0, string key = "key Enter")
+    // The whole game's walk by one switch instead of Tab and Enter (each test has its own instance).
+    private bool _bySwitch;
+
+    /// <summary>
+    /// Brings the focus to the first object of this name (by Tab, or by letting the scan come to
+    /// it), then presses Enter (by one switch: Space, the switch's key) and lets the game run.
+    /// </summary>
+    private void Press(Run run, string name, double wait = 1.0, double held = 0)
     {
         CloseAd(run);
         var focus = run.Game.Service<AccessFocus>()!;
-        for (var i = 0; i < 64 && !(focus.RingShown && focus.Focused?.Name == name); i++)
+        if (_bySwitch)
         {
-            run.Do("key Tab");
+            for (var i = 0; i < 120 * 60 && focus.Focused?.Name != name; i++)
+            {
+                run.Do("frames 1");
+            }
+        }
+        else
+        {
+            for (var i = 0; i < 64 && !(focus.RingShown && focus.Focused?.Name == name); i++)
+            {
+                run.Do("key Tab");
+            }
         }
 
-        Assert.True(focus.Focused?.Name == name, $"Tab never reaches \"{name}\" in \"{run.Game.SceneName}\": {string.Join(", ", Targets(run).Select(t => t.Name))}");
-        run.Do(FormattableString.Invariant($"{key}\nwait {wait}"));
+        Assert.True(focus.Focused?.Name == name, $"{(_bySwitch ? "The scan" : "Tab")} never reaches \"{name}\" in \"{run.Game.SceneName}\": {string.Join(", ", Targets(run).Select(t => t.Name))}");
+        var key = _bySwitch ? "Space" : "Enter";
+        run.Do(FormattableString.Invariant($"key {key}{(held > 0 ? $" {held}" : "")}\nwait {wait}"));
     }
 
-    /// <summary>Tabs to the object of this name, then holds Enter on it for two seconds.</summary>
-    private static void Hold(Run run, string name)
+    /// <summary>Brings the focus to the object of this name, then holds Enter (or the switch) on it for two seconds.</summary>
+    private void Hold(Run run, string name)
     {
-        Press(run, name, wait: 0, key: "key Enter 2");
+        Press(run, name, wait: 0, held: 2);
     }
 
-    /// <summary>A full-screen ad on screen is closed by Enter, as its close button is the one thing to press.</summary>
-    private static void CloseAd(Run run)
+    /// <summary>A full-screen ad on screen is closed by Enter (or the switch), as its close button is the one thing to press.</summary>
+    private void CloseAd(Run run)
     {
-        if (run.Game.Ads.Cover is not null)
+        if (run.Game.Ads.Cover is null)
+        {
+            return;
+        }
+
+        if (_bySwitch)
+        {
+            Assert.Equal(TouchTarget.AdCloseName, run.Game.Overlay.Focus is { } f ? f.Object?.Name ?? TouchTarget.AdCloseName : null);
+            run.Do("key Space\nframes 2");
+        }
+        else
         {
             run.Do("key Tab");
             Assert.Equal(TouchTarget.AdCloseName, run.Game.Overlay.Focus is { } f ? f.Object?.Name ?? TouchTarget.AdCloseName : null);
             run.Do("key Enter\nframes 2");
-            Assert.Null(run.Game.Ads.Cover);
         }
+
+        Assert.Null(run.Game.Ads.Cover);
     }
 
     private static void In(Run run, string scene) => Assert.Equal(scene, run.Game.SceneName);
 
     [Theory]
-    [InlineData("in", "lang_indo", "Indonesia")]
-    [InlineData("en", "lang_eng", "English")]
-    public void The_whole_game_is_played_from_the_first_scene_by_Tab_and_Enter_alone(string device, string languageButton, string language)
+    [InlineData("in", "lang_indo", "Indonesia", false)]
+    [InlineData("en", "lang_eng", "English", false)]
+    [InlineData("in", "lang_eng", "English", true)]
+    [InlineData("en", "lang_indo", "Indonesia", true)]
+    public void The_whole_game_is_played_from_the_first_scene_by_Tab_and_Enter_alone_or_by_one_switch_alone(string device, string languageButton, string language, bool bySwitch)
     {
-        using var run = Run.Start(deviceLanguage: device, ads: new HeadlessAdNetwork());
+        _bySwitch = bySwitch;
+        var app = bySwitch ? new SorendaApp { Access = new AccessOverrides(Switch: true, ScanSeconds: 1) } : null;
+        using var run = Run.Start(deviceLanguage: device, ads: new HeadlessAdNetwork(), app: app);
         run.Do("wait 3.5");
         In(run, "main menu quvela");
 
