@@ -400,4 +400,65 @@ public sealed class AccessCornerTests : AppTest
         Assert.Equal("off", store.Get(AccessSettings.SwitchKey));
         Assert.False(Focus(run).RingShown);
     }
+
+    /// <summary>
+    /// The rest screen at a play-time limit, by keyboard or by one switch alone: the one thing
+    /// there is the grown-ups' button; the gate is answered (typed digits and Enter, or the pad
+    /// by the scan) and a choice leads on to the scene the child was going to.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rest_screen_is_left_by_keyboard_or_one_switch_through_the_gate_and_a_choice(bool bySwitch)
+    {
+        var store = new MemoryStore();
+        store.Set(GrownUpSettings.SessionLimitKey, "10");
+        if (bySwitch)
+        {
+            store.Set(AccessSettings.SwitchKey, "on");
+            store.Set(AccessSettings.ScanSecondsKey, "1");
+        }
+
+        using var run = Run.StartAt(new DateTime(2025, 1, 6, 9, 0, 0, DateTimeKind.Local), Menu, store);
+        run.Do("wait 601");
+        Choose("button_belajar");
+        run.Do("wait 1");
+        Assert.Equal("rest", run.Game.SceneName);
+        Assert.Equal(["button_rest_grownups"], Targets(run));
+
+        void Choose(string name)
+        {
+            if (bySwitch)
+            {
+                ScanTo(run, name);
+                run.Do("key Space\nframes 1");
+            }
+            else
+            {
+                TabTo(run, name);
+                run.Do("key Enter\nframes 1");
+            }
+        }
+
+        Choose("button_rest_grownups");
+        Assert.Equal("open", run.Of("gate").Single()["action"]);
+        if (bySwitch)
+        {
+            foreach (var d in run.GateAnswer)
+            {
+                Choose($"gate_digit_{d}");
+            }
+
+            Choose("gate_ok");
+        }
+        else
+        {
+            run.Do(string.Concat(run.GateAnswer.Select(d => $"key {d}\n")) + "key Enter\nframes 1");
+        }
+
+        Assert.Equal("solved", run.Of("gate").Last()["action"]);
+        Assert.Equal(["rest_more", "rest_today"], Targets(run).Where(n => n.StartsWith("rest_", StringComparison.Ordinal)).Order());
+        Choose("rest_more");
+        Assert.Equal("select menu quvela", run.Do("frames 2").Game.SceneName);
+    }
 }
