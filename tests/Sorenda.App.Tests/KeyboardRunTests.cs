@@ -112,6 +112,46 @@ public sealed class KeyboardRunTests : AppTest
         Assert.True(targets.Count == 0 || answered > 0, $"no tap in \"{scene}\" played anything");
     }
 
+    [Theory]
+    [MemberData(nameof(ScenesInBothLanguages))]
+    public void One_round_of_the_scan_visits_every_thing_Tab_reaches_in_the_same_order(string scene, string language)
+    {
+        var store = new MemoryStore();
+        store.Set(LanguageSetting.StoreKey, language);
+        store.Set(AccessSettings.SwitchKey, "on");
+        store.Set(AccessSettings.ScanSecondsKey, "1");
+        using var run = Run.Start("empty", store: store, fixtures: ("empty", () => Fixture.WithCamera("empty")));
+        LanguageSetting.language = language;
+        run.Game.LoadScene(scene);
+        run.Do("frames 2");
+        List<SceneObject?> byTab = [.. Targets(run).Select(t => t.Object)];
+
+        // Each step of the scan, in order, until it comes round to where it began (a minute of
+        // game time a step at most: it waits while the scene speaks). With one thing there is
+        // no step to see; a scene that leaves by itself (the splash) has nothing to scan.
+        var seen = new List<SceneObject?>();
+        for (var f = 0; f < byTab.Count * 60 * 60 && seen.Count <= byTab.Count; f++)
+        {
+            var now = run.Game.Overlay.Focus?.Object;
+            if (seen.Count == 0 || !ReferenceEquals(now, seen[^1]))
+            {
+                seen.Add(now);
+            }
+
+            run.Do("frames 1");
+        }
+
+        Assert.True(scene == "splash" || run.Game.SceneName == scene, $"the scan alone left \"{scene}\" for \"{run.Game.SceneName}\"");
+        if (byTab.Count > 1)
+        {
+            Assert.Equal([.. byTab, byTab[0]], seen.Take(byTab.Count + 1));
+        }
+        else
+        {
+            Assert.Equal(byTab, seen.Take(1).Where(o => o is not null));
+        }
+    }
+
     // The whole game's walk by one switch instead of Tab and Enter (each test has its own instance).
     private bool _bySwitch;
 
