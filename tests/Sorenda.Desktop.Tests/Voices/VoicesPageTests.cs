@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text.Json;
 using Sorenda.App;
 using Sorenda.Desktop.Capture;
+using Sorenda.Desktop.Startup;
 using Sorenda.Desktop.Voices;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Sorenda.Desktop.Capture;
+using Sorenda.Desktop.Startup;
 using Sorenda.Desktop.Voices;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
