@@ -23,11 +23,17 @@ public struct ScriptInput
     /// <summary>A key that goes down in this frame, if any (Escape is also the back key).</summary>
     public Key? Key;
 
+    /// <summary>A key that is still held in this frame, having gone down before (a held <see cref="Key"/>).</summary>
+    public Key? HeldKey;
+
     /// <summary>A shift key is held with <see cref="Key"/>.</summary>
     public bool Shift;
 
     /// <summary>Digit, backspace and enter keys that go down in this frame (besides <see cref="Key"/>).</summary>
     public TypedKeys Keys;
+
+    /// <summary>A file dropped onto the window in this frame, if any.</summary>
+    public string? Dropped;
 }
 
 /// <summary>

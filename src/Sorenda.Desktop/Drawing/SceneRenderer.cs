@@ -1,0 +1,601 @@
+using System.Numerics;
+using Raylib_cs;
+using Sorenda.Desktop.Drawing;
+using Sorenda.Host;
+using HostColor = Sorenda.Host.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Sorenda.Desktop.Drawing;
+
+/// <summary>
+/// Draws a scene through its main camera: black over the whole window, the camera's background
+/// in its viewport, then every sprite renderer in draw order, clipped to the viewport. The
+/// picture is kept between frames, so a frame draws again only what changed. The textures of the
+/// scenes shown last stay within <see cref="CacheBudgetBytes"/>, so going back shows at once, and
+/// the pictures of the scene coming next are decoded off the frame loop (<see cref="Prepare"/>).
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Texture memory kept for pictures the scene on show does not draw (the scenes shown before it).</summary>
+    public const long CacheBudgetBytes = 32L << 20;
+
+    private readonly Dictionary<string, Held> _textures = new(StringComparer.Ordinal);
+    private readonly PreparedPictures _prepared;
+    private readonly Queue<string> _pending = new();
+    private int _sceneSerial;
+    private float _sceneScale;
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly Action<string> _log;
+    private readonly Func<string, string> _fullPath;
+    private RenderTexture2D? _layer;
+    private Scene? _scene;
+    private bool _noLayer;
+
+    /// <summary>
+    /// Draws sprites whose asset paths <paramref name="fullPath"/> turns into files, keeping their
+    /// textures at <paramref name="textureScale"/> of the pictures' pixel size. With
+    /// <paramref name="keepLayer"/> the scene's picture is kept in a layer between frames;
+    /// without, each region shown is drawn straight into the window (whose back buffer keeps it).
+    /// </summary>
+    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true, PreparedPictures? prepared = null)
+    {
+        _fullPath = fullPath;
+        _log = log;
+        TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
+        _noLayer = !keepLayer;
+        _sceneScale = TextureScale;
+        _prepared = prepared ?? new PreparedPictures(DecodeShrunk, fullPath);
+    }
+
+    /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
+    private sealed class Held(Texture2D texture, float scale)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public float Scale { get; } = scale;
+
+        public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
+
+        public int LastScene { get; set; }
+    }
+
+    /// <summary>Bytes of texture memory held now, for the scene on show and the cache.</summary>
+    public long TextureBytes => _textures.Values.Sum(h => h.Bytes);
+
+    /// <summary>Textures made so far (a picture loaded again after it was let go counts again).</summary>
+    public int TexturesMade { get; private set; }
+
+    /// <summary>The asset paths of the pictures held as textures.</summary>
+    public IReadOnlyCollection<string> TexturePaths => _textures.Keys;
+
+    /// <summary>The preparation of the next scene's pictures (tests look at it).</summary>
+    internal PreparedPictures Prepared => _prepared;
+
+    /// <summary>
+    /// Starts decoding, off the frame loop, the pictures the scene file <paramref name="sceneFile"/>
+    /// (a full path) names and that have no texture yet; the scene's load takes them from there.
+    /// </summary>
+    public void Prepare(string scene, string sceneFile) => _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), TextureScale);
+
+    /// <summary>
+    /// Lets go of the pictures prepared for <paramref name="shown"/>, the scene on show, that it has
+    /// not taken (it has drawn what it shows); those of a scene coming next stay.
+    /// </summary>
+    public void DropPrepared(string shown)
+    {
+        if (_prepared.Scene == shown)
+        {
+            _prepared.Drop();
+        }
+    }
+
+    /// <summary>Height in pixels of the pictures drawn across the whole view of the game's cameras (10 units of 160 pixels).</summary>
+    public const float DesignPictureHeight = 1600f;
+
+    /// <summary>The overlay whose pulses draw objects larger for a moment (null: none).</summary>
+    public OverlayLayer? Overlay { get; set; }
+
+    /// <summary>The smallest scale textures are kept at.</summary>
+    public const float MinTextureScale = 0.25f;
+
+    /// <summary>How much of each picture's pixels its texture keeps.</summary>
+    public float TextureScale { get; }
+
+    /// <summary>
+    /// The texture scale for a monitor. The pictures are made at twice the design screen's size,
+    /// sharp on a screen 1600 pixels high. The game's cameras show 10 units from bottom to top and
+    /// their view is never taller than the window, so a world unit never covers more than a tenth
+    /// of the monitor's height, even fullscreen: textures keep only as many pixels as the monitor
+    /// can show, which saves most of their memory on common screens. 1 when the monitor is not known.
+    /// </summary>
+    public static float TextureScaleFor(int monitorHeight) =>
+        monitorHeight <= 0 ? 1f : Math.Clamp(monitorHeight / DesignPictureHeight, MinTextureScale, 1f);
+
+    /// <summary>
+    /// Makes ready for a new scene: the textures of what it shows at once load as its first frame
+    /// draws them or soon after (<see cref="LoadPending"/>); of the rest, those drawn most lately
+    /// stay within <see cref="CacheBudgetBytes"/> (the leaving scene's own only with
+    /// <paramref name="keepLeaving"/>: a splash is not shown again) and the others are let go.
+    /// Pictures of objects that start switched off, or outside the camera's view (a panel that
+    /// slides in later), load when they are first drawn, so they cost no memory until then.
+    /// </summary>
+    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? textureScale = null)
+    {
+        _sceneScale = textureScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
+        if (_prepared.Scene != scene.Name)
+        {
+            _prepared.Drop();
+        }
+
+        var leaving = _sceneSerial;
+        _sceneSerial++;
+        var wanted = new HashSet<string>(StringComparer.Ordinal);
+        var camera = scene.MainCamera;
+        var viewport = camera is null ? default : ViewportOf(camera);
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var o in scene.ActiveObjects())
+        {
+            if (o.Renderer is not { Enabled: true, Sprite: { } sprite })
+            {
+                continue;
+            }
+
+            if (camera is not null && !viewport.IsEmpty)
+            {
+                ScreenCorners(camera, o.WorldMatrix, sprite, c);
+                if (!new Quad(c[0], c[1], c[2], c[3]).Bounds.Touches(viewport))
+                {
+                    continue;
+                }
+            }
+
+            wanted.Add(sprite.Path);
+        }
+
+        // What the first frame draws loads as it is drawn; the rest of what shows at the start,
+        // a picture a frame after that (LoadPending), so the first frame waits for nothing it
+        // does not show.
+        _pending.Clear();
+        foreach (var path in wanted)
+        {
+            if (_textures.TryGetValue(path, out var held) && held.Scale == _sceneScale)
+            {
+                held.LastScene = _sceneSerial;
+                continue;
+            }
+
+            if (held is not null)
+            {
+                // Kept at another scale (the splash's): loaded again at this scene's.
+                Raylib.UnloadTexture(held.Texture);
+                _textures.Remove(path);
+            }
+
+            _pending.Enqueue(path);
+        }
+
+        // The cache: the pictures drawn most lately first, while they fit.
+        long kept = 0;
+        foreach (var (path, held) in _textures.Where(t => !wanted.Contains(t.Key)).OrderByDescending(t => t.Value.LastScene).ToList())
+        {
+            if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
+            {
+                kept += held.Bytes;
+                continue;
+            }
+
+            Raylib.UnloadTexture(held.Texture);
+            _textures.Remove(path);
+        }
+
+        NativeMemory.Trim();
+    }
+
+    /// <summary>Whether pictures the scene showed at its start are still to be loaded.</summary>
+    public bool Pending => _pending.Count > 0;
+
+    /// <summary>
+    /// Loads up to <paramref name="count"/> of the pictures the scene showed at its start and no
+    /// frame has drawn yet (a quiz's other pages): after a frame is presented, so that a page
+    /// shown later needs no decoding then.
+    /// </summary>
+    public void LoadPending(int count)
+    {
+        while (count-- > 0 && _pending.TryDequeue(out var path))
+        {
+            if (_textures.ContainsKey(path))
+            {
+                count++;
+                continue;
+            }
+
+            TextureOf(path);
+        }
+    }
+
+    /// <summary>
+    /// Brings the scene's picture up to date for a window of the given size. The picture is kept
+    /// in a layer of the window's size and drawn again only where <paramref name="plan"/> says it
+    /// changed (all of it when the plan asks, or when the layer is new), sprites outside those
+    /// regions skipped. Call it between the window's begin and end of drawing. Without a layer
+    /// there is nothing to do here: <see cref="Show"/> draws.
+    /// </summary>
+    public void Update(Scene? scene, int width, int height, RedrawPlan plan)
+    {
+        _scene = scene;
+        var window = new PixelRect(0, 0, width, height);
+        var fresh = EnsureLayer(width, height);
+        if (_layer is not { } layer || !(plan.WholeScene || fresh || plan.Regions.Count > 0))
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(layer);
+        if (plan.WholeScene || fresh)
+        {
+            DrawRegion(scene, window);
+        }
+        else
+        {
+            for (var i = 0; i < plan.Regions.Count; i++)
+            {
+                DrawRegion(scene, plan.Regions[i].Intersect(window));
+            }
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Puts a region of the scene's picture into the window, as it is (without a layer: draws it there).</summary>
+    public void Show(PixelRect region)
+    {
+        if (_layer is not { } layer)
+        {
+            DrawRegion(_scene, region);
+            return;
+        }
+
+        // The layer's pixels as they are, alpha included: no blending. Its rows run bottom up.
+        var source = new Rectangle(region.Left, layer.Texture.Height - region.Bottom, region.Width, -region.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(layer.Texture, source, new Vector2(region.Left, region.Top), RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Draws one region of the scene: black over it, the camera's background where it meets
+    /// the viewport, then, clipped to both, the sprites that reach into it, in draw order.
+    /// </summary>
+    private void DrawRegion(Scene? scene, PixelRect region)
+    {
+        if (region.IsEmpty)
+        {
+            return;
+        }
+
+        var camera = scene?.MainCamera;
+        Raylib.BeginScissorMode(region.Left, region.Top, region.Width, region.Height);
+        Raylib.ClearBackground(camera is null ? RlColor.Black : BandColour(ToRaylib(camera.BackgroundColor)));
+        Raylib.EndScissorMode();
+        if (scene is null || camera is null)
+        {
+            return;
+        }
+
+        var clip = ViewportOf(camera).Intersect(region);
+        if (clip.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, ToRaylib(camera.BackgroundColor));
+        Raylib.BeginScissorMode(clip.Left, clip.Top, clip.Width, clip.Height);
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var renderer in scene.DrawList)
+        {
+            if (!renderer.Enabled || renderer.Sprite is not { } sprite)
+            {
+                continue;
+            }
+
+            ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
+            var quad = new Quad(c[0], c[1], c[2], c[3]);
+            if (quad.Bounds.Touches(clip) && TextureOf(sprite.Path) is { } texture)
+            {
+                DrawQuad(quad, renderer.Color, texture);
+            }
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Makes the layer the window's size; true when it is new (its pixels are not yet drawn).</summary>
+    private bool EnsureLayer(int width, int height)
+    {
+        if (_noLayer)
+        {
+            return true;
+        }
+
+        if (_layer is { } old)
+        {
+            if (old.Texture.Width == width && old.Texture.Height == height)
+            {
+                return false;
+            }
+
+            UnloadLayer();
+        }
+
+        // Colour only: the scene is drawn in order, with no depth test.
+        var fbo = Rlgl.LoadFramebuffer();
+        var texture = fbo == 0 ? 0u : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (fbo != 0 && texture != 0)
+        {
+            Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        if (fbo == 0 || texture == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            if (texture != 0)
+            {
+                Rlgl.UnloadTexture(texture);
+            }
+
+            if (fbo != 0)
+            {
+                Rlgl.UnloadFramebuffer(fbo);
+            }
+
+            _noLayer = true;
+            _log("No off-screen drawing on this system: the window draws the whole scene for every frame.");
+            return true;
+        }
+
+        _layer = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        return true;
+    }
+
+    private void UnloadLayer()
+    {
+        if (_layer is { } layer)
+        {
+            Rlgl.UnloadFramebuffer(layer.Id);
+            Rlgl.UnloadTexture(layer.Texture.Id);
+            _layer = null;
+        }
+    }
+
+    /// <summary>
+    /// The four screen corners of a sprite: its local rectangle through the object's world matrix
+    /// and the camera. Order: top left, bottom left, bottom right, top right of the picture, so a
+    /// mirrored or turned object shows its picture mirrored or turned.
+    /// </summary>
+    public static void ScreenCorners(Camera camera, Matrix4x4 world, Sprite sprite, Span<Vector2> corners)
+    {
+        var (min, max) = sprite.LocalBounds;
+        corners[0] = Project(camera, world, new Vector3(min.X, max.Y, 0));
+        corners[1] = Project(camera, world, new Vector3(min.X, min.Y, 0));
+        corners[2] = Project(camera, world, new Vector3(max.X, min.Y, 0));
+        corners[3] = Project(camera, world, new Vector3(max.X, max.Y, 0));
+    }
+
+    /// <summary>
+    /// The bands beside a letterboxed view: the camera's background, darker, so that they read as
+    /// a frame. Not black: GUI labels are placed on the whole window, and the dark text some
+    /// scenes draw near the edges (the quiz's counts) lands in a band on screens taller than the
+    /// view and must stay legible there.
+    /// </summary>
+    public static RlColor BandColour(RlColor c)
+    {
+        return new RlColor((byte)(c.R * BandShade), (byte)(c.G * BandShade), (byte)(c.B * BandShade), (byte)255);
+    }
+
+    /// <summary>How much of the background's brightness the bands keep.</summary>
+    public const float BandShade = 0.7f;
+
+    /// <summary>A host colour as bytes.</summary>
+    public static RlColor ToRaylib(HostColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        UnloadLayer();
+        _prepared.Dispose();
+        foreach (var t in _textures.Values)
+        {
+            Raylib.UnloadTexture(t.Texture);
+        }
+
+        _textures.Clear();
+    }
+
+    /// <summary>The camera's viewport on the screen, in whole pixels.</summary>
+    private static PixelRect ViewportOf(Camera camera)
+    {
+        var view = camera.PixelRect;
+        return new PixelRect(
+            (int)MathF.Round(view.X),
+            (int)MathF.Round(view.Y),
+            (int)MathF.Round(view.X + view.Width),
+            (int)MathF.Round(view.Y + view.Height));
+    }
+
+    /// <summary>
+    /// The picture at <paramref name="scale"/> of its size, decoded straight to that size (see
+    /// <see cref="ShrinkingPngDecoder"/>); null when it is not to be shrunk or that decoder does
+    /// not read it. It touches no graphics state: the workers that prepare a scene call it too.
+    /// </summary>
+    public static DecodedPicture? DecodeShrunk(string file, float scale)
+    {
+        // The file is read outside the managed heap: a scene's pictures would otherwise leave
+        // their bytes there as garbage until a collection comes.
+        byte* png = null;
+        byte* pixels = null;
+        try
+        {
+            int length;
+            using (var handle = File.OpenHandle(file))
+            {
+                var size = RandomAccess.GetLength(handle);
+                if (size is <= 0 or > int.MaxValue)
+                {
+                    return null;
+                }
+
+                length = (int)size;
+                png = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+                if (RandomAccess.Read(handle, new Span<byte>(png, length), 0) != length)
+                {
+                    return null;
+                }
+            }
+
+            var bytes = new ReadOnlySpan<byte>(png, length);
+            if (!ShrinkingPngDecoder.TryReadSize(bytes, out var sw, out var sh))
+            {
+                return null;
+            }
+
+            var (w, h) = ScaledSize(sw, sh, scale);
+            if (w >= sw || h >= sh)
+            {
+                return null;
+            }
+
+            pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
+            if (!ShrinkingPngDecoder.TryDecode(bytes, w, h, new Span<byte>(pixels, w * h * 4)))
+            {
+                return null;
+            }
+
+            var picture = new DecodedPicture(pixels, w, h, scale);
+            pixels = null;
+            return picture;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(png);
+            System.Runtime.InteropServices.NativeMemory.Free(pixels);
+        }
+    }
+
+    /// <summary>A decoded picture as a texture; the pixels are freed.</summary>
+    private static Texture2D Upload(DecodedPicture picture)
+    {
+        try
+        {
+            var image = new Image { Data = picture.Pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            picture.Free();
+        }
+    }
+
+    /// <summary>The picture decoded whole, then made smaller if the texture scale asks; null when it cannot be read.</summary>
+    private Texture2D? LoadWhole(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib.UnloadImage(image);
+            return null;
+        }
+
+        var (w, h) = ScaledSize(image.Width, image.Height, _sceneScale);
+        if (w < image.Width && h < image.Height)
+        {
+            Raylib.ImageResize(ref image, w, h);
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    /// <summary>A picture's size at a texture scale.</summary>
+    private static (int Width, int Height) ScaledSize(int width, int height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
+    private static Vector2 Project(Camera camera, Matrix4x4 world, Vector3 local)
+    {
+        var p = camera.WorldToScreenPoint(Vector3.Transform(local, world));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void DrawQuad(Quad c, HostColor color, Texture2D texture)
+    {
+        var tint = ToRaylib(color);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(c.A.X, c.A.Y);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(c.B.X, c.B.Y);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(c.C.X, c.C.Y);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(c.D.X, c.D.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The texture of a picture of the content, loaded on first use (the overlay's marks and captions); null when it cannot be read.</summary>
+    public Texture2D? Picture(string path) => TextureOf(path);
+
+    private Texture2D? TextureOf(string path)
+    {
+        if (_textures.TryGetValue(path, out var t))
+        {
+            t.LastScene = _sceneSerial;
+            return t.Texture;
+        }
+
+        if (_failed.Contains(path))
+        {
+            return null;
+        }
+
+        var file = _fullPath(path);
+        var picture = _prepared.Take(path);
+        if (picture is not null && picture.Scale != _sceneScale)
+        {
+            // Prepared at another scale than this scene keeps its pictures at.
+            picture.Free();
+            picture = null;
+        }
+
+        picture ??= DecodeShrunk(file, _sceneScale);
+        if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
+        {
+            _failed.Add(path);
+            _log($"Cannot load the picture \"{path}\"; it is not drawn.");
+            return null;
+        }
+
+        // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[path] = new Held(texture, _sceneScale) { LastScene = _sceneSerial };
+        TexturesMade++;
+        return texture;
+    }
+}

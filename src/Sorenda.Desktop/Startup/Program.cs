@@ -1,0 +1,332 @@
+using System.Reflection;
+using Sorenda.App;
+using Sorenda.Desktop.Ads;
+using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Storage;
+using Sorenda.Desktop.Voices;
+using Sorenda.Desktop.X11;
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+namespace Sorenda.Desktop.Startup;
+
+/// <summary>The sorenda executable: the game in a window, or a scripted run with or without one.</summary>
+internal static class Program
+{
+    /// <summary>Set to 1 to print the time from process start to the first drawn frame (the bench reads it).</summary>
+    public const string ReportFirstFrameVariable = "SORENDA_REPORT_FIRST_FRAME";
+
+    /// <summary>Set to 1 to print the count of presented frames once a second (the bench reads it).</summary>
+    public const string ReportFramesVariable = "SORENDA_REPORT_FRAMES";
+
+    /// <summary>Set to 1 to present every frame in full by swapping buffers (a driver that copies parts of a frame badly).</summary>
+    public const string FullPresentsVariable = "SORENDA_FULL_PRESENTS";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The app's components; the one place that names the app. <paramref name="access"/> are the run's own access settings.</summary>
+    public static IGameApp CreateApp(AccessOverrides? access = null) => new SorendaApp { Access = access };
+
+    /// <summary>The program's version.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
+        }
+    }
+
+    /// <summary>Runs the program; returns its exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args is [VoicesCommand.Name, .. var rest])
+        {
+            return VoicesCommand.Run(rest, stdout, stderr);
+        }
+
+        if (args is [ProgressCommand.Name, .. var progressArgs])
+        {
+            return ProgressCommand.Run(progressArgs, stdout, stderr);
+        }
+
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } o)
+        {
+            stderr.WriteLine($"sorenda: {parsed.Error}");
+            stderr.WriteLine("Try 'sorenda --help'.");
+            return 2;
+        }
+
+        if (o.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (o.Version)
+        {
+            stdout.WriteLine($"sorenda {Version}");
+            return 0;
+        }
+
+        // A window program on Windows has no console: what it says goes to its log file as well.
+        using var log = LogFile.ForRun(o, args);
+        if (log is not null)
+        {
+            stderr = new LoggedErrorWriter(stderr, log);
+        }
+
+        if (o is { Script: { } script, Trace: { } traceFile } && SameFile.Check(script, traceFile))
+        {
+            stderr.WriteLine($"sorenda: option --trace: {traceFile} is the script itself; writing the trace would destroy it");
+            return 2;
+        }
+
+        var content = ContentLocator.Find(o.ContentDir, AppContext.BaseDirectory);
+        if (content is null || !File.Exists(Path.Combine(content, ContentLocator.Marker)))
+        {
+            stderr.WriteLine(content is null
+                ? "sorenda: cannot find the game's content (a content folder with build.json beside the program); give one with --content DIR"
+                : $"sorenda: {content} holds no {ContentLocator.Marker}; it is not the game's content");
+            return 1;
+        }
+
+        if (o.Check)
+        {
+            return CheckContent(content, stdout, stderr);
+        }
+
+        // Every file of the content must be readable. A scripted run checks before it starts; the
+        // window checks on a worker meanwhile and waits for the answer once its first frame is on
+        // screen, before the game goes on (GameWindow.StartCheck).
+        Task<string?>? readability = null;
+        if (o.Headless || o.Script is not null)
+        {
+            if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+            {
+                stderr.WriteLine($"sorenda: cannot start: {unreadable} cannot be read");
+                return 1;
+            }
+        }
+        else
+        {
+            readability = Task.Run(() => ContentReadability.FirstUnreadable(content));
+        }
+
+        try
+        {
+            return RunGame(o, content, stdout, stderr, readability);
+        }
+        catch (UnreadableContentException e)
+        {
+            stderr.WriteLine($"sorenda: cannot start: {e.File} cannot be read");
+            return 1;
+        }
+        catch (SceneLoadException e)
+        {
+            stderr.WriteLine($"sorenda: cannot start: {e.Message}");
+            return 1;
+        }
+        catch (WindowException e)
+        {
+            stderr.WriteLine($"sorenda: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>--check: every fault of the content on standard output, one a line; exit 1 if there is any.</summary>
+    private static int CheckContent(string content, TextWriter stdout, TextWriter stderr)
+    {
+        var report = ContentChecker.Check(content, CreateApp(), [HouseAdNetwork.DefaultBanner, HouseAdNetwork.DefaultInterstitial]);
+        var faults = report.Faults.ToList();
+        if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+        {
+            faults.Insert(0, $"{Path.GetRelativePath(content, unreadable)}: cannot be read");
+        }
+
+        foreach (var fault in faults)
+        {
+            stdout.WriteLine(fault);
+        }
+
+        if (faults.Count > 0)
+        {
+            stderr.WriteLine($"sorenda: {faults.Count} {(faults.Count == 1 ? "fault" : "faults")} in {content}");
+            return 1;
+        }
+
+        stdout.WriteLine($"sorenda: {content}: {report.Summary}");
+        return 0;
+    }
+
+    private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
+    {
+        var log = new WriterLog(stderr);
+        IDeviceLanguage language = o.DeviceLanguage is { } code
+            ? new FixedDeviceLanguage(LocaleLanguage.Normalise(code), LocaleLanguage.ToThreeLetter(LocaleLanguage.Normalise(code)))
+            : new SystemDeviceLanguage();
+
+        // A headless run never reaches the system: its seams are the headless platform's, and
+        // its settings, family voices and record of play stay in memory unless a data folder is given.
+        var dataFolder = o.Headless && o.DataDir is null ? null
+            : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+        var store = dataFolder is null ? null : new SettingsStore(dataFolder);
+        using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
+
+        // The window's long work (a sound file dropped, a zip, the microphone opening) runs beside
+        // the frames; a headless run does it at once, so that its trace is the same every time.
+        IBackgroundWork work = o.Headless ? InlineWork.Instance : new ThreadPoolWork();
+        if (voices is not null)
+        {
+            voices.Work = work;
+
+            // An export made in the window goes where a grown-up finds it; a headless run's stays in its data folder.
+            voices.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+        }
+
+        using var progress = ProgressRecord.Open(dataFolder);
+        var houseAds = o.Headless ? null : new HouseAdNetwork(content);
+        var platform = o.Headless
+            ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices, progress)
+            : new Platform
+            {
+                Store = store!,
+                Links = new SystemLinkOpener(log),
+                DeviceLanguage = language,
+                Log = log,
+                Ads = houseAds!,
+                LocalClock = new SystemLocalClock(),
+                Voices = voices!,
+                Work = work,
+                Progress = progress,
+            };
+        var game = new Game(new GameSetup
+        {
+            ContentRoot = content,
+            App = CreateApp(o.SwitchScan is { } seconds ? new AccessOverrides(Switch: true, ScanSeconds: seconds) : null),
+            Platform = platform,
+            Seed = o.Seed ?? (o.Headless ? HeadlessPlatform.DefaultSeed : null),
+            // A person playing keeps playing past a failing component; a scripted run stops and says so.
+            CatchComponentErrors = o.Script is null,
+        });
+        if (store is not null)
+        {
+            store.Log = new GameLog(game);
+        }
+
+        if (voices is not null)
+        {
+            voices.Log = new GameLog(game);
+        }
+
+        while (progress.TakeNotice() is { } notice)
+        {
+            game.Log(notice);
+        }
+
+        // With one profile nobody is asked who plays: the default one does.
+        game.Progress.ChangeProfile(progress.DefaultProfile().Id);
+        try
+        {
+            return Play(game, o, houseAds, stdout, stderr, readability);
+        }
+        finally
+        {
+            game.Progress.EndSession();
+        }
+    }
+
+    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
+    {
+        if (o.Headless)
+        {
+            if (o.Screen is { } size)
+            {
+                game.Screen.Width = size.Width;
+                game.Screen.Height = size.Height;
+            }
+
+            return RunScript(game, o, g => new HeadlessDriver(g), stdout, stderr);
+        }
+
+        var settings = new WindowSettings
+        {
+            StartScene = o.Scene,
+            Width = o.Screen?.Width ?? 1280,
+            Height = o.Screen?.Height ?? 800,
+            Fullscreen = o.Fullscreen,
+            Mute = o.Mute,
+            ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
+            ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
+            FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
+            X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
+        };
+        // The window library's warnings, and its failure to open the window, go where the program's own words go.
+        WindowLibrary.Errors = stderr;
+        using var window = GameWindow.Open(game, settings, houseAds);
+        window.StartCheck = readability;
+        if (o.Script is not null)
+        {
+            return RunScript(game, o, _ => new WindowScriptDriver(window), stdout, stderr);
+        }
+
+        window.Start(o.Scene);
+        if (o.Screenshot is { } file)
+        {
+            window.RunFor(o.After ?? 0);
+            try
+            {
+                window.Screenshot(file);
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine($"sorenda: {e.Message}");
+                return 1;
+            }
+
+            return 0;
+        }
+
+        window.Run();
+        return 0;
+    }
+
+    private static int RunScript(Game game, DesktopOptions o, Func<Game, IScriptDriver> driver, TextWriter stdout, TextWriter stderr)
+    {
+        TextWriter trace;
+        try
+        {
+            trace = o.Trace is { } file ? new StreamWriter(file) : stdout;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"sorenda: cannot write the trace {o.Trace}: {e.Message}");
+            return 1;
+        }
+
+        var output = new GuardedTraceOutput(trace);
+        var code = ScriptedRun.Run(game, driver, o.Script!, output, stderr, o.Scene);
+        output.Finish(close: !ReferenceEquals(trace, stdout));
+        if (output.Failure is { } failure)
+        {
+            stderr.WriteLine($"sorenda: cannot write the trace: {failure}");
+            return code == 0 ? 1 : code;
+        }
+
+        return code;
+    }
+
+    /// <summary>Log lines to a writer (standard error).</summary>
+    private sealed class WriterLog(TextWriter writer) : ILogSink
+    {
+        public void Write(string line) => writer.WriteLine(line);
+    }
+
+    /// <summary>Log lines through the game, so they also reach the trace.</summary>
+    private sealed class GameLog(Game game) : ILogSink
+    {
+        public void Write(string line) => game.Log(line);
+    }
+}
