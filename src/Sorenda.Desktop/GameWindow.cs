@@ -120,6 +120,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             }
         }
 
+        SoftwareRendererThreads.Limit();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
 
