@@ -6,12 +6,14 @@ namespace Sorenda.Host;
 
 /// <summary>
 /// The lengths of the content's clips (content/clip-lengths.json, written by the content tools
-/// beside the catalogue of spoken clips): for each clip file, its size in bytes, the SHA-256 of its
-/// bytes and its length in seconds as <see cref="AudioClip.ReadLength"/> reads it. The loader takes
-/// a clip's length from here instead of decoding the clip's headers, where the file still has the
-/// size and bytes the table names (hashing a few kilobytes costs far less than an Ogg reader); a
-/// clip that is not in the table, or whose file changed (by hand, or damaged), is read from its
-/// file as before, with every check of its headers.
+/// beside the catalogue of spoken clips): for each clip file, its size in bytes, a 64-bit FNV-1a
+/// hash of its bytes and its length in seconds as <see cref="AudioClip.ReadLength"/> reads it. The
+/// loader takes a clip's length from here instead of decoding the clip's headers, where the file
+/// still has the size and bytes the table names (hashing a few kilobytes costs far less than an Ogg
+/// reader, and, unlike a cryptographic hash, loads no crypto library into the game); a clip that is
+/// not in the table, or whose file changed (by hand, or damaged), is read from its file as before,
+/// with every check of its headers. The hash finds damage and edits, not a forgery: the content
+/// folder is the game's own.
 /// </summary>
 public sealed class ClipLengths
 {
@@ -21,10 +23,10 @@ public sealed class ClipLengths
     /// <summary>The largest table read; the real one is some 30 KB.</summary>
     public const long MaxFileBytes = 4 << 20;
 
-    private readonly Dictionary<string, (long Bytes, string Sha256, float Seconds)> _byPath;
+    private readonly Dictionary<string, (long Bytes, string Hash, float Seconds)> _byPath;
 
-    /// <summary>A table of the given entries (asset path, size in bytes, SHA-256 in lower-case hex, length in seconds).</summary>
-    public ClipLengths(IEnumerable<(string Path, long Bytes, string Sha256, float Seconds)> entries)
+    /// <summary>A table of the given entries (asset path, size in bytes, <see cref="HashOf"/> its bytes, length in seconds).</summary>
+    public ClipLengths(IEnumerable<(string Path, long Bytes, string Hash, float Seconds)> entries)
     {
         _byPath = new Dictionary<string, (long, string, float)>(StringComparer.Ordinal);
         foreach (var (path, bytes, sha, seconds) in entries)
@@ -51,14 +53,26 @@ public sealed class ClipLengths
             return null;
         }
 
-        return Sha256Of(file) == e.Sha256 ? e.Seconds : null;
+        return HashOf(file) == e.Hash ? e.Seconds : null;
     }
 
-    /// <summary>A file's SHA-256 in lower-case hex.</summary>
-    public static string Sha256Of(string file)
+    /// <summary>A file's 64-bit FNV-1a hash, as 16 lower-case hex digits.</summary>
+    public static string HashOf(string file)
     {
+        const ulong Prime = 0x100000001b3;
+        var hash = 0xcbf29ce484222325;
         using var stream = File.OpenRead(file);
-        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
+        Span<byte> buffer = stackalloc byte[4096];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            foreach (var b in buffer[..n])
+            {
+                hash = (hash ^ b) * Prime;
+            }
+        }
+
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -84,7 +98,7 @@ public sealed class ClipLengths
         }
     }
 
-    /// <summary>The table from its JSON: <c>{"clips": [{"path": ..., "bytes": N, "sha256": H, "seconds": S}, ...]}</c>.</summary>
+    /// <summary>The table from its JSON: <c>{"clips": [{"path": ..., "bytes": N, "fnv1a64": H, "seconds": S}, ...]}</c>.</summary>
     public static ClipLengths Parse(ReadOnlySpan<byte> json)
     {
         var reader = new Utf8JsonReader(json);
@@ -95,7 +109,7 @@ public sealed class ClipLengths
         {
             var path = e.GetProperty("path").GetString() ?? throw new FormatException($"clips[{i}].path: expected text");
             var bytes = e.GetProperty("bytes").GetInt64();
-            var sha = e.GetProperty("sha256").GetString() ?? throw new FormatException($"clips[{i}].sha256: expected text");
+            var sha = e.GetProperty("fnv1a64").GetString() ?? throw new FormatException($"clips[{i}].fnv1a64: expected text");
             var seconds = e.GetProperty("seconds").GetSingle();
             if (bytes <= 0 || !float.IsFinite(seconds) || seconds <= 0 || seconds > AudioClip.MaxSeconds)
             {
@@ -111,7 +125,7 @@ public sealed class ClipLengths
 
     /// <summary>
     /// The table's JSON for the clip files of a content folder (asset paths below it, in the order
-    /// given): each file's size, its SHA-256 and its length read as the loader would read it.
+    /// given): each file's size, its hash and its length read as the loader would read it.
     /// </summary>
     public static string Write(string contentRoot, IEnumerable<string> assetPaths)
     {
@@ -127,7 +141,7 @@ public sealed class ClipLengths
             first = false;
             text.Append("    {\"path\": ").Append(JsonSerializer.Serialize(path))
                 .Append(", \"bytes\": ").Append(bytes.ToString(CultureInfo.InvariantCulture))
-                .Append(", \"sha256\": \"").Append(Sha256Of(file)).Append('"')
+                .Append(", \"fnv1a64\": \"").Append(HashOf(file)).Append('"')
                 .Append(", \"seconds\": ").Append(seconds.ToString("R", CultureInfo.InvariantCulture)).Append('}');
         }
 

@@ -18,11 +18,23 @@ public class ClipLengthTests
             var path = e.GetProperty("path").GetString()!;
             var file = ContentFiles.Path_(path.Split('/'));
             Assert.True(new FileInfo(file).Length == e.GetProperty("bytes").GetInt64(), $"{path}: the table's size is not the file's");
-            Assert.True(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file))) == e.GetProperty("sha256").GetString(), $"{path}: the table's SHA-256 is not the file's");
+            Assert.True(Fnv1a64(File.ReadAllBytes(file)) == e.GetProperty("fnv1a64").GetString(), $"{path}: the table's hash is not the file's");
             using var reader = new NVorbis.VorbisReader(file);
             var seconds = e.GetProperty("seconds").GetDouble();
             Assert.True(Math.Abs(reader.TotalTime.TotalSeconds - seconds) < 1e-5, $"{path}: the table says {seconds} s, the file lasts {reader.TotalTime.TotalSeconds} s");
         }
+    }
+
+    // 64-bit FNV-1a, written out here from its definition rather than taken from the game.
+    private static string Fnv1a64(byte[] bytes)
+    {
+        var hash = 0xcbf29ce484222325;
+        foreach (var b in bytes)
+        {
+            hash = (hash ^ b) * 0x100000001b3UL;
+        }
+
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class AudioTests
     public void A_clip_listed_in_the_lengths_table_with_its_files_size_and_bytes_takes_the_tables_length(long sizeOffset, bool sameBytes, float expected)
     {
         var file = Path.Combine(TestGame.FixtureContent, "audio", "tone.ogg");
-        var sha = sameBytes ? ClipLengths.Sha256Of(file) : new string('0', 64);
+        var sha = sameBytes ? ClipLengths.HashOf(file) : new string('0', 16);
         var assets = new AssetStore(TestGame.FixtureContent) { Lengths = new ClipLengths([("audio/tone.ogg", new FileInfo(file).Length + sizeOffset, sha, 0.75f)]) };
         Assert.Equal(expected, assets.Clip("audio/tone.ogg").Length, 3);
     }
@@ -37,7 +37,7 @@ public class AudioTests
         Assert.Equal(AudioClip.ReadLength(file), table.Find("audio/beep.wav", file, beep));
         Assert.Null(table.Find("audio/beep.wav", file, beep + 1));
 
-        var e = Assert.Throws<FormatException>(() => ClipLengths.Parse("""{"clips": [{"path": "a.ogg", "bytes": 10, "sha256": "00", "seconds": -1}]}"""u8));
+        var e = Assert.Throws<FormatException>(() => ClipLengths.Parse("""{"clips": [{"path": "a.ogg", "bytes": 10, "fnv1a64": "00", "seconds": -1}]}"""u8));
         Assert.Contains("a.ogg", e.Message);
     }
 
