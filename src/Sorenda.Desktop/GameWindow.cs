@@ -35,6 +35,13 @@ internal sealed record WindowSettings
     public bool FullPresents { get; init; }
 
     /// <summary>
+    /// Draw the frames as fast as they can be drawn, each with the steps of one frame, instead of
+    /// waiting for the wall clock (<see cref="StepPacer.Unpaced"/>): the game plays the same
+    /// fixed steps, sooner.
+    /// </summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>
     /// Use the X11 extras where the window is on X11: raw button events with their positions,
     /// the watch on exposes, the check for OpenGL (see <see cref="XSession"/>). Without, only
     /// the window library's own behaviour, as on the other systems.
@@ -120,6 +127,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         game.Observe(this);
         game.Observe(_audio);
         UpdateScreen();
+        _pacer.Unpaced = settings.Unpaced;
         _pacer.Restart();
     }
 

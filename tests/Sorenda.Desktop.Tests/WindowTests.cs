@@ -22,7 +22,7 @@ public sealed class WindowTests : IDisposable
     public void FirstSceneShowsLetterboxSpritesTransformsSortingAndLabels()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         for (var i = 0; i < 3; i++)
         {
@@ -82,7 +82,7 @@ public sealed class WindowTests : IDisposable
     public void ResizeIsSeenByTheNextFramesAndTheScreenshotHasTheNewSize()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         window.Step();
         Assert.Equal((1280, 800), (game.Screen.Width, game.Screen.Height));
@@ -114,7 +114,7 @@ public sealed class WindowTests : IDisposable
     public void ScriptedTapGoesThroughTheWindowInputToTheHostAndScreenshotsWork()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         var shot = Path.Combine(_out, "scripted.png");
         var script = Path.Combine(_out, "tap.txt");
         File.WriteAllText(script, $"""
@@ -142,7 +142,7 @@ public sealed class WindowTests : IDisposable
     public void InputStateFromAScriptedFrameIsExactlyWhatTheScriptGave()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         var driver = new WindowScriptDriver(window);
         var point = new Vector2(300, 200);
@@ -171,7 +171,7 @@ public sealed class WindowTests : IDisposable
     {
         var game = new Game(new GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
         game.RegisterScene("broken", () => throw new SceneLoadException("scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/click.ogg\""));
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         var driver = new WindowScriptDriver(window);
         driver.RunFrame(default);
