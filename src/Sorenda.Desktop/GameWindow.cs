@@ -55,7 +55,8 @@ internal sealed record WindowSettings
 /// runs as many fixed steps of the host as the clock owes (a few at most; after a stall the
 /// rest is dropped), and draws the scene, the GUI and the ads once, when the picture changed
 /// (the <see cref="RedrawDecision"/>). The game so plays exactly what a headless run plays on
-/// its fixed step. Only one window exists per process (the drawing library keeps one).
+/// its fixed step; unpaced (<see cref="WindowSettings.Unpaced"/>) a frame waits for nothing and
+/// runs one frame's steps. Only one window exists per process (the drawing library keeps one).
 /// </summary>
 internal sealed class GameWindow : IGameObserver, IDisposable
 {
