@@ -73,6 +73,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = new(4);
     private readonly List<Key> _keys = new(4);
     private readonly List<Key> _coveredKeys = new(4);
+    private uint _held;
 
     /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
@@ -107,6 +108,16 @@ public sealed class InputState
 
     /// <summary>A shift key is held (Shift+Tab).</summary>
     public bool ShiftHeld { get; set; }
+
+    /// <summary>
+    /// Whether the key is down in this frame: it went down in this frame (<see cref="AddKey"/>)
+    /// or the platform says it is still held (<see cref="SetKeyHeld"/>). A press held on the focus
+    /// lasts as long as its key is.
+    /// </summary>
+    public bool KeyHeld(Key key) => (_held & (1u << (int)key)) != 0;
+
+    /// <summary>Marks a key as held in this frame (the platform, each frame, for every key that is down; <see cref="Key.Other"/> for any key it has no name for).</summary>
+    public void SetKeyHeld(Key key) => _held |= 1u << (int)key;
 
     /// <summary>
     /// The input of this frame was taken by an overlay (a full-screen ad, see <see cref="Swallow"/>);
@@ -148,6 +159,7 @@ public sealed class InputState
         _touches.Clear();
         _keys.Clear();
         _coveredKeys.Clear();
+        _held = 0;
         Swallowed = false;
         PressedUnderCover = false;
     }
@@ -161,10 +173,11 @@ public sealed class InputState
         _touches.Clear();
     }
 
-    /// <summary>Adds a key that went down in this frame; a digit, Backspace or Enter also counts in <see cref="KeysPressed"/>.</summary>
+    /// <summary>Adds a key that went down in this frame (it is held in this frame too); a digit, Backspace or Enter also counts in <see cref="KeysPressed"/>.</summary>
     public void AddKey(Key key)
     {
         _keys.Add(key);
+        _held |= 1u << (int)key;
         KeysPressed |= Typed(key);
     }
 
@@ -201,6 +214,7 @@ public sealed class InputState
         KeysPressed = TypedKeys.None;
         _touches.Clear();
         _keys.Clear();
+        _held = 0;
         Swallowed = true;
         PressedUnderCover = pressed;
         PrimaryHeld = false;

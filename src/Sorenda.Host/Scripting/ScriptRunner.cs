@@ -95,6 +95,12 @@ public sealed class ScriptRunner
             case "key":
                 var (key, shift) = ScriptParser.KeyNames[c.Args[0]];
                 _driver.RunFrame(new ScriptInput { Key = key, Shift = shift, Back = key == Key.Escape });
+                if (c.Args.Length == 2)
+                {
+                    ScriptParser.TryNumber(c.Args[1], out var keyFor);
+                    HoldKey(key, shift, keyFor);
+                }
+
                 break;
             case "focus":
                 if (_trace is null)
@@ -178,6 +184,21 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>Keeps a key that went down held that many seconds of game time, then lets it up for a frame.</summary>
+    private void HoldKey(Key key, bool shift, double seconds)
+    {
+        var until = Game.Time.TimeExact + seconds;
+        while (!Game.Time.Reached(until) && !_driver.Stopped)
+        {
+            _driver.RunFrame(new ScriptInput { HeldKey = key, Shift = shift });
+        }
+
+        if (!_driver.Stopped)
+        {
+            _driver.RunFrame(default);
+        }
+    }
+
     private void Click(Vector2 point, bool touch)
     {
         if (touch)
@@ -243,6 +264,11 @@ public sealed class ScriptInputSource : IInputSource
         if (next.Key is { } key)
         {
             state.AddKey(key);
+        }
+
+        if (next.HeldKey is { } held)
+        {
+            state.SetKeyHeld(held);
         }
     }
 }
