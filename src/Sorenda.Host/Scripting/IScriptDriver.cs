@@ -31,6 +31,9 @@ public struct ScriptInput
 
     /// <summary>Digit, backspace and enter keys that go down in this frame (besides <see cref="Key"/>).</summary>
     public TypedKeys Keys;
+
+    /// <summary>A file dropped onto the window in this frame, if any.</summary>
+    public string? Dropped;
 }
 
 /// <summary>
