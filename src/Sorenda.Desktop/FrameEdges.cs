@@ -13,6 +13,7 @@ namespace Sorenda.Desktop;
 internal sealed partial class FrameEdges : IDisposable
 {
     private readonly HashSet<KeyboardKey> _keys = new();
+    private readonly List<int> _typed = new();
     private readonly RawButtons? _buttons = RawButtons.Open();
 
     /// <summary>Presses of the primary button since the last frame, as the X server saw them.</summary>
@@ -34,6 +35,13 @@ internal sealed partial class FrameEdges : IDisposable
             _keys.Add((KeyboardKey)key);
         }
 
+        _typed.Clear();
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            _typed.Add(c);
+        }
+
         (Presses, Releases) = _buttons?.Drain() ?? (0, 0);
     }
 
@@ -42,6 +50,9 @@ internal sealed partial class FrameEdges : IDisposable
 
     /// <summary>Every key that went down in this frame, from the library's queue.</summary>
     public HashSet<KeyboardKey> Keys => _keys;
+
+    /// <summary>The characters typed since the last frame (Unicode code points), from the library's queue.</summary>
+    public List<int> Typed => _typed;
 
     /// <summary>
     /// A press and a release of the primary button both came since the last frame, and the

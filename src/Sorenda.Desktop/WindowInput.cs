@@ -9,7 +9,8 @@ namespace Sorenda.Desktop;
 /// button, Escape is the back key; the digit keys, backspace and enter are typed keys; and the
 /// keys the focus uses (Tab, Enter, Space, the arrows, digits, Backspace, Escape, F11; any other
 /// key as <see cref="Key.Other"/>) are passed on one by one. Enter with Alt held switches
-/// fullscreen and is no key for the focus. Touch screens reach a desktop window as the mouse (the window
+/// fullscreen and is no key for the focus. The characters the keyboard types (a name in the
+/// grown-ups' corner) are passed as typed text. Touch screens reach a desktop window as the mouse (the window
 /// system turns the first finger into pointer events), so they need no path of their own.
 /// In a scripted run the script's input replaces the person's: the pointer goes where the script
 /// puts it and stays there, and the real mouse and keys are not read, so a hand on the mouse
@@ -80,7 +81,18 @@ internal sealed class WindowInput : IInputSource
                 Add(k);
             }
 
+            foreach (var c in edges.Typed)
+            {
+                state.AddCodepoint(c);
+            }
+
             return;
+        }
+
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+        {
+            state.AddCodepoint(typed);
         }
 
         foreach (var k in KeyMap.Keys)

@@ -73,6 +73,11 @@ public sealed class InputState
     private readonly List<Touch> _touches = new(4);
     private readonly List<Key> _keys = new(4);
     private readonly List<Key> _coveredKeys = new(4);
+    private readonly char[] _text = new char[MaxTypedText];
+    private int _textLength;
+
+    /// <summary>Most characters kept of one frame's typing; more in a frame are dropped.</summary>
+    public const int MaxTypedText = 64;
 
     /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
@@ -104,6 +109,13 @@ public sealed class InputState
 
     /// <summary>Every key that went down in this frame, in the order they came (<see cref="AddKey"/>).</summary>
     public IReadOnlyList<Key> Keys => _keys;
+
+    /// <summary>
+    /// The characters typed in this frame, as the keyboard layout and input method made them
+    /// (letters with their case, digits, spaces, punctuation), in order; keys that type nothing
+    /// (Backspace, Enter, the arrows) are only in <see cref="Keys"/>.
+    /// </summary>
+    public ReadOnlySpan<char> TypedText => _text.AsSpan(0, _textLength);
 
     /// <summary>A shift key is held (Shift+Tab).</summary>
     public bool ShiftHeld { get; set; }
@@ -144,6 +156,7 @@ public sealed class InputState
         _touches.Clear();
         _keys.Clear();
         _coveredKeys.Clear();
+        _textLength = 0;
         Swallowed = false;
         PressedUnderCover = false;
     }
@@ -162,6 +175,34 @@ public sealed class InputState
     {
         _keys.Add(key);
         KeysPressed |= Typed(key);
+    }
+
+    /// <summary>Adds characters typed in this frame (control characters are no text and are left out).</summary>
+    public void AddText(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c) && _textLength < MaxTypedText)
+            {
+                _text[_textLength++] = c;
+            }
+        }
+    }
+
+    /// <summary>Adds one typed character by its Unicode code point (outside the BMP as its two halves); code points that are no character are left out.</summary>
+    public void AddCodepoint(int codepoint)
+    {
+        if (!System.Text.Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+
+        Span<char> chars = stackalloc char[2];
+        var n = rune.EncodeToUtf16(chars);
+        if (_textLength + n <= MaxTypedText)
+        {
+            AddText(chars[..n]);
+        }
     }
 
     /// <summary>The typed key a key is, or none.</summary>
@@ -197,6 +238,7 @@ public sealed class InputState
         KeysPressed = TypedKeys.None;
         _touches.Clear();
         _keys.Clear();
+        _textLength = 0;
         Swallowed = true;
         PressedUnderCover = pressed;
         PrimaryHeld = false;

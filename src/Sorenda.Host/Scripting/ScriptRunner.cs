@@ -96,6 +96,9 @@ public sealed class ScriptRunner
                 var (key, shift) = ScriptParser.KeyNames[c.Args[0]];
                 _driver.RunFrame(new ScriptInput { Key = key, Shift = shift, Back = key == Key.Escape });
                 break;
+            case "type":
+                _driver.RunFrame(new ScriptInput { Text = c.Args[0] });
+                break;
             case "focus":
                 if (_trace is null)
                 {
@@ -243,6 +246,11 @@ public sealed class ScriptInputSource : IInputSource
         if (next.Key is { } key)
         {
             state.AddKey(key);
+        }
+
+        if (next.Text is { } text)
+        {
+            state.AddText(text);
         }
     }
 }
