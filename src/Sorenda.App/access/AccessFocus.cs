@@ -88,7 +88,8 @@ public sealed class AccessFocus : IGameService
             // The pointer is the switch: it selects, and taps nothing itself.
             input.DropPointerEvents();
             input.PointerPosition = Away;
-            var selects = pointerPressed || Selects(input.Keys);
+            // While a name is typed its keys are letters, not the switch.
+            var selects = pointerPressed || (!game.TextEntry && Selects(input.Keys));
 
             if (selects)
             {
@@ -125,6 +126,9 @@ public sealed class AccessFocus : IGameService
                     break;
                 case Key.Right:
                     Move(game, 0, FocusDirection.Right);
+                    break;
+                case Key.Space when game.TextEntry:
+                    // A space typed into a name.
                     break;
                 case Key.Enter or Key.Space:
                     if (_visible)
