@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Sorenda.Desktop.Drawing;
+using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -32,20 +33,30 @@ internal sealed record WindowSettings
 
     /// <summary>Present every frame in full by swapping buffers, even where the system could present its changed parts only.</summary>
     public bool FullPresents { get; init; }
+
+    /// <summary>
+    /// Use the X11 extras where the window is on X11: raw button events with their positions,
+    /// the watch on exposes, the check for OpenGL (see <see cref="XSession"/>). Without, only
+    /// the window library's own behaviour, as on the other systems.
+    /// </summary>
+    public bool X11Extras { get; init; } = true;
 }
 
 /// <summary>
-/// The game in a window: each step reads the window's size and input, runs one host frame on
-/// the window's clock, draws the scene, the GUI and the ads when the picture changed (the
-/// <see cref="RedrawDecision"/>), and sleeps until the next frame is due. Only one window exists
-/// per process (the drawing library keeps one).
+/// The game in a window. Each drawn frame waits until the wall clock owes the game at least one
+/// fixed step of 1/60 s (<see cref="StepPacer"/>), reads the window's events, size and input,
+/// runs as many fixed steps of the host as the clock owes (a few at most; after a stall the
+/// rest is dropped), and draws the scene, the GUI and the ads once, when the picture changed
+/// (the <see cref="RedrawDecision"/>). The game so plays exactly what a headless run plays on
+/// its fixed step. Only one window exists per process (the drawing library keeps one).
 /// </summary>
 internal sealed class GameWindow : IGameObserver, IDisposable
 {
     /// <summary>Frame rate while the app asks for none.</summary>
     public const int DefaultFrameRate = 60;
 
-    private readonly WallClock _clock = new();
+    private readonly FixedStepClock _clock = new();
+    private readonly StepPacer _pacer = new();
     private readonly WindowSettings _settings;
     private readonly SceneRenderer _sprites;
     private readonly GuiRenderer _gui;
@@ -53,42 +64,40 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly AdOverlay _ads;
     private readonly AudioMirror _audio;
     private readonly RedrawDecision _redraw = new();
-    private readonly FramePacer _pacer = new();
     private readonly SubBufferPresenter? _presenter;
-    private ExposeWatch? _exposure;
-    private bool _exposureWatched;
+    private readonly XSession? _session;
+    private readonly XFrameEvents _events = new();
     private readonly PixelRect[] _wholeWindow = new PixelRect[1];
     private (bool Focused, bool Minimized) _windowState;
+    private int _framesPerSecond = DefaultFrameRate;
+
+    // Steps of the current drawn frame a scripted run has still to run.
+    private int _stepsOwed;
 
     // The failed load whose message the last presented frame showed (null: none).
     private LoadFailure? _shownFailure;
     private long _framesReported;
     private long _trimAtFrame;
     private bool _firstFrameReported;
+    private bool _watchAsked;
     private bool _disposed;
 
     private GameWindow(Game game, WindowSettings settings, HouseAdNetwork? ads)
     {
         Game = game;
         _settings = settings;
-        DisplayProbe.EnsureDisplay();
+        _session = XSession.Open(settings.X11Extras);
         WindowsOpenGl.Ensure();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowException("cannot open a window (is there a display?)");
-        }
-
-        Input.Edges = new FrameEdges();
+        WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
+        WindowIcon.Set();
 
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        // The window keeps its own frame rate (FramePacer): the library's wait sits inside
-        // EndDrawing, which a frame that draws nothing never calls.
+        // The window keeps its own pace (StepPacer); the library's wait would sit in its end of
+        // drawing, which a frame that draws nothing never reaches.
         Raylib.SetTargetFPS(0);
 
         // A sprite turned about y is drawn from its back: both windings must show.
@@ -111,7 +120,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         game.Observe(this);
         game.Observe(_audio);
         UpdateScreen();
-        _clock.Restart();
+        _pacer.Restart();
     }
 
     /// <summary>The game shown.</summary>
@@ -143,12 +152,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         RestartClock();
     }
 
-    /// <summary>Starts the window's clock afresh: the next frame's delta counts from now.</summary>
-    public void RestartClock()
-    {
-        _clock.Restart();
-        _pacer.Restart();
-    }
+    /// <summary>Starts the window's pacing afresh: the next step is owed one step from now (the game's time goes on where it stands).</summary>
+    public void RestartClock() => _pacer.Restart();
 
     /// <summary>Runs until the window closes or the app quits.</summary>
     public void Run()
@@ -163,25 +168,59 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     public void RunFor(double seconds)
     {
         var end = Game.Time.TimeExact + seconds;
-        while (!ShouldClose && Game.Time.TimeExact < end)
+        while (!ShouldClose && !Game.Time.Reached(end))
         {
             Step();
         }
     }
 
-    /// <summary>One frame: window size and input in, host frame, drawing out.</summary>
-    public void Step(ScriptInput? scripted = null)
+    /// <summary>One drawn frame: events and input in, the fixed steps the wall clock owes, one draw.</summary>
+    public void Step()
     {
-        if (scripted is { } input)
+        var steps = BeginFrame();
+        for (var i = 0; i < steps && !ShouldClose; i++)
         {
-            Input.Queue(input);
-            if (input.Key == Key.F11)
-            {
-                ToggleFullscreen();
-            }
+            RunStep();
         }
 
-        Input.Edges?.Read();
+        EndFrame();
+    }
+
+    /// <summary>
+    /// One fixed step with a script's input: a scripted run drives the window step by step. A
+    /// drawn frame begins (wait, events in) when the last one's steps are used up, and is drawn
+    /// after its last step.
+    /// </summary>
+    public void ScriptStep(ScriptInput input)
+    {
+        if (_stepsOwed == 0)
+        {
+            _stepsOwed = BeginFrame();
+        }
+
+        Input.Queue(input);
+        if (input.Key == Key.F11)
+        {
+            ToggleFullscreen();
+        }
+
+        RunStep();
+        if (--_stepsOwed == 0)
+        {
+            EndFrame();
+        }
+    }
+
+    /// <summary>Waits for the next drawn frame and takes in the window's events, size and input; returns the steps owed.</summary>
+    private int BeginFrame()
+    {
+        var steps = _pacer.WaitForSteps(_framesPerSecond);
+
+        // The X session's events first, then the window library's (FrameEdges relies on it).
+        var x = _session is { Watching: true } ? _events : null;
+        _session?.Drain(_events);
+        Raylib.PollInputEvents();
+        Input.ReadFrame(x);
         if (!Input.Scripted && (Input.KeyPressed(KeyboardKey.F11)
             || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Input.KeyPressed(KeyboardKey.Enter))))
         {
@@ -193,28 +232,24 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         // Play time counts only while someone can see the game.
         Game.WindowActive = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         Game.WindowShown = !Raylib.IsWindowMinimized();
-        Game.Frame(_clock);
 
         // An expose, focus, minimising and restoring may leave the window's pixels stale: draw it
-        // all again. The watch on exposes starts once the first frame is shown, not to delay it.
-        if (_firstFrameReported && !_exposureWatched)
-        {
-            _exposureWatched = true;
-            _exposure = ExposeWatch.ForThisProcess();
-        }
-
+        // all again. Without the X11 extras the window library's focus and minimised states stand
+        // in for the exposes it does not pass on.
         var state = (Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        if (state != _windowState | _exposure?.Exposed() == true)
+        if (state != _windowState | x?.Exposed == true)
         {
             _windowState = state;
             _redraw.Invalidate();
         }
 
-        if (!Present(null))
-        {
-            // EndDrawing reads the window's events; a frame that presents nothing reads them here.
-            Raylib.PollInputEvents();
-        }
+        return steps;
+    }
+
+    /// <summary>One fixed step of the game.</summary>
+    private void RunStep()
+    {
+        Game.Frame(_clock);
 
         // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
         // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
@@ -222,9 +257,19 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             NativeMemory.Trim();
         }
+    }
+
+    /// <summary>Draws the frame if its picture changed; the watch on the window starts once the first frame shows, not to delay it.</summary>
+    private void EndFrame()
+    {
+        Present(null);
+        if (_firstFrameReported && _session is { Extras: true, Watching: false } session && !_watchAsked)
+        {
+            _watchAsked = true;
+            session.Watch();
+        }
 
         Report();
-        _pacer.Wait();
     }
 
     /// <summary>Saves a PNG of the window showing the game's current state (the frame is presented too).</summary>
@@ -272,7 +317,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     }
 
     /// <inheritdoc/>
-    public void FrameRateSet(Game game, int fps) => _pacer.FramesPerSecond = fps;
+    public void FrameRateSet(Game game, int fps) => _framesPerSecond = fps > 0 ? fps : DefaultFrameRate;
 
     /// <inheritdoc/>
     public void Dispose()
@@ -284,13 +329,19 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         _disposed = true;
         Game.InputSource = null;
-        _exposure?.Dispose();
+        _session?.Dispose();
         _audio.Dispose();
         _ads.Dispose();
         _gui.Dispose();
         _sprites.Dispose();
-        Input.Edges?.Dispose();
-        Input.Edges = null;
+
+        // The library keeps its fullscreen state past the window: a window opened after this
+        // one in the same process (the tests open many) would start by leaving fullscreen.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleFullscreen();
+        }
+
         Raylib.CloseWindow();
     }
 
@@ -316,16 +367,22 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             return false;
         }
 
-        // Where the back buffer keeps the last frame, only the changed regions are drawn and copied.
+        // Where the back buffer keeps the last frame at this size, only the changed regions are
+        // drawn and copied; anything else is drawn whole.
         _wholeWindow[0] = new PixelRect(0, 0, w, h);
-        var regions = _presenter is not null && plan.OnlyRegions && readBack is null ? plan.Regions : _wholeWindow;
+        var keeps = _presenter?.BeginFrame(w, h) ?? false;
+        var regions = keeps && plan.OnlyRegions && readBack is null ? plan.Regions : _wholeWindow;
         Raylib.BeginDrawing();
         _sprites.Update(Game.Scene, w, h, plan);
         for (var i = 0; i < regions.Count; i++)
         {
             var r = regions[i];
-            Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
             _sprites.Show(r);
+
+            // What is drawn over the scene, clipped to the same region (regions do not overlap):
+            // each pixel gets it once, so translucent parts (the shade behind a failed load's
+            // message) come out as in a frame drawn whole.
+            Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
             _gui.Draw(Game.Gui.Labels);
             _ads.Draw(w, h);
             _overlay.Draw(Game.Overlay, Game.Scene?.MainCamera, w, h);
@@ -334,15 +391,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         readBack?.Invoke();
+        Rlgl.DrawRenderBatchActive();
         if (_presenter is { } presenter)
         {
-            Rlgl.DrawRenderBatchActive();
             presenter.Present(regions, h);
-            Raylib.PollInputEvents();
         }
         else
         {
-            Raylib.EndDrawing();
+            Raylib.SwapScreenBuffer();
         }
 
         _redraw.Presented();

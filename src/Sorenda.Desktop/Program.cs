@@ -2,6 +2,7 @@ using System.Reflection;
 using Sorenda.App;
 using Sorenda.Desktop.Progress;
 using Sorenda.Desktop.Voices;
+using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -231,7 +232,10 @@ internal static class Program
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
             ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
             FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
+            X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
         };
+        // The window library's warnings, and its failure to open the window, go where the program's own words go.
+        WindowLibrary.Errors = stderr;
         using var window = GameWindow.Open(game, settings, houseAds);
         if (o.Script is not null)
         {

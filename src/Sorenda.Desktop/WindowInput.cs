@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
@@ -10,12 +11,25 @@ namespace Sorenda.Desktop;
 /// keys the focus uses (Tab, Enter, Space, the arrows, digits, Backspace, Escape, F11; any other
 /// key as <see cref="Key.Other"/>) are passed on one by one. Enter with Alt held switches
 /// fullscreen and is no key for the focus. The characters the keyboard types (a name in the
-/// grown-ups' corner) are passed as typed text. Touch screens reach a desktop window as the mouse (the window
-/// system turns the first finger into pointer events), so they need no path of their own.
-/// In a scripted run the script's input replaces the person's: the pointer goes where the script
-/// puts it and stays there, and the real mouse and keys are not read, so a hand on the mouse
-/// cannot change a scripted run.
+/// grown-ups' corner) are passed as typed text. Touch screens reach a desktop window as the mouse
+/// (the window system turns the first finger into pointer events), so they need no path of
+/// their own.
 /// </summary>
+/// <remarks>
+/// <para>
+/// The person's input is read once per drawn frame (<see cref="ReadFrame"/>), and a drawn frame
+/// may run several fixed steps of the game: the first step after the read gets the frame's
+/// presses, releases and keys, the later ones only the pointer position and the held button,
+/// so no press or key counts twice. A click that fell between two frames counts as a press and
+/// a release in one step, at the position where it happened (see <see cref="FrameEdges"/>);
+/// every other step takes the window library's pointer position.
+/// </para>
+/// <para>
+/// In a scripted run the script's input replaces the person's: each step takes the input the
+/// script gave it, the pointer goes where the script puts it and stays there, and the real
+/// mouse and keys are not read, so a hand on the mouse cannot change a scripted run.
+/// </para>
+/// </remarks>
 internal sealed class WindowInput : IInputSource
 {
     private static readonly Dictionary<KeyboardKey, Key> KeyMap = BuildKeyMap();
@@ -28,7 +42,9 @@ internal sealed class WindowInput : IInputSource
         KeyboardKey.CapsLock, KeyboardKey.NumLock, KeyboardKey.ScrollLock,
     ];
 
+    private readonly FrameEdges _edges = new();
     private ScriptInputSource? _script;
+    private bool _fresh;
 
     /// <summary>Whether a script drives the input.</summary>
     public bool Scripted
@@ -37,13 +53,20 @@ internal sealed class WindowInput : IInputSource
         set => _script = value ? _script ?? new ScriptInputSource() : null;
     }
 
-    /// <summary>Presses and releases within one frame, read by the window once a frame (null: only the library's states).</summary>
-    internal FrameEdges? Edges { get; set; }
+    /// <summary>The key went down in this drawn frame, even if it is already up again.</summary>
+    public bool KeyPressed(KeyboardKey key) => _edges.KeyPressed(key);
 
-    /// <summary>The key went down in this frame, even if it is already up again.</summary>
-    public bool KeyPressed(KeyboardKey key) => Edges?.KeyPressed(key) ?? Raylib.IsKeyPressed(key);
+    /// <summary>
+    /// Reads the person's input of a new drawn frame: after the X session's drain (its events,
+    /// null without the X11 extras) and the window library's poll.
+    /// </summary>
+    public void ReadFrame(XFrameEvents? x)
+    {
+        _edges.Read(x);
+        _fresh = true;
+    }
 
-    /// <summary>Puts a script's input into the next frame (a scripted run only).</summary>
+    /// <summary>Puts a script's input into the next step (a scripted run only).</summary>
     public void Queue(ScriptInput input)
     {
         Scripted = true;
@@ -59,55 +82,31 @@ internal sealed class WindowInput : IInputSource
             return;
         }
 
-        // A press and release within one frame count as a release over the pointer.
-        var quickClick = Edges?.ClickWithinFrame ?? false;
-        state.PointerPosition = Raylib.GetMousePosition();
-        state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || quickClick;
+        var fresh = _fresh;
+        _fresh = false;
+        var quickClick = fresh && _edges.ClickWithinFrame;
+        state.PointerPosition = quickClick ? _edges.ClickPosition : Raylib.GetMousePosition();
         state.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
-        state.BackPressed = KeyPressed(KeyboardKey.Escape);
-        state.KeysPressed = TypedKeysPressed();
-        ReadKeys(state);
+        state.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (fresh)
+        {
+            state.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || quickClick;
+            state.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || quickClick;
+            state.BackPressed = _edges.KeyPressed(KeyboardKey.Escape);
+            state.KeysPressed = TypedKeysPressed();
+            ReadKeys(state);
+        }
     }
 
+    /// <summary>The keys that went down in this drawn frame, one by one, as the focus reads them.</summary>
     private void ReadKeys(InputState state)
     {
-        state.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Edges is { } edges)
-        {
-            foreach (var k in edges.Keys)
-            {
-                Add(k);
-            }
-
-            foreach (var c in edges.Typed)
-            {
-                state.AddCodepoint(c);
-            }
-
-            return;
-        }
-
-        int typed;
-        while ((typed = Raylib.GetCharPressed()) != 0)
-        {
-            state.AddCodepoint(typed);
-        }
-
-        foreach (var k in KeyMap.Keys)
-        {
-            if (Raylib.IsKeyPressed(k))
-            {
-                Add(k);
-            }
-        }
-
-        void Add(KeyboardKey k)
+        foreach (var k in _edges.Keys)
         {
             if (Modifiers.Contains(k))
             {
-                return;
+                continue;
             }
 
             var key = KeyMap.GetValueOrDefault(k, Key.Other);
@@ -115,6 +114,12 @@ internal sealed class WindowInput : IInputSource
             {
                 state.AddKey(key);
             }
+        }
+
+        var typed = _edges.Typed;
+        for (var i = 0; i < typed.Count; i++)
+        {
+            state.AddCodepoint(typed[i]);
         }
     }
 
@@ -143,7 +148,7 @@ internal sealed class WindowInput : IInputSource
         return map;
     }
 
-    /// <summary>The digit keys of the top row and the keypad, backspace and enter that went down in this frame.</summary>
+    /// <summary>The digit keys of the top row and the keypad, backspace and enter that went down in this drawn frame.</summary>
     private TypedKeys TypedKeysPressed()
     {
         var keys = TypedKeys.None;

@@ -4,8 +4,10 @@ using Sorenda.Host.Scripting;
 namespace Sorenda.Desktop;
 
 /// <summary>
-/// Runs a script in the real window: each scripted frame is a window frame on the window's own
-/// clock, its input goes in through the window's input, and screenshots are of the window.
+/// Runs a script in the real window: each scripted frame is one fixed step of the window,
+/// paced by the wall clock as the window paces its steps, so a window run plays what a
+/// headless run of the script plays; its input goes in through the window's input, and
+/// screenshots are of the window.
 /// </summary>
 internal sealed class WindowScriptDriver : IScriptDriver
 {
@@ -29,7 +31,7 @@ internal sealed class WindowScriptDriver : IScriptDriver
     public bool Stopped => _window.ShouldClose;
 
     /// <inheritdoc/>
-    public void RunFrame(ScriptInput input) => _window.Step(input);
+    public void RunFrame(ScriptInput input) => _window.ScriptStep(input);
 
     /// <inheritdoc/>
     public void Screenshot(string file) => _window.Screenshot(file);

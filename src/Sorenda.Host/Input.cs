@@ -146,6 +146,10 @@ public sealed class InputState
     public bool PointerReleased =>
         PrimaryReleased || (_touches.Count > 0 && _touches[0].Phase == TouchPhase.Ended);
 
+    /// <summary>A pointer press: the primary button went down in this frame, or touch 0 began.</summary>
+    public bool PointerPressed =>
+        PrimaryPressed || (_touches.Count > 0 && _touches[0].Phase == TouchPhase.Began);
+
     /// <summary>Clears the per-frame events; the pointer position and the held state stay.</summary>
     public void BeginFrame()
     {

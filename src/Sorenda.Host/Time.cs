@@ -32,7 +32,7 @@ public sealed class GameTime
     }
 }
 
-/// <summary>Where the time of each frame comes from: a fixed step, or the wall clock with a clamp.</summary>
+/// <summary>Where the time of each frame comes from.</summary>
 public interface IFrameClock
 {
     /// <summary>The clock time, in seconds since start, at which the next frame ends, given the game's time now.</summary>
@@ -67,31 +67,85 @@ public sealed class FixedStepClock(int framesPerSecond = FixedStepClock.DefaultR
     }
 }
 
-/// <summary>The wall clock, with each frame's delta clamped so that a stalled window (dragged, suspended) does not make time jump.</summary>
-public sealed class WallClock(double maxDelta = WallClock.DefaultMaxDelta) : IFrameClock
+/// <summary>
+/// Paces fixed steps to the wall clock, as a window runs them: it sleeps until the clock owes
+/// the steps of one drawn frame, then tells how many fixed steps the clock owes, so that the
+/// game plays on the same fixed step as a headless run whatever the drawing costs. After a
+/// stall (a dragged or suspended window, a slow scene load) at most
+/// <see cref="MaxStepsPerFrame"/> are owed and the rest is dropped: the game falls behind the
+/// wall clock for a moment instead of rushing through the time it missed.
+/// </summary>
+public sealed class StepPacer
 {
-    /// <summary>The longest frame delta the game sees.</summary>
-    public const double DefaultMaxDelta = 0.1;
+    /// <summary>The most fixed steps run before one draw.</summary>
+    public const int MaxStepsPerFrame = 4;
 
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
-    private double _last;
+    private readonly Func<double> _now;
+    private readonly Action<double> _sleep;
+    private double _origin;
+    private long _steps;
 
-    /// <summary>The longest frame delta the game sees.</summary>
-    public double MaxDelta { get; } = maxDelta;
-
-    /// <inheritdoc/>
-    public double NextFrame(double now)
+    /// <summary>
+    /// Paces <paramref name="stepsPerSecond"/> steps a second by the wall clock, or by the given
+    /// clock (<paramref name="now"/> in seconds) and sleep (<paramref name="sleep"/> for seconds).
+    /// </summary>
+    public StepPacer(int stepsPerSecond = FixedStepClock.DefaultRate, Func<double>? now = null, Action<double>? sleep = null)
     {
-        var elapsed = _watch.Elapsed.TotalSeconds;
-        var delta = Math.Clamp(elapsed - _last, 0, MaxDelta);
-        _last = elapsed;
-        return now + delta;
+        StepsPerSecond = stepsPerSecond > 0 ? stepsPerSecond : throw new ArgumentOutOfRangeException(nameof(stepsPerSecond));
+        if (now is null)
+        {
+            var watch = Stopwatch.StartNew();
+            now = () => watch.Elapsed.TotalSeconds;
+        }
+
+        _now = now;
+        _sleep = sleep ?? (s => Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(s * 1000))));
+        _origin = _now();
     }
 
-    /// <inheritdoc/>
+    /// <summary>Steps a second.</summary>
+    public int StepsPerSecond { get; }
+
+    /// <summary>Steps run since the last restart.</summary>
+    public long Steps => _steps;
+
+    /// <summary>Counts afresh from now: the first step is owed one step from now.</summary>
     public void Restart()
     {
-        _watch.Restart();
-        _last = 0;
+        _origin = _now();
+        _steps = 0;
+    }
+
+    /// <summary>
+    /// Sleeps until the clock owes the steps of one frame drawn at <paramref name="framesPerSecond"/>
+    /// (one step at the step rate, two at half of it; 0 or less: the step rate), then returns the
+    /// steps owed: at least that many, at most <see cref="MaxStepsPerFrame"/>. The caller runs them
+    /// and draws once.
+    /// </summary>
+    public int WaitForSteps(int framesPerSecond)
+    {
+        var perFrame = framesPerSecond <= 0 ? 1
+            : (int)Math.Clamp(Math.Round(StepsPerSecond / (double)framesPerSecond), 1, MaxStepsPerFrame);
+
+        // Step n is owed once the clock reaches n steps from the origin; counted in steps, not
+        // summed in seconds, so no error builds up.
+        var dueAt = _origin + ((_steps + perFrame) / (double)StepsPerSecond);
+        double now;
+        while ((now = _now()) < dueAt)
+        {
+            _sleep(dueAt - now);
+        }
+
+        var owed = (long)Math.Floor(((now - _origin) * StepsPerSecond) + 1e-9) - _steps;
+        owed = Math.Max(owed, perFrame);
+        if (owed > MaxStepsPerFrame)
+        {
+            // The time beyond the last few steps is dropped: the origin moves up to make it so.
+            owed = MaxStepsPerFrame;
+            _origin = now - ((_steps + owed) / (double)StepsPerSecond);
+        }
+
+        _steps += owed;
+        return (int)owed;
     }
 }

@@ -138,16 +138,49 @@ public sealed class NavigationTests : AppTest
     }
 
     [Fact]
-    public void The_back_key_is_ignored_while_the_pointer_is_over_a_collider()
+    public void The_back_key_acts_while_the_pointer_rests_on_a_button()
     {
         using var run = Run.Start("select menu quvela");
-        // The back key while the pointer stays over the button, within the click: ignored; the button's own load follows.
-        run.Do("frames 1\ntap button_keluarga\nback\nwait 0.5");
-        Assert.Equal(["select menu quvela", "mengenal keluarga"], run.Scenes);
 
-        // Over empty space (the band above the pictures) the back key works again, at once.
-        run.Do("tap-at 640 5\nback\nframes 2");
-        Assert.Equal(["select menu quvela", "mengenal keluarga", "select menu quvela"], run.Scenes);
+        // The tap leaves the pointer on the button and starts its click; the back key in the
+        // next frame goes back at once, and the button's load never comes.
+        run.Do("frames 1\ntap button_keluarga\nback\nwait 0.5");
+        Assert.Equal(["select menu quvela", "main menu quvela"], run.Scenes);
+    }
+
+    // The back key in the very frame of a press or a release: on a button the touch wins and
+    // the back key is dropped; over empty space (the band above the pictures) it goes back.
+    [Theory]
+    [InlineData("press", true, false)]
+    [InlineData("release", true, false)]
+    [InlineData("touch began", true, false)]
+    [InlineData("touch ended", true, false)]
+    [InlineData("press", false, true)]
+    [InlineData("release", false, true)]
+    [InlineData("touch ended", false, true)]
+    public void The_back_key_in_the_frame_of_a_press_or_release_on_a_button_is_dropped(string edge, bool onButton, bool goesBack)
+    {
+        using var run = Run.Start("select menu quvela");
+        var point = onButton ? ButtonPoint(run, "button_keluarga") : new Vector2(640, 5);
+        run.Frame(new ScriptInput { Pointer = point });
+        var input = edge switch
+        {
+            "press" => new ScriptInput { Pointer = point, PrimaryPress = true },
+            "release" => new ScriptInput { Pointer = point, PrimaryRelease = true },
+            "touch began" => new ScriptInput { Pointer = point, Touch = TouchPhase.Began },
+            _ => new ScriptInput { Pointer = point, Touch = TouchPhase.Ended },
+        };
+        input.Back = true;
+        run.Frame(input);
+        run.Do("frames 2");
+        Assert.Equal(goesBack ? ["select menu quvela", "main menu quvela"] : ["select menu quvela"], run.Scenes);
+    }
+
+    private static Vector2 ButtonPoint(Run run, string name)
+    {
+        var collider = run.Find(name).Collider!;
+        var s = run.Game.Scene!.MainCamera!.WorldToScreenPoint(collider.WorldCentre);
+        return new Vector2(s.X, s.Y);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ namespace Sorenda.Desktop.Tests;
 
 /// <summary>The overlay in the window: the focus ring on every background of the game, the caption band, the marks on quiz cards.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class AccessWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-access-").FullName;
@@ -36,18 +37,19 @@ public sealed class AccessWindowTests : IDisposable
         return (game, window);
     }
 
+    /// <summary>Steps of the game with a script's input (the first given, the rest none), so no hand on the mouse changes them.</summary>
     private static void Steps(GameWindow window, int n, ScriptInput? first = null)
     {
         for (var i = 0; i < n; i++)
         {
-            window.Step(i == 0 ? first : null);
+            window.ScriptStep(i == 0 ? first ?? default : default);
         }
     }
 
     private static void Tap(GameWindow window, Vector2 p)
     {
-        window.Step(new ScriptInput { Pointer = p, PrimaryPress = true });
-        window.Step(new ScriptInput { Pointer = p, PrimaryRelease = true });
+        window.ScriptStep(new ScriptInput { Pointer = p, PrimaryPress = true });
+        window.ScriptStep(new ScriptInput { Pointer = p, PrimaryRelease = true });
     }
 
     private static Vector2 Centre(Game game, string name)

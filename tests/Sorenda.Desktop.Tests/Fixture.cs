@@ -20,6 +20,25 @@ public sealed class ClickCounter : Component
     }
 }
 
+/// <summary>Writes down the pointer and back-key input of every frame: presses, the position of each release, back keys.</summary>
+public sealed class InputLog : Component
+{
+    public int Presses;
+    public int Backs;
+    public readonly List<Vector2> Releases = new();
+
+    protected override void Update()
+    {
+        var input = Game.Input;
+        Presses += input.PointerPressed ? 1 : 0;
+        Backs += input.BackPressed ? 1 : 0;
+        if (input.PointerReleased)
+        {
+            Releases.Add(input.PointerPosition);
+        }
+    }
+}
+
 /// <summary>Draws two labels: one plain, one through a GUI transform that doubles its width.</summary>
 public sealed class LabelPair : Component
 {
@@ -43,7 +62,7 @@ public sealed class LabelPair : Component
 /// <summary>The test components as an app.</summary>
 public sealed class TestApp : IGameApp
 {
-    public IEnumerable<Type> ComponentTypes => [typeof(ClickCounter), typeof(LabelPair)];
+    public IEnumerable<Type> ComponentTypes => [typeof(ClickCounter), typeof(LabelPair), typeof(InputLog)];
 
     public void ResetStaticState()
     {
@@ -54,7 +73,7 @@ public sealed class TestApp : IGameApp
 /// A content folder made for the window tests: a letterboxed camera over a light background,
 /// a two-coloured picture (red left half, blue right half) drawn plain, mirrored (turned 180
 /// degrees about y) and turned 90 degrees; two overlapping squares whose sorting order puts the
-/// later one underneath; a tappable button; and the label pair.
+/// later one underneath; a tappable button; the label pair; and a log of the input of every frame.
 /// </summary>
 public sealed class TestContent : IDisposable
 {
@@ -97,7 +116,7 @@ public sealed class TestContent : IDisposable
                 { "name": "button", "position": [0, 2.5, 0],
                   "sprite": { "path": "sprites/green.png", "pixelsPerUnit": 32 }, "collider": true,
                   "components": [ { "type": "ClickCounter" } ] },
-                { "name": "labels", "components": [ { "type": "LabelPair" } ] }
+                { "name": "labels", "components": [ { "type": "LabelPair" }, { "type": "InputLog" } ] }
               ]
             }
             """);

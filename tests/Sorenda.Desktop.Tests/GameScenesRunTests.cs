@@ -69,6 +69,37 @@ public sealed class GameScenesRunTests : IDisposable
         }
     }
 
+    // The window runs the game on the fixed step of a headless run, paced by the wall clock: the
+    // counting game, which counts while an object is inside a band, counts and speaks at the
+    // same frames in both (a wall-clock step counted an object on two frames, or skipped it).
+    [SkippableFact]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
+    public void The_counting_game_in_the_window_counts_and_speaks_on_the_frames_of_the_headless_run()
+    {
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        var script = Path.Combine(_dir, "count.txt");
+        File.WriteAllText(script, "frames 2\ntap button_play\nwait 24\n");
+        List<string> Lines(bool headless)
+        {
+            var trace = Path.Combine(_dir, headless ? "headless.jsonl" : "window.jsonl");
+            string[] mode = headless ? ["--headless"] : ["--mute"];
+            var (code, stderr) = RunProgram([.. mode, "--scene", "berhitung", "--seed", "7", "--device-language", "en", "--screen", $"{ScreenW}x{ScreenH}",
+                "--script", script, "--trace", trace, "--data-dir", Path.Combine(_dir, headless ? "h" : "w")]);
+            Assert.True(code == 0, stderr);
+            return File.ReadLines(trace).Where(l =>
+            {
+                var e = JsonDocument.Parse(l).RootElement;
+                return Kind(e) == "play" || (Kind(e) == "log" && e.GetProperty("text").GetString()!.StartsWith("count: ", StringComparison.Ordinal));
+            }).ToList();
+        }
+
+        var headless = Lines(headless: true);
+        var window = Lines(headless: false);
+        var counts = headless.Select(l => JsonDocument.Parse(l).RootElement).Where(e => Kind(e) == "log").Select(e => e.GetProperty("text").GetString()!);
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => $"count: {n}"), Folded(counts));
+        Assert.Equal(headless, window);
+    }
+
     /// <summary>The script after the game scene is open, the words expected and, per counter object, the pictures expected.</summary>
     internal static (string Script, List<string> Words, List<(string Counter, List<string> Pictures)> Counters) Plan(Scene scene, string name, string p)
     {
@@ -216,5 +247,5 @@ public sealed class GameScenesRunTests : IDisposable
 
     // A locale that writes 1,5: the games must count the same under it.
     private (int Code, string Stderr) RunProgram(params string[] args) =>
-        ProgramProcess.Run(_dir, new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" }, TimeSpan.FromMinutes(2), args);
+        ProgramProcess.Run(_dir, new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8", ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, TimeSpan.FromMinutes(2), args);
 }

@@ -214,6 +214,46 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal("sorenda: cannot open a window: no display (use --headless for scripted runs)", stderr.Trim());
     }
 
+    /// <summary>(display, X11 extras, how the program runs)</summary>
+    public static TheoryData<string, bool, string> NoOpenGl => new()
+    {
+        { "no GLX", true, "window" },
+        { "no GLX", false, "window" },
+        { "no GLX", true, "script" },
+        { "no GLX", false, "screenshot" },
+        { "8-bit colour", true, "window" },
+        { "8-bit colour", false, "window" },
+    };
+
+    // A display the window library cannot draw on (no OpenGL there) crashed the program inside
+    // the library; now it says why in one line and exits 1, with the X11 extras (checked before
+    // the window opens) and without them (the library's own failure, caught as on Windows).
+    [SkippableTheory]
+    [MemberData(nameof(NoOpenGl))]
+    public void On_a_display_without_OpenGL_the_window_says_so_in_one_line_and_exits_1(string display, bool extras, string run)
+    {
+        var missing = OwnDisplay.Missing(windowManager: false);
+        Skip.If(missing is not null, missing);
+        using var server = display == "no GLX"
+            ? OwnDisplay.Start(1280, 1024, windowManager: false, 24, "-extension", "GLX")
+            : OwnDisplay.Start(1280, 1024, windowManager: false, depth: 8);
+        var data = Path.Combine(_dir, "data");
+        string[] args = run switch
+        {
+            "script" => ["--script", Write("run.txt", "wait 1\n"), "--data-dir", data],
+            "screenshot" => ["--screenshot", Path.Combine(_dir, "x.png"), "--after", "1", "--data-dir", data],
+            _ => ["--mute", "--data-dir", data],
+        };
+        var (code, stderr) = RunProgramWith(
+            new Dictionary<string, string?> { ["DISPLAY"] = server.Name, ["WAYLAND_DISPLAY"] = null, [X11.XSession.NoExtrasVariable] = extras ? null : "1" },
+            args);
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("sorenda: cannot open a window: ", line, StringComparison.Ordinal);
+        Assert.Contains("OpenGL", line, StringComparison.Ordinal);
+        Assert.Contains("GLX", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void LinesLoggedBeforeTheTraceStartsReachIt()
     {
@@ -250,6 +290,7 @@ public sealed class ProgramRunTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(StartStates))]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     public void TheWindowStartsShowsTheFirstSceneAndMovesOnToTheMainMenu(string state)
     {
         Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");

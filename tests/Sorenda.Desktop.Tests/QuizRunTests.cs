@@ -118,6 +118,7 @@ public sealed class QuizRunTests : IDisposable
     }
 
     [WindowFact]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     public void TheWindowPlaysAWholeSeededQuizToTwoStarsAndBack()
     {
         var script = Path.Combine(_dir, "quiz.txt");
@@ -159,6 +160,7 @@ public sealed class QuizRunTests : IDisposable
     }
 
     [WindowTheory]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     [MemberData(nameof(ResultScreens))]
     public void TheResultScreenShowsItsStarsAndTheOutlinedLinesCentred(int w, int h, string device, int stars)
     {
@@ -188,6 +190,7 @@ public sealed class QuizRunTests : IDisposable
     }
 
     [WindowTheory]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     public void AQuestionPageShowsTheCountsInTheBottomCorners(int w, int h)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sorenda.Desktop.Tests;
@@ -10,6 +9,7 @@ namespace Sorenda.Desktop.Tests;
 /// shows them are read back from the display itself and compared.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class RedrawWindowTests : IDisposable
 {
     private readonly TestContent _content = new();
@@ -48,9 +48,11 @@ public sealed class RedrawWindowTests : IDisposable
         Steps(window, 30);
         Assert.Equal(presented, window.FramesPresented);
 
-        // The game's frames keep their rate: 30 frames take about half a second of its clock.
-        Assert.Equal(frame + 30, game.Time.Frame);
-        Assert.InRange(game.Time.TimeExact - time, 0.4, 0.75);
+        // The game's frames go on at their fixed step of 1/60 s, at least one a drawn frame (more
+        // where a frame ran late).
+        Assert.InRange(game.Time.Frame - frame, 30, 30 * Host.StepPacer.MaxStepsPerFrame);
+        Assert.Equal(game.Time.Frame / 60.0, game.Time.TimeExact, 9);
+        Assert.True(game.Time.TimeExact > time);
 
         // A change is presented on the next frame, and once.
         game.Scene!.Find("over")!.SetActive(false);
@@ -115,6 +117,48 @@ public sealed class RedrawWindowTests : IDisposable
         }
     }
 
+    // What is drawn over the scene (the GUI, the ads, a failed load's message and its shade) is
+    // drawn once per pixel, clipped like the scene, however many regions a frame redraws: drawn
+    // once per region and unclipped, the translucent shade piled up where pictures moved.
+    [WindowTheory]
+    [MemberData(nameof(Presents))]
+    public void A_failed_load_s_message_over_moving_pictures_shows_as_a_full_redraw_shows_it(bool fullPresents)
+    {
+        var game = new Host.Game(new Host.GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
+        game.RegisterScene("broken", () => throw new Host.SceneLoadException("scenes/broken.json: no such asset"));
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        window.Start(null);
+        Steps(window, 5);
+        game.LoadScene("broken");
+        Steps(window, 5);
+        Assert.NotNull(game.LoadFailure);
+
+        // A square turned on its corner near the top left, whose redrawn box takes in the
+        // background at (40, 100), and the button, apart: two regions each frame.
+        var diamond = game.Scene!.Find("under")!;
+        diamond.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        diamond.LocalPosition = new Vector3(-7.5f, 3.3f, 0);
+        var button = game.Scene.Find("button")!;
+        Steps(window, 3);
+        var presented = window.FramesPresented;
+        for (var i = 0; i < 20; i++)
+        {
+            diamond.LocalPosition += new Vector3(0.02f, 0, 0);
+            button.LocalPosition += new Vector3(0, -0.02f, 0);
+            window.Step();
+        }
+
+        Assert.True(window.FramesPresented >= presented + 10, "the moving pictures presented too few frames");
+        var shown = DisplayPixels.Capture();
+        var file = Path.Combine(_out, "failed.png");
+        window.Screenshot(file);
+        using var full = new Picture(file);
+        Assert.True(Picture.Near(shown.At(40, 100), full.At(40, 100), 2), $"at (40, 100) the display shows {Picture.Describe(shown.At(40, 100))}, a full redraw {Picture.Describe(full.At(40, 100))}");
+        Assert.True(full.At(40, 100).R > 30, $"the shaded background at (40, 100) is {Picture.Describe(full.At(40, 100))}, near black");
+        var (count, first) = shown.Differences(full, step: 2);
+        Assert.True(count == 0, $"the display differs from a full redraw at {count} points: {first}");
+    }
+
     [WindowTheory]
     [MemberData(nameof(Presents))]
     public void AWindowUncoveredByAnotherIsDrawnAgain(bool fullPresents)
@@ -146,108 +190,5 @@ public sealed class RedrawWindowTests : IDisposable
         }
 
         Assert.True(differ == 0, $"the uncovered part differs from the screenshot at {differ} points");
-    }
-
-    /// <summary>The window's pixels as the X display shows them (read from its root window at the window's place).</summary>
-    private sealed class DisplayPixels
-    {
-        private const int ZPixmap = 2;
-
-        private readonly uint[] _pixels;
-        private readonly int _width;
-
-        private DisplayPixels(uint[] pixels, int width)
-        {
-            _pixels = pixels;
-            _width = width;
-        }
-
-        public static DisplayPixels Capture()
-        {
-            var place = Raylib.GetWindowPosition();
-            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var display = XOpenDisplay(0);
-            Assert.True(display != 0, "cannot reach the display");
-            try
-            {
-                XSync(display, 0);
-                var image = XGetImage(display, XDefaultRootWindow(display), (int)place.X, (int)place.Y, (uint)w, (uint)h, ~0UL, ZPixmap);
-                Assert.True(image != 0, $"cannot read the display at {place}");
-                var pixels = new uint[w * h];
-                for (var y = 0; y < h; y++)
-                {
-                    for (var x = 0; x < w; x++)
-                    {
-                        pixels[(y * w) + x] = (uint)XGetPixel(image, x, y);
-                    }
-                }
-
-                XDestroyImage(image);
-                return new DisplayPixels(pixels, w);
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
-        }
-
-        /// <summary>Maps a white window over part of ours (a rectangle in our window's pixels), then takes it away.</summary>
-        public static void Cover(int x, int y, int width, int height)
-        {
-            var place = Raylib.GetWindowPosition();
-            var display = XOpenDisplay(0);
-            Assert.True(display != 0, "cannot reach the display");
-            try
-            {
-                var root = XDefaultRootWindow(display);
-                var cover = XCreateSimpleWindow(display, root, (int)place.X + x, (int)place.Y + y, (uint)width, (uint)height, 0, 0, 0xFFFFFF);
-                XMapRaised(display, cover);
-                XSync(display, 0);
-                Thread.Sleep(100);
-                XDestroyWindow(display, cover);
-                XSync(display, 0);
-                Thread.Sleep(100);
-            }
-            finally
-            {
-                XCloseDisplay(display);
-            }
-        }
-
-        public Raylib_cs.Color At(Vector2 p)
-        {
-            var pixel = _pixels[((int)MathF.Round(p.Y) * _width) + (int)MathF.Round(p.X)];
-            return new Raylib_cs.Color((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel, (byte)255);
-        }
-
-        [DllImport("libX11.so.6")]
-        private static extern nint XOpenDisplay(nint name);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XCloseDisplay(nint display);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XSync(nint display, int discard);
-
-        [DllImport("libX11.so.6")]
-        private static extern nuint XDefaultRootWindow(nint display);
-
-        [DllImport("libX11.so.6")]
-        private static extern nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planes, int format);
-
-        [DllImport("libX11.so.6")]
-        private static extern ulong XGetPixel(nint image, int x, int y);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XDestroyImage(nint image);
-
-        [DllImport("libX11.so.6")]
-        private static extern nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint border, ulong borderColour, ulong background);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XMapRaised(nint display, nuint window);
-
-        [DllImport("libX11.so.6")]
-        private static extern int XDestroyWindow(nint display, nuint window);
     }
 }

@@ -26,9 +26,19 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>Window tests share the one window a process can have, so they run one at a time.</summary>
+/// <summary>
+/// Window tests share the one window a process can have, so they run one at a time. Those that
+/// open the window on the display the tests run on carry the trait <see cref="Trait"/> =
+/// <see cref="OnTheDisplay"/>, so that they can be run again under a window manager
+/// (<c>--filter Display=window</c>, as .ci/run does); those that start displays of their own
+/// (with and without one) need no second run.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
     public const string Name = "window";
+
+    public const string Trait = "Display";
+
+    public const string OnTheDisplay = "window";
 }

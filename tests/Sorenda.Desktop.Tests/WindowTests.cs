@@ -6,6 +6,7 @@ namespace Sorenda.Desktop.Tests;
 
 /// <summary>The real window under a display: what it draws, how it follows a resize, how a script's input reaches the game.</summary>
 [Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class WindowTests : IDisposable
 {
     private readonly TestContent _content = new();

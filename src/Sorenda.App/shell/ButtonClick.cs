@@ -90,13 +90,18 @@ public sealed class ButtonClick : Component, IContentNeeds
 
         var input = Game.Input;
         var hit = Game.HitTestPointer();
+
+        // The back key loads the back target at once, unless the same frame presses or releases
+        // on a picture: a touch on a button wins over a back key that comes with it. Only a
+        // press or release counts, not where the pointer rests: on a desktop the pointer always
+        // rests somewhere, and a back key that worked only beside the pictures would look random.
+        if (input.BackPressed && !(hit is not null && (input.PointerPressed || input.PointerReleased)))
+        {
+            Game.LoadScene(previousScene);
+        }
+
         if (hit is null)
         {
-            if (input.BackPressed)
-            {
-                Game.LoadScene(previousScene);
-            }
-
             return;
         }
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+using Sorenda.Desktop.X11;
+
 namespace Sorenda.Desktop.Tests;
 
 /// <summary>A test that starts an X server of its own: skipped where Xvfb is not installed.</summary>
@@ -17,11 +19,11 @@ public sealed class XvfbFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The display check against an X server of the test's own, which has no other client: the
+/// The X session's display check against an X server of the test's own, which has no other client: the
 /// server resets whenever its last client leaves and refuses connections while it does.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class DisplayProbeTests
+public sealed class XSessionTests
 {
     [XvfbFact]
     public void CheckingTheDisplayOverAndOverNeverFindsTheServerResetting()
@@ -31,12 +33,12 @@ public sealed class DisplayProbeTests
         {
             // A check that closed its connection left the server without clients each time:
             // some of the next checks met a resetting server and found no display.
-            var refused = Enumerable.Range(0, 300).Count(_ => !DisplayProbe.Connect(display));
+            var refused = Enumerable.Range(0, 300).Count(_ => !XSession.Connect(display));
             Assert.Equal(0, refused);
         }
         finally
         {
-            DisplayProbe.Release();
+            XSession.Release();
             server.Kill();
             server.WaitForExit();
         }
@@ -49,7 +51,7 @@ public sealed class DisplayProbeTests
         server.Kill();
         server.WaitForExit();
 
-        Assert.False(DisplayProbe.Connect(display));
+        Assert.False(XSession.Connect(display));
     }
 
     /// <summary>Starts Xvfb on a free display number; it writes the number it took on its output.</summary>
