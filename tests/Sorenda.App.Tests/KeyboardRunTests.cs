@@ -215,8 +215,9 @@ public sealed class KeyboardRunTests : AppTest
         In(run, "main menu quvela");
 
         // Every scene of the child's side of the build: the grown-ups' corner (a held button and the
-        // gate lead there) and the rest screen (only a play-time limit opens it) are not a child's to reach.
-        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not ("rest" or "grown-ups corner")).Except(run.Scenes).ToList();
+        // gate lead there) and the rest screen (only a play-time limit opens it) are not a child's to
+        // reach, and the children's pictures come only with two profiles (played by keys in ProfileTests).
+        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not ("rest" or "grown-ups corner" or "who is playing")).Except(run.Scenes).ToList();
         Assert.True(missing.Count == 0, $"never reached: {string.Join(", ", missing)}; reached: {string.Join(", ", run.Scenes)}");
 
         // The boards spoke what they were asked, in the language chosen.

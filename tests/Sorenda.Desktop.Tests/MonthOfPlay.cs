@@ -8,7 +8,7 @@ namespace Sorenda.Desktop.Tests;
 /// <summary>
 /// A month of play by two children written into a data folder's progress.db, on a clock set by
 /// hand in the computer's own time zone, ending on the day given: the default child "Ana" (a cat)
-/// plays most days, hears most of every board and finishes a quiz every few days; "Budi" (a
+/// plays most days, hears most of every board and finishes a quiz every other session or so; "Budi" (a
 /// panda) plays now and then. Seeded, so the same day gives the same rows. The items are the
 /// boards' own, read from the content's clip table.
 /// </summary>
@@ -85,7 +85,7 @@ internal static class MonthOfPlay
                         }
                     }
 
-                    if (random.Next(0, 3) == 0)
+                    if (random.Next(0, 2) == 0)
                     {
                         var taps = Enumerable.Range(0, 12).Select(_ => random.Next(0, 10) < 7 ? 0 : random.Next(1, 4)).ToArray();
                         var wrong = taps.Sum();

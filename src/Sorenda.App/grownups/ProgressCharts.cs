@@ -48,7 +48,7 @@ public sealed class ChartView
     internal void Text(float x, float y, float width, string text, float height, TextAlignment alignment = TextAlignment.MiddleLeft, Color? color = null, bool bold = false)
     {
         // A left-aligned text starts at x; a centred one is centred on it; a right-aligned one ends at it.
-        var cx = (int)alignment % 3 switch { 0 => x + (width / 2f), 1 => x, _ => x - (width / 2f) };
+        var cx = ((int)alignment % 3) switch { 0 => x + (width / 2f), 1 => x, _ => x - (width / 2f) };
         Labels.Add(new ChartLabel(new Vector2(cx, y), new Vector2(width, height * 2.2f), text, height, alignment, color ?? WorldText.Ink, bold));
     }
 
