@@ -71,6 +71,9 @@ internal sealed class PageRun : IDisposable
         return run;
     }
 
+    /// <summary>A game over a month of play, not started (for a window to start).</summary>
+    public static PageRun Unstarted(string folder, string device) => new(folder, device, null, true, null);
+
     /// <summary>A run in the corner with the progress page shown.</summary>
     public static PageRun AtPage(string folder, string device = "en", string? exportFolder = null, bool month = true)
     {

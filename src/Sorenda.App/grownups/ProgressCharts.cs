@@ -192,10 +192,13 @@ public static class ProgressCharts
 
         var height = TimeTop - TimeBase;
         var mid = (PlotLeft + Right) / 2f;
-        foreach (var (value, y) in new[] { (scale, TimeTop), (scale / 2, TimeBase + (height / 2f)) })
+        foreach (var (value, y) in new[] { (scale, TimeTop), (scale / 2.0, TimeBase + (height / 2f)) })
         {
-            view.Block("grid_" + value.ToString(CultureInfo.InvariantCulture), mid, y, Right - PlotLeft, 0.03f, Grid, order: 1);
-            view.Text(PlotLeft - 0.12f, y, 0.8f, value.ToString(CultureInfo.InvariantCulture), 0.26f, TextAlignment.MiddleRight, Quiet);
+            // Half of 15 or 45 minutes is written as it is (7.5, in Indonesian 7,5).
+            var text = value.ToString("0.#", CultureInfo.InvariantCulture);
+            text = english ? text : text.Replace('.', ',');
+            view.Block("grid_" + value.ToString("0.#", CultureInfo.InvariantCulture), mid, y, Right - PlotLeft, 0.03f, Grid, order: 1);
+            view.Text(PlotLeft - 0.12f, y, 0.8f, text, 0.26f, TextAlignment.MiddleRight, Quiet);
         }
 
         view.Text(PlotLeft - 0.12f, TimeTop + 0.38f, 1.2f, english ? "min" : "menit", 0.24f, TextAlignment.MiddleRight, Quiet);

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Sorenda.App;
+using Sorenda.Host;
+using Sorenda.Host.Scripting;
+
+namespace Sorenda.Desktop.Tests;
+
+/// <summary>The progress page in the window over a month of play: every section drawn at two sizes, in both languages.</summary>
+[Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
+public sealed class ProgressWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-progress-window-").FullName;
+
+    public void Dispose()
+    {
+        // SORENDA_KEEP_SHOTS=DIR keeps the screenshots for a person to look at.
+        if (Environment.GetEnvironmentVariable("SORENDA_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var png in Directory.GetFiles(_dir, "*.png"))
+            {
+                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+            }
+        }
+
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static void Steps(GameWindow window, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            window.ScriptStep(default);
+        }
+    }
+
+    private static void Tap(Game game, GameWindow window, string name)
+    {
+        var box = game.Scene!.Find(name)!.Collider!.ScreenBounds(game.Scene.MainCamera!);
+        var p = new Vector2(box.X + (box.Width / 2), box.Y + (box.Height / 2));
+        window.ScriptStep(new ScriptInput { Pointer = p, PrimaryPress = true });
+        window.ScriptStep(new ScriptInput { Pointer = p, PrimaryRelease = true });
+        Steps(window, 2);
+    }
+
+    private static Vector3 Screen(Game game, string mark) => game.Scene!.MainCamera!.WorldToScreenPoint(game.Scene.FindAny(mark)!.Position);
+
+    [WindowTheory]
+    [InlineData(1280, 800, "en")]
+    [InlineData(1280, 800, "in")]
+    [InlineData(1920, 1080, "en")]
+    [InlineData(1920, 1080, "in")]
+    public void Every_section_is_drawn_with_its_marks_where_the_page_put_them(int w, int h, string device)
+    {
+        using var run = PageRun.Unstarted(Path.Combine(_dir, "data"), device);
+        var game = run.Game;
+        (game.Screen.Width, game.Screen.Height) = (w, h);
+        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Mute = true });
+        window.Start(PlayTimeLimit.CornerScene);
+        Steps(window, 3);
+        Tap(game, window, "tab_progress");
+        var page = game.Scene!.FindAny("page_progress")!.GetComponent<ProgressPage>()!;
+        var today = "bar_" + PageRun.LastDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+        foreach (var (section, _, _) in ProgressPage.Sections)
+        {
+            if (page.Section != section)
+            {
+                Tap(game, window, "section_" + section);
+            }
+
+            Assert.Equal(section, page.Section);
+            var file = Path.Combine(_dir, $"progress_{section}_{w}x{h}_{device}.png");
+            window.Screenshot(file);
+            using var shot = new Picture(file);
+            Assert.Equal((w, h), (shot.Width, shot.Height));
+
+            switch (section)
+            {
+                case "time":
+                    // Today's bar amber, the one of the first day played slate.
+                    var earlier = page.View.Marks.First(m => m.Name.StartsWith("bar_", StringComparison.Ordinal)).Name;
+                    var t = shot.At(Screen(game, today).X, Screen(game, today).Y);
+                    Assert.True(t.R > 200 && t.G is > 130 and < 190 && t.B < 90, $"today's bar is {Picture.Describe(t)}");
+                    var y = shot.At(Screen(game, earlier).X, Screen(game, earlier).Y);
+                    Assert.True(y.B > y.R + 40, $"{earlier} is {Picture.Describe(y)}");
+                    break;
+                case "quiz":
+                    // A point of the line is slate; a quiz's first star is gold or the grey slot.
+                    var p = shot.At(Screen(game, "point_1").X, Screen(game, "point_1").Y);
+                    Assert.True(p.B > p.R + 40, $"the first point is {Picture.Describe(p)}");
+                    break;
+                case "try":
+                    // Each card's picture covers its middle with something other than the white card.
+                    for (var n = 1; n <= 3; n++)
+                    {
+                        var c = Screen(game, "try_" + n.ToString(CultureInfo.InvariantCulture));
+                        var u = h / 800f;
+                        var coloured = shot.Count((int)(c.X - (40 * u)), (int)(c.Y - (40 * u)), (int)(c.X + (40 * u)), (int)(c.Y + (40 * u)), k => !(k.R > 235 && k.G > 235 && k.B > 235));
+                        Assert.True(coloured > 400 * u * u, $"the picture of thing {n} shows {coloured} coloured pixels");
+                    }
+
+                    break;
+            }
+        }
+    }
+}
