@@ -39,6 +39,7 @@ public sealed class WhoIsPlaying : Component, IContentNeeds
 
     private readonly List<(SceneObject Picture, ChildProfile? Profile, string Name)> _players = new();
     private bool _chosen;
+    private bool _asked;
 
     /// <summary>The pictures shown, in order, with the profile each stands for (null in a game that keeps no record).</summary>
     public IReadOnlyList<(SceneObject Picture, ChildProfile? Profile, string Name)> Players => _players;
@@ -83,17 +84,19 @@ public sealed class WhoIsPlaying : Component, IContentNeeds
         }
     }
 
-    protected override void Start()
-    {
-        if (Owner.Audio is { } voice)
-        {
-            voice.Clip = WorldText.English ? questionEnglish : questionIndonesia;
-            voice.Play();
-        }
-    }
-
     protected override void Update()
     {
+        if (!_asked)
+        {
+            // On the first frame, once the scene's language setting has read the language.
+            _asked = true;
+            if (Owner.Audio is { } voice)
+            {
+                voice.Clip = WorldText.English ? questionEnglish : questionIndonesia;
+                voice.Play();
+            }
+        }
+
         if (_chosen || !Game.Input.PointerReleased || Game.HitTestPointer() is not { } hit)
         {
             return;
