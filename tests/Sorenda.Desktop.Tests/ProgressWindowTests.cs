@@ -106,4 +106,33 @@ public sealed class ProgressWindowTests : IDisposable
             }
         }
     }
+
+    [WindowTheory]
+    [InlineData(1280, 800, "en")]
+    [InlineData(1920, 1080, "in")]
+    public void The_childrens_pictures_stand_in_a_row_across_the_middle_each_drawn(int w, int h, string device)
+    {
+        using var run = PageRun.Unstarted(Path.Combine(_dir, "data"), device);
+        var game = run.Game;
+        (game.Screen.Width, game.Screen.Height) = (w, h);
+        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Mute = true });
+        window.Start(Profiles.WhoIsPlayingScene);
+        Steps(window, 3);
+        var file = Path.Combine(_dir, $"who_is_playing_{w}x{h}_{device}.png");
+        window.Screenshot(file);
+
+        using var shot = new Picture(file);
+        var (a, b) = (Screen(game, "player_1"), Screen(game, "player_2"));
+        // Side by side about the middle, each picture's middle no background blue.
+        Assert.Equal(w / 2f, (a.X + b.X) / 2, 2f);
+        Assert.Equal(a.Y, b.Y, 1f);
+        foreach (var p in new[] { a, b })
+        {
+            var u = h / 800f;
+            var sky = shot.Count((int)(p.X - (50 * u)), (int)(p.Y - (50 * u)), (int)(p.X + (50 * u)), (int)(p.Y + (50 * u)), k => k.B > k.R + 25 && k.B > 200);
+            Assert.True(sky < 2500 * u * u, $"only sky at {p}: {sky} pixels");
+        }
+
+        Assert.False(game.Scene!.FindAny("player_3")!.ActiveSelf);
+    }
 }
