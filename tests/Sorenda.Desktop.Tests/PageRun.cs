@@ -92,6 +92,13 @@ internal sealed class PageRun : IDisposable
         return this;
     }
 
+    /// <summary>Presses keys of the keyboard for one frame (the digits, backspace, enter).</summary>
+    public PageRun Keys(TypedKeys keys)
+    {
+        _driver.RunFrame(new ScriptInput { Keys = keys });
+        return this;
+    }
+
     /// <summary>Shows a section of the page and lets it draw.</summary>
     public ChartView Section(string id)
     {

@@ -253,6 +253,62 @@ public sealed class ProgressPageTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_typed_and_kept_with_Enter_is_where_the_files_go_from_then_on()
+    {
+        var chosen = Path.Combine(_dir, "chosen folder", "sorenda");
+        using var run = PageRun.AtPage(Data, exportFolder: Exports);
+        run.Section("data");
+        run.Do("tap progress_folder\nframes 1");
+        Assert.True(run.Page.EditingFolder);
+        Assert.True(run.Game.TextEntry);
+        // The typing starts from the folder in use.
+        for (var i = 0; i < Exports.Length; i++)
+        {
+            run.Keys(TypedKeys.Backspace);
+        }
+
+        run.Do($"type {chosen}\nkey Enter\nframes 1");
+        Assert.False(run.Page.EditingFolder);
+        Assert.Equal(chosen, run.Store.Get(ProgressPage.FolderKey));
+        Assert.Contains("Into: " + chosen, run.Page.View.Labels.Select(l => l.Text));
+
+        run.Do("tap progress_export\nframes 1");
+        Assert.Single(Directory.GetDirectories(chosen));
+        Assert.False(Directory.Exists(Exports));
+    }
+
+    [Fact]
+    public void A_folder_that_is_no_full_path_is_refused_and_the_one_before_stays()
+    {
+        using var run = PageRun.AtPage(Data, exportFolder: Exports);
+        run.Section("data");
+        run.Do("tap progress_folder\nframes 1");
+        for (var i = 0; i < Exports.Length; i++)
+        {
+            run.Keys(TypedKeys.Backspace);
+        }
+
+        run.Do("type my files\nkey Enter\nframes 1");
+        Assert.Null(run.Store.Get(ProgressPage.FolderKey));
+        Assert.StartsWith("Not a full folder path", run.Page.Message, StringComparison.Ordinal);
+        Assert.Equal(Exports, run.Page.ExportFolder);
+    }
+
+    [LinuxTheory]
+    [InlineData("/media/usb/sorenda", "/media/usb/sorenda")]
+    [InlineData("  /media/usb/a/../b  ", "/media/usb/b")]
+    [InlineData("~/Dokumen", "/home/ana/Dokumen")]
+    [InlineData("~", "/home/ana")]
+    [InlineData("Dokumen", null)]
+    [InlineData("./Dokumen", null)]
+    [InlineData("~ana/Dokumen", null)]
+    [InlineData("C:\\Users", null)]
+    [InlineData("/a\tb", null)]
+    [InlineData("", null)]
+    public void A_typed_folder_is_taken_only_as_a_full_path(string typed, string? folder) =>
+        Assert.Equal(folder, ProgressPage.FolderTyped(typed, "/home/ana"));
+
+    [Fact]
     public void Without_an_export_folder_save_files_says_so_and_writes_nothing()
     {
         using var run = PageRun.AtPage(Data);

@@ -20,8 +20,10 @@ namespace Sorenda.App;
 /// takes the next one), its name (typed after "child_N_rename"), its language
 /// ("child_N_language"), its two limits ("child_N_session_minus" ... "child_N_daily_plus") and
 /// "child_N_remove" (past the gate again: it deletes the child's record); "child_add" makes one;</item>
-/// <item>"data": the child's record saved as CSV files into the documents folder
-/// ("progress_export"), and "progress_forget", which deletes the child's record past the gate again.</item>
+/// <item>"data": the child's record saved as CSV files ("progress_export") into a folder of its
+/// own inside the export folder: the documents folder, or the one a grown-up typed after
+/// "progress_folder" (kept in the settings as <see cref="FolderKey"/>); and "progress_forget",
+/// which deletes the child's record past the gate again.</item>
 /// </list>
 /// With two or more profiles, the pictures "chooser_1" .. "chooser_4" at its top right choose
 /// whose record is shown (the child playing, when the page opens).
@@ -44,6 +46,12 @@ public sealed class ProgressPage : CornerPage
         ("children", "Anak-anak", "Children"),
         ("data", "Simpan & hapus", "Save & forget"),
     ];
+
+    /// <summary>The setting of the folder a grown-up chose for exports (a full path; empty: the default).</summary>
+    public const string FolderKey = "progress.export_folder";
+
+    /// <summary>Most characters of a folder typed.</summary>
+    public const int MaxFolderLength = 260;
 
     /// <summary>The prefix of a section button ("section_time").</summary>
     public const string SectionPrefix = "section_";
@@ -120,6 +128,7 @@ public sealed class ProgressPage : CornerPage
     private string _board = ProgressNames.BoardTitles[0].Board;
     private int _child;
     private int? _editing;
+    private bool _editingFolder;
     private string? _shownLanguage;
     private Note? _message;
     private ChartView _view = new();
@@ -138,6 +147,43 @@ public sealed class ProgressPage : CornerPage
 
     /// <summary>The profile whose name is being typed, or null.</summary>
     public int? Editing => _editing;
+
+    /// <summary>Whether the export folder is being typed.</summary>
+    public bool EditingFolder => _editingFolder;
+
+    /// <summary>
+    /// Where exports go: the folder a grown-up chose, else the run's default (the documents
+    /// folder; none in a headless run not told one).
+    /// </summary>
+    public string? ExportFolder => Game.GetStoredString(FolderKey) is { Length: > 0 } chosen ? chosen : Game.Progress.Book?.ExportFolder;
+
+    /// <summary>
+    /// A folder as a grown-up typed it, made a full path: "~" at its start is the home folder;
+    /// null for a path that is not a full one (a relative path would land wherever the game
+    /// happens to run) or holds a character no path may.
+    /// </summary>
+    public static string? FolderTyped(string typed, string home)
+    {
+        var text = typed.Trim();
+        if (text == "~" || text.StartsWith("~/", StringComparison.Ordinal) || text.StartsWith("~\\", StringComparison.Ordinal))
+        {
+            text = home + text[1..];
+        }
+
+        if (text.Length == 0 || text.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || text.Any(char.IsControl) || !Path.IsPathFullyQualified(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>What the page draws now: its marks and texts (also for tests).</summary>
     public ChartView View => _view;
@@ -197,7 +243,7 @@ public sealed class ProgressPage : CornerPage
             Build();
         }
 
-        if (_editing is not null)
+        if (_editing is not null || _editingFolder)
         {
             Typing();
         }
@@ -240,7 +286,25 @@ public sealed class ProgressPage : CornerPage
         else if (name == "progress_export")
         {
             Click();
+            Finish();
             Export();
+        }
+        else if (name == "progress_folder")
+        {
+            Click();
+            if (_editingFolder)
+            {
+                Finish();
+            }
+            else
+            {
+                Finish();
+                _editingFolder = true;
+                _message = null;
+                _typed.Clear().Append(ExportFolder ?? string.Empty);
+                Game.TextEntry = true;
+                Build();
+            }
         }
         else if (name == "progress_forget")
         {
@@ -299,6 +363,7 @@ public sealed class ProgressPage : CornerPage
 
         NeedControl(needs, Owner, "child_add");
         NeedControl(needs, Owner, "progress_export");
+        NeedControl(needs, Owner, "progress_folder");
         NeedControl(needs, Owner, "progress_forget");
         needs.Need(Find(needs.Scene, "chooser_ring")?.Renderer is not null, string.Empty, "no \"chooser_ring\" with a picture behind the child chosen");
         foreach (var group in new[] { "progress_boards", "progress_children", "progress_data" })
@@ -497,10 +562,22 @@ public sealed class ProgressPage : CornerPage
         view.Text(left, 1.2f, width,
             english ? $"Save {name}'s record as CSV files, one for each table, to open in a spreadsheet program."
                 : $"Simpan catatan {name} sebagai file CSV, satu per tabel, untuk dibuka di program spreadsheet.", 0.28f);
-        var folder = book.ExportFolder;
-        view.Text(left, 0.75f, width,
-            folder is null ? (english ? "This run has no folder for files." : "Tidak ada folder untuk file dalam permainan ini.")
-                : (english ? "Into: " : "Ke: ") + Shorten(folder), 0.24f, color: ProgressCharts.Quiet);
+        var folder = ExportFolder;
+        var into = english ? "Into: " : "Ke: ";
+        if (_editingFolder)
+        {
+            view.Text(left, 0.75f, width - 1f, into + Shorten(_typed + "|"), 0.26f, bold: true);
+            view.Text(left, 0.4f, width - 1f,
+                english ? "Type a full folder path and press Enter; an empty one is the documents folder." : "Ketik alamat folder lengkap lalu tekan Enter; kosong berarti folder dokumen.", 0.22f,
+                color: ProgressCharts.Quiet);
+        }
+        else
+        {
+            view.Text(left, 0.75f, width - 1f,
+                folder is null ? (english ? "This run has no folder for files." : "Tidak ada folder untuk file dalam permainan ini.")
+                    : into + Shorten(folder), 0.24f, color: ProgressCharts.Quiet);
+        }
+
         view.Text(left, -1.25f, width,
             english ? $"Forget everything of {name}: play time, boards and quizzes. This cannot be undone."
                 : $"Lupakan semua catatan {name}: waktu bermain, papan, dan kuis. Tidak bisa dibatalkan.", 0.28f);
@@ -618,6 +695,11 @@ public sealed class ProgressPage : CornerPage
             {
                 Picture(p, face, 0.86f);
             }
+        }
+
+        if (_objects.GetValueOrDefault("progress_folder")?.Renderer is { } folder)
+        {
+            folder.Sprite = _editingFolder ? done ?? folder.Sprite : rename ?? folder.Sprite;
         }
 
         SetActive("child_add", Game.Progress.Book is not null && _profiles.Count < IProgressBook.MaxProfiles);
@@ -837,7 +919,21 @@ public sealed class ProgressPage : CornerPage
     {
         var input = Game.Input;
         var before = _typed.ToString();
-        Profiles.TypeInto(_typed, input.TypedText);
+        if (_editingFolder)
+        {
+            foreach (var c in input.TypedText)
+            {
+                if (_typed.Length < MaxFolderLength && !char.IsControl(c))
+                {
+                    _typed.Append(c);
+                }
+            }
+        }
+        else
+        {
+            Profiles.TypeInto(_typed, input.TypedText);
+        }
+
         if ((input.KeysPressed & TypedKeys.Backspace) != 0 && _typed.Length > 0)
         {
             _typed.Length--;
@@ -856,6 +952,12 @@ public sealed class ProgressPage : CornerPage
     /// <summary>Keeps the name being typed, if one is (an empty name is no name).</summary>
     private void Finish()
     {
+        if (_editingFolder)
+        {
+            FinishFolder();
+            return;
+        }
+
         if (_editing is not { } id)
         {
             return;
@@ -875,10 +977,41 @@ public sealed class ProgressPage : CornerPage
         }
     }
 
+    /// <summary>Keeps the folder typed when it is a full path (an empty one: back to the default); says so when it is not.</summary>
+    private void FinishFolder()
+    {
+        _editingFolder = false;
+        Game.TextEntry = false;
+        var typed = _typed.ToString().Trim();
+        if (typed.Length == 0)
+        {
+            Game.SetStoredString(FolderKey, string.Empty);
+            _message = null;
+        }
+        else if (FolderTyped(typed, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) is { } folder)
+        {
+            if (folder != Game.GetStoredString(FolderKey))
+            {
+                Game.SetStoredString(FolderKey, folder);
+            }
+
+            _message = null;
+        }
+        else
+        {
+            _message = new Note(WorldText.Say("Bukan folder lengkap (mulai dengan / atau C:\\): ", "Not a full folder path (starting with / or C:\\): ") + typed, false, "export");
+        }
+
+        if (Owner.ActiveInHierarchy)
+        {
+            Build();
+        }
+    }
+
     private void Export()
     {
         var book = Game.Progress.Book;
-        if (book?.ExportFolder is not { } folder || Shown is not { } child)
+        if (book is null || ExportFolder is not { } folder || Shown is not { } child)
         {
             _message = new Note(WorldText.Say("Tidak ada folder untuk file dalam permainan ini.", "This run has no folder for files."), false, "export");
             Build();

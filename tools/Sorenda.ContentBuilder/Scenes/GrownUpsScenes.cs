@@ -217,6 +217,7 @@ internal static class GrownUpsScenes
 
         yield return new Obj("progress_data") { Active = false }.Add(
             new Obj("progress_export") { Sprite = sprite("grownups_button"), SortingOrder = 3, Collider = true }.At(-3.35f, -0.3f).Scaled(0.62f, 0.55f),
+            new Obj("progress_folder") { Sprite = sprite("button_rename"), SortingOrder = 3, Collider = true }.At(7.6f, 0.75f).Scaled(0.62f, 0.62f),
             new Obj("progress_forget") { Sprite = sprite("grownups_button_red"), SortingOrder = 3, Collider = true }.At(-3.35f, -2.3f).Scaled(0.62f, 0.55f));
     }
 
