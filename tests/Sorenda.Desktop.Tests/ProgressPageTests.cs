@@ -83,6 +83,30 @@ public sealed class ProgressPageTests : IDisposable
     }
 
     [Fact]
+    public void Letters_touched_on_the_board_show_on_the_page_as_often_as_they_were_heard()
+    {
+        using var run = PageRun.Start(Data, "belajar alfabet", month: false);
+        run.Do("touch letter_b\nwait 1.2\ntouch letter_q\nwait 1.2\ntouch letter_b\nwait 1.2");
+        run.Game.LoadScene(PlayTimeLimit.CornerScene);
+        run.Do("frames 2\ntap tab_progress\nframes 1");
+        run.Section("boards");
+        run.Do($"tap board_{Boards.Letters}\nframes 1");
+
+        // Every letter the board spoke is a cell's count: what the trace shows, the page shows.
+        var spoken = run.Of("play").Select(e => e.GetProperty("clip").GetString()!).Where(c => c.StartsWith("id_letter_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["id_letter_b", "id_letter_q", "id_letter_b"], spoken);
+        var view = run.Page.View;
+        string Count(string item)
+        {
+            var cell = view.Mark("cell_" + item)!;
+            return view.Labels.Single(l => MathF.Abs(l.Centre.Y - cell.Centre.Y) < 0.01f && l.Centre.X > cell.Centre.X && l.Centre.X < cell.Centre.X + (cell.Size.X / 2)).Text;
+        }
+
+        Assert.Equal(("×2", "×1", "–"), (Count("letter_b"), Count("letter_q"), Count("letter_a")));
+        Assert.StartsWith("Heard: 2 of 26", Texts(view).Single(t => t.StartsWith("Heard:", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_line_and_the_stars_are_the_last_ten_quizzes_oldest_first()
     {
         using var run = PageRun.AtPage(Data);
