@@ -79,6 +79,18 @@ public sealed class ProgressWindowTests : IDisposable
 
             switch (section)
             {
+                case "data":
+                    // A long folder being typed stays left of its button's words.
+                    Tap(game, window, "progress_folder");
+                    window.ScriptStep(new ScriptInput { Text = "/media/usb-stick/keluarga/catatan-bermain/anak-anak/sorenda/2026" });
+                    Steps(window, 2);
+                    var typing = Path.Combine(_dir, $"progress_data_folder_{w}x{h}_{device}.png");
+                    window.Screenshot(typing);
+                    Assert.True(page.EditingFolder);
+                    window.ScriptStep(new ScriptInput { Keys = TypedKeys.Enter });
+                    Steps(window, 2);
+                    Assert.False(page.EditingFolder);
+                    break;
                 case "time":
                     // Today's bar amber, the one of the first day played slate.
                     var earlier = page.View.Marks.First(m => m.Name.StartsWith("bar_", StringComparison.Ordinal)).Name;

@@ -564,16 +564,23 @@ public sealed class ProgressPage : CornerPage
                 : $"Simpan catatan {name} sebagai file CSV, satu per tabel, untuk dibuka di program spreadsheet.", 0.28f);
         var folder = ExportFolder;
         var into = english ? "Into: " : "Ke: ";
+        if (_objects.GetValueOrDefault("progress_folder") is { } pencil)
+        {
+            var p = pencil.Position;
+            view.Text(p.X - 0.45f, p.Y, 3f, _editingFolder ? (english ? "Keep" : "Simpan") : english ? "Choose folder" : "Pilih folder", 0.26f,
+                TextAlignment.MiddleRight, WorldText.Slate, bold: true);
+        }
+
         if (_editingFolder)
         {
-            view.Text(left, 0.75f, width - 1f, into + Shorten(_typed + "|"), 0.26f, bold: true);
+            view.Text(left, 0.75f, width - 3.5f, into + Shorten(_typed + "|"), 0.26f, bold: true);
             view.Text(left, 0.4f, width - 1f,
                 english ? "Type a full folder path and press Enter; an empty one is the documents folder." : "Ketik alamat folder lengkap lalu tekan Enter; kosong berarti folder dokumen.", 0.22f,
                 color: ProgressCharts.Quiet);
         }
         else
         {
-            view.Text(left, 0.75f, width - 1f,
+            view.Text(left, 0.75f, width - 3.5f,
                 folder is null ? (english ? "This run has no folder for files." : "Tidak ada folder untuk file dalam permainan ini.")
                     : into + Shorten(folder), 0.24f, color: ProgressCharts.Quiet);
         }
@@ -601,7 +608,7 @@ public sealed class ProgressPage : CornerPage
         return view;
     }
 
-    private static string Shorten(string path) => path.Length <= 72 ? path : "…" + path[^71..];
+    private static string Shorten(string path) => path.Length <= 64 ? path : "…" + path[^63..];
 
     /// <summary>Switches the section's controls on and the others off, and places the chooser and the children's rows.</summary>
     private void Controls()
