@@ -45,6 +45,17 @@ public sealed class ProgressWindowTests : IDisposable
         Steps(window, 2);
     }
 
+    /// <summary>A window of a month of play at a scene, a few steps on.</summary>
+    private (PageRun Run, GameWindow Window) Open(int w, int h, string device, string scene)
+    {
+        var run = PageRun.Unstarted(Path.Combine(_dir, "data"), device);
+        (run.Game.Screen.Width, run.Game.Screen.Height) = (w, h);
+        var window = GameWindow.Open(run.Game, new WindowSettings { Width = w, Height = h, Mute = true });
+        window.Start(scene);
+        Steps(window, 3);
+        return (run, window);
+    }
+
     private static Vector3 Screen(Game game, string mark) => game.Scene!.MainCamera!.WorldToScreenPoint(game.Scene.FindAny(mark)!.Position);
 
     [WindowTheory]
@@ -54,12 +65,10 @@ public sealed class ProgressWindowTests : IDisposable
     [InlineData(1920, 1080, "in")]
     public void Every_section_is_drawn_with_its_marks_where_the_page_put_them(int w, int h, string device)
     {
-        using var run = PageRun.Unstarted(Path.Combine(_dir, "data"), device);
+        var (run, window) = Open(w, h, device, PlayTimeLimit.CornerScene);
+        using var _ = run;
+        using var __ = window;
         var game = run.Game;
-        (game.Screen.Width, game.Screen.Height) = (w, h);
-        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Mute = true });
-        window.Start(PlayTimeLimit.CornerScene);
-        Steps(window, 3);
         Tap(game, window, "tab_progress");
         var page = game.Scene!.FindAny("page_progress")!.GetComponent<ProgressPage>()!;
         var today = "bar_" + PageRun.LastDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -124,12 +133,10 @@ public sealed class ProgressWindowTests : IDisposable
     [InlineData(1920, 1080, "in")]
     public void The_childrens_pictures_stand_in_a_row_across_the_middle_each_drawn(int w, int h, string device)
     {
-        using var run = PageRun.Unstarted(Path.Combine(_dir, "data"), device);
+        var (run, window) = Open(w, h, device, Profiles.WhoIsPlayingScene);
+        using var _ = run;
+        using var __ = window;
         var game = run.Game;
-        (game.Screen.Width, game.Screen.Height) = (w, h);
-        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Mute = true });
-        window.Start(Profiles.WhoIsPlayingScene);
-        Steps(window, 3);
         var file = Path.Combine(_dir, $"who_is_playing_{w}x{h}_{device}.png");
         window.Screenshot(file);
 
