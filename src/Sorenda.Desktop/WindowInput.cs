@@ -33,6 +33,7 @@ namespace Sorenda.Desktop;
 internal sealed class WindowInput : IInputSource
 {
     private static readonly Dictionary<KeyboardKey, Key> KeyMap = BuildKeyMap();
+    private static readonly KeyboardKey[] Mapped = [.. KeyMap.Keys];
 
     // Held alone these are no key press of their own (Shift with Tab is Shift+Tab).
     private static readonly HashSet<KeyboardKey> Modifiers =
@@ -45,6 +46,9 @@ internal sealed class WindowInput : IInputSource
     private readonly FrameEdges _edges = new();
     private ScriptInputSource? _script;
     private bool _fresh;
+
+    // Keys with no name of the game's that went down and may still be held (a switch's key).
+    private readonly List<KeyboardKey> _othersDown = new(4);
 
     /// <summary>Whether a script drives the input.</summary>
     public bool Scripted
@@ -96,6 +100,33 @@ internal sealed class WindowInput : IInputSource
             state.KeysPressed = TypedKeysPressed();
             ReadKeys(state);
         }
+
+        // Held keys are read on every step, as the held button is: a held press lasts across steps.
+        ReadHeld(state);
+    }
+
+    /// <summary>Marks the keys still down: a press that the focus holds lasts as long as its key.</summary>
+    private void ReadHeld(InputState state)
+    {
+        foreach (var k in Mapped)
+        {
+            if (Raylib.IsKeyDown(k))
+            {
+                state.SetKeyHeld(KeyMap[k]);
+            }
+        }
+
+        for (var i = _othersDown.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsKeyDown(_othersDown[i]))
+            {
+                state.SetKeyHeld(Key.Other);
+            }
+            else
+            {
+                _othersDown.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>The keys that went down in this drawn frame, one by one, as the focus reads them.</summary>
@@ -110,6 +141,11 @@ internal sealed class WindowInput : IInputSource
             }
 
             var key = KeyMap.GetValueOrDefault(k, Key.Other);
+            if (key == Key.Other && !_othersDown.Contains(k) && _othersDown.Count < 8)
+            {
+                _othersDown.Add(k);
+            }
+
             if (!(alt && key == Key.Enter))
             {
                 state.AddKey(key);

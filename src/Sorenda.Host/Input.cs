@@ -78,6 +78,7 @@ public sealed class InputState
 
     /// <summary>Most characters kept of one frame's typing; more in a frame are dropped.</summary>
     public const int MaxTypedText = 64;
+    private uint _held;
 
     /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
@@ -121,6 +122,16 @@ public sealed class InputState
     public bool ShiftHeld { get; set; }
 
     /// <summary>
+    /// Whether the key is down in this frame: it went down in this frame (<see cref="AddKey"/>)
+    /// or the platform says it is still held (<see cref="SetKeyHeld"/>). A press held on the focus
+    /// lasts as long as its key is.
+    /// </summary>
+    public bool KeyHeld(Key key) => (_held & (1u << (int)key)) != 0;
+
+    /// <summary>Marks a key as held in this frame (the platform, each frame, for every key that is down; <see cref="Key.Other"/> for any key it has no name for).</summary>
+    public void SetKeyHeld(Key key) => _held |= 1u << (int)key;
+
+    /// <summary>
     /// The input of this frame was taken by an overlay (a full-screen ad, see <see cref="Swallow"/>);
     /// the presses and keys that came under it are kept in <see cref="PressedUnderCover"/> and
     /// <see cref="KeysUnderCover"/> for the app's services (a switch closes the ad with them).
@@ -161,6 +172,7 @@ public sealed class InputState
         _keys.Clear();
         _coveredKeys.Clear();
         _textLength = 0;
+        _held = 0;
         Swallowed = false;
         PressedUnderCover = false;
     }
@@ -174,10 +186,11 @@ public sealed class InputState
         _touches.Clear();
     }
 
-    /// <summary>Adds a key that went down in this frame; a digit, Backspace or Enter also counts in <see cref="KeysPressed"/>.</summary>
+    /// <summary>Adds a key that went down in this frame (it is held in this frame too); a digit, Backspace or Enter also counts in <see cref="KeysPressed"/>.</summary>
     public void AddKey(Key key)
     {
         _keys.Add(key);
+        _held |= 1u << (int)key;
         KeysPressed |= Typed(key);
     }
 
@@ -243,6 +256,7 @@ public sealed class InputState
         _touches.Clear();
         _keys.Clear();
         _textLength = 0;
+        _held = 0;
         Swallowed = true;
         PressedUnderCover = pressed;
         PrimaryHeld = false;

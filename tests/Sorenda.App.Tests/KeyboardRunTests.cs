@@ -8,7 +8,8 @@ namespace Sorenda.App.Tests;
 /// <summary>
 /// Every scene of the build played by keyboard only, in both languages: Tab reaches every thing
 /// a child can touch, Enter on it gives the very trace a tap on it gives, and the whole game can
-/// be walked from the first scene by Tab and Enter alone; and the quiz answered by one switch.
+/// be walked from the first scene by Tab and Enter alone, or by one switch alone; and the quiz
+/// answered by one switch.
 /// </summary>
 public sealed class KeyboardRunTests : AppTest
 {
@@ -91,6 +92,12 @@ public sealed class KeyboardRunTests : AppTest
         var answered = 0;
         for (var k = 0; k < targets.Count; k++)
         {
+            if (FocusControls.Of(targets[k].Object) is not null)
+            {
+                // A control that takes the keys itself (a slider) is stepped by them, not tapped (AccessCornerTests).
+                continue;
+            }
+
             var c = targets[k].Centre;
             using var tap = Open(scene, language);
             tap.Do(FormattableString.Invariant($"frames {k + 1}\ntap-at {c.X} {c.Y}\nwait 1.5"));
@@ -105,40 +112,118 @@ public sealed class KeyboardRunTests : AppTest
         Assert.True(targets.Count == 0 || answered > 0, $"no tap in \"{scene}\" played anything");
     }
 
-    /// <summary>Tabs to the first object of this name, then presses Enter and lets the game run.</summary>
-    private static void Press(Run run, string name, double wait = 1.0)
+    [Theory]
+    [MemberData(nameof(ScenesInBothLanguages))]
+    public void One_round_of_the_scan_visits_every_thing_Tab_reaches_in_the_same_order(string scene, string language)
+    {
+        var store = new MemoryStore();
+        store.Set(LanguageSetting.StoreKey, language);
+        store.Set(AccessSettings.SwitchKey, "on");
+        store.Set(AccessSettings.ScanSecondsKey, "1");
+        using var run = Run.Start("empty", store: store, fixtures: ("empty", () => Fixture.WithCamera("empty")));
+        LanguageSetting.language = language;
+        run.Game.LoadScene(scene);
+        run.Do("frames 2");
+        List<SceneObject?> byTab = [.. Targets(run).Select(t => t.Object)];
+
+        // Each step of the scan, in order, until it comes round to where it began (a minute of
+        // game time a step at most: it waits while the scene speaks). With one thing there is
+        // no step to see; a scene that leaves by itself (the splash) has nothing to scan.
+        var seen = new List<SceneObject?>();
+        for (var f = 0; f < byTab.Count * 60 * 60 && seen.Count <= byTab.Count; f++)
+        {
+            var now = run.Game.Overlay.Focus?.Object;
+            if (seen.Count == 0 || !ReferenceEquals(now, seen[^1]))
+            {
+                seen.Add(now);
+            }
+
+            run.Do("frames 1");
+        }
+
+        Assert.True(scene == "splash" || run.Game.SceneName == scene, $"the scan alone left \"{scene}\" for \"{run.Game.SceneName}\"");
+        if (byTab.Count > 1)
+        {
+            Assert.Equal([.. byTab, byTab[0]], seen.Take(byTab.Count + 1));
+        }
+        else
+        {
+            Assert.Equal(byTab, seen.Take(1).Where(o => o is not null));
+        }
+    }
+
+    // The whole game's walk by one switch instead of Tab and Enter (each test has its own instance).
+    private bool _bySwitch;
+
+    /// <summary>
+    /// Brings the focus to the first object of this name (by Tab, or by letting the scan come to
+    /// it), then presses Enter (by one switch: Space, the switch's key) and lets the game run.
+    /// </summary>
+    private void Press(Run run, string name, double wait = 1.0, double held = 0)
     {
         CloseAd(run);
         var focus = run.Game.Service<AccessFocus>()!;
-        for (var i = 0; i < 64 && !(focus.RingShown && focus.Focused?.Name == name); i++)
+        if (_bySwitch)
         {
-            run.Do("key Tab");
+            for (var i = 0; i < 120 * 60 && focus.Focused?.Name != name; i++)
+            {
+                run.Do("frames 1");
+            }
+        }
+        else
+        {
+            for (var i = 0; i < 64 && !(focus.RingShown && focus.Focused?.Name == name); i++)
+            {
+                run.Do("key Tab");
+            }
         }
 
-        Assert.True(focus.Focused?.Name == name, $"Tab never reaches \"{name}\" in \"{run.Game.SceneName}\": {string.Join(", ", Targets(run).Select(t => t.Name))}");
-        run.Do(FormattableString.Invariant($"key Enter\nwait {wait}"));
+        Assert.True(focus.Focused?.Name == name, $"{(_bySwitch ? "The scan" : "Tab")} never reaches \"{name}\" in \"{run.Game.SceneName}\": {string.Join(", ", Targets(run).Select(t => t.Name))}");
+        var key = _bySwitch ? "Space" : "Enter";
+        run.Do(FormattableString.Invariant($"key {key}{(held > 0 ? $" {held}" : "")}\nwait {wait}"));
     }
 
-    /// <summary>A full-screen ad on screen is closed by Enter, as its close button is the one thing to press.</summary>
-    private static void CloseAd(Run run)
+    /// <summary>Brings the focus to the object of this name, then holds Enter (or the switch) on it for two seconds.</summary>
+    private void Hold(Run run, string name)
     {
-        if (run.Game.Ads.Cover is not null)
+        Press(run, name, wait: 0, held: 2);
+    }
+
+    /// <summary>A full-screen ad on screen is closed by Enter (or the switch), as its close button is the one thing to press.</summary>
+    private void CloseAd(Run run)
+    {
+        if (run.Game.Ads.Cover is null)
+        {
+            return;
+        }
+
+        if (_bySwitch)
+        {
+            Assert.Equal(TouchTarget.AdCloseName, run.Game.Overlay.Focus is { } f ? f.Object?.Name ?? TouchTarget.AdCloseName : null);
+            run.Do("key Space\nframes 2");
+        }
+        else
         {
             run.Do("key Tab");
             Assert.Equal(TouchTarget.AdCloseName, run.Game.Overlay.Focus is { } f ? f.Object?.Name ?? TouchTarget.AdCloseName : null);
             run.Do("key Enter\nframes 2");
-            Assert.Null(run.Game.Ads.Cover);
         }
+
+        Assert.Null(run.Game.Ads.Cover);
     }
 
     private static void In(Run run, string scene) => Assert.Equal(scene, run.Game.SceneName);
 
     [Theory]
-    [InlineData("in", "lang_indo", "Indonesia")]
-    [InlineData("en", "lang_eng", "English")]
-    public void The_whole_game_is_played_from_the_first_scene_by_Tab_and_Enter_alone(string device, string languageButton, string language)
+    [InlineData("in", "lang_indo", "Indonesia", false)]
+    [InlineData("en", "lang_eng", "English", false)]
+    [InlineData("in", "lang_eng", "English", true)]
+    [InlineData("en", "lang_indo", "Indonesia", true)]
+    public void The_whole_game_is_played_from_the_first_scene_by_Tab_and_Enter_alone_or_by_one_switch_alone(string device, string languageButton, string language, bool bySwitch)
     {
-        using var run = Run.Start(deviceLanguage: device, ads: new HeadlessAdNetwork());
+        _bySwitch = bySwitch;
+        var app = bySwitch ? new SorendaApp { Access = new AccessOverrides(Switch: true, ScanSeconds: 1) } : null;
+        using var run = Run.Start(deviceLanguage: device, ads: new HeadlessAdNetwork(), app: app);
         run.Do("wait 3.5");
         In(run, "main menu quvela");
 
@@ -214,10 +299,28 @@ public sealed class KeyboardRunTests : AppTest
         Press(run, "button_close_promo");
         In(run, "main menu quvela");
 
-        // Every scene of the child's side of the build: the grown-ups' corner (a held button and the
-        // gate lead there) and the rest screen (only a play-time limit opens it) are not a child's to
-        // reach, and the children's pictures come only with two profiles (played by keys in ProfileTests).
-        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not ("rest" or "grown-ups corner" or "who is playing")).Except(run.Scenes).ToList();
+        // The grown-ups' side: Enter held for two seconds on the grown-ups' button, the gate's
+        // answer on its digit pad by Tab and Enter, the corner's access page, and back.
+        Hold(run, "button_grownups");
+        Assert.Equal("open", run.Of("gate").Last()["action"]);
+        foreach (var digit in run.GateAnswer)
+        {
+            Press(run, $"gate_digit_{digit}", wait: 0);
+        }
+
+        Press(run, "gate_ok");
+        In(run, "grown-ups corner");
+        Press(run, "tab_access");
+        Press(run, "toggle_captions", wait: 0.2);
+        Assert.Equal("off", run.Store.Get(AccessSettings.CaptionsKey));
+        Press(run, "toggle_captions", wait: 0.2);
+        Assert.Equal("on", run.Store.Get(AccessSettings.CaptionsKey));
+        Press(run, "button_corner_back");
+        In(run, "main menu quvela");
+
+        // Every scene of the build but the rest screen, which only a play-time limit opens, and the
+        // children's pictures, which come only with two profiles (played by keys in ProfileRunTests).
+        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not ("rest" or "who is playing")).Except(run.Scenes).ToList();
         Assert.True(missing.Count == 0, $"never reached: {string.Join(", ", missing)}; reached: {string.Join(", ", run.Scenes)}");
 
         // The boards spoke what they were asked, in the language chosen.

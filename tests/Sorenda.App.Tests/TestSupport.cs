@@ -114,13 +114,17 @@ internal sealed class Run : IDisposable
         return this;
     }
 
-    /// <summary>Runs one frame with this input (for input no script command gives, such as a back key and a release together).</summary>
-    public void Frame(ScriptInput input) => _driver.RunFrame(input);
-
     /// <summary>Presses keys of the keyboard for one frame (the digits, backspace, enter), with the pointer where it was.</summary>
     public Run Keys(TypedKeys keys)
     {
         _driver.RunFrame(new ScriptInput { Keys = keys });
+        return this;
+    }
+
+    /// <summary>Runs one frame with this input (for input no script command gives: a back key and a release together, a key held between commands).</summary>
+    public Run Frame(ScriptInput input)
+    {
+        _driver.RunFrame(input);
         return this;
     }
 

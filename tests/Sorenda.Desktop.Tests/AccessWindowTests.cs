@@ -138,4 +138,75 @@ public sealed class AccessWindowTests : IDisposable
         var red = shot.Count((int)mark.X, (int)mark.Y, (int)(mark.X + mark.Width), (int)(mark.Y + mark.Height), c => c.R > 200 && c.G < 90 && c.B < 90);
         Assert.True(red > mark.Width * mark.Height * 0.08, $"{red} red pixels in the mark at {mark}");
     }
+
+    /// <summary>
+    /// A key held in the window (xdotool's keydown, two and a half seconds, keyup) holds the
+    /// press the focus began on the grown-ups' button as a finger does, so the gate opens; a key
+    /// the game has no name for (a switch's "a") is held as well.
+    /// </summary>
+    [XdotoolTheory]
+    [InlineData("Return", Key.Enter)]
+    [InlineData("a", Key.Other)]
+    public void A_key_held_down_in_the_window_holds_the_press_on_the_grown_ups_button(string key, Key held)
+    {
+        // The person's input, not a script's: the window's own steps from the start.
+        var game = QuizPlan.NewGame(1, "in", (1280, 800));
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        window.Start("main menu quvela");
+        if (held == Key.Other)
+        {
+            game.SetStoredString(AccessSettings.SwitchKey, "on");
+            game.SetStoredString(AccessSettings.ScanSecondsKey, "5");
+        }
+
+        var id = Xdotool.WindowOf(WindowSettings.Title);
+        Xdotool.Run("windowfocus", id);
+        var focus = game.Service<AccessFocus>()!;
+        for (var i = 0; i < 40 && !(focus.RingShown && focus.Focused?.Name == "button_grownups"); i++)
+        {
+            if (held == Key.Other)
+            {
+                window.Step();
+                continue;
+            }
+
+            Xdotool.Run("key", "Tab");
+            for (var k = 0; k < 3; k++)
+            {
+                window.Step();
+            }
+        }
+
+        if (held == Key.Other)
+        {
+            // The scan comes to the button by itself.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (focus.Focused?.Name != "button_grownups" && DateTime.UtcNow < until)
+            {
+                window.Step();
+            }
+        }
+
+        Assert.Equal("button_grownups", focus.Focused?.Name);
+        var heldFrames = 0;
+        using (var xdotool = Xdotool.Start(["keydown", key, "sleep", "2.5", "keyup", key]))
+        {
+            while (!xdotool.HasExited)
+            {
+                window.Step();
+                heldFrames += game.Input.KeyHeld(held) ? 1 : 0;
+            }
+
+            Assert.Equal(0, xdotool.ExitCode);
+        }
+
+        for (var k = 0; k < 5; k++)
+        {
+            window.Step();
+        }
+
+        Assert.True(heldFrames > 30, $"the key was held in {heldFrames} steps");
+        Assert.False(game.Input.KeyHeld(held));
+        Assert.True(game.Scene!.ActiveModal?.GetComponent<ParentalGate>() is { Showing: true }, "the gate did not open");
+    }
 }

@@ -55,7 +55,10 @@ public class AccessSeamTests
     }
 
     [Theory]
-    [InlineData("key\n", "\"key\" takes 1 argument(s)")]
+    [InlineData("key\n", "\"key\" takes 1 or 2 argument(s)")]
+    [InlineData("key Enter 2 3\n", "\"key\" takes 1 or 2 argument(s)")]
+    [InlineData("key Enter long\n", "\"key\" holds its key for a number of seconds, not \"long\"")]
+    [InlineData("key Enter -1\n", "\"key\" holds its key for a number of seconds, not \"-1\"")]
     [InlineData("key Home\n", "\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Backspace, Escape and F11, not \"Home\"")]
     [InlineData("focus now\n", "\"focus\" takes 0 argument(s)")]
     public void A_key_or_focus_command_that_cannot_be_run_is_a_script_error(string script, string message)

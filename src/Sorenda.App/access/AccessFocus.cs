@@ -38,8 +38,10 @@ public sealed class AccessFocus : IGameService
     private Vector2? _lastCentre;
     private bool _visible;
     private Vector2? _lastRawPointer;
-    private Vector2? _releaseAt;
+    private (Vector2 At, Key? Key)? _press;
     private double _quietSince;
+    private SceneObject? _modal;
+    private SceneObject? _beforeModal;
 
     /// <summary>A focus for a game; <paramref name="overrides"/> are the run's own access settings.</summary>
     public AccessFocus(AccessOverrides? overrides = null)
@@ -63,16 +65,19 @@ public sealed class AccessFocus : IGameService
     /// <inheritdoc/>
     public void InputRead(Game game)
     {
+        var wasSwitch = _settings.Switch;
         _settings = _reader.Read(game);
         var input = game.Input;
-        if (_releaseAt is { } point)
+        var released = false;
+        if (_press is { } press)
         {
-            // The second half of a tap begun by a key or the switch.
-            _releaseAt = null;
-            input.DropPointerEvents();
-            input.PointerPosition = point;
-            input.PrimaryReleased = true;
-            return;
+            if (Hold(input, press))
+            {
+                return;
+            }
+
+            // Released in this frame: the frame's other keys still move the focus, but start no new press.
+            released = true;
         }
 
         if (input.Swallowed)
@@ -81,21 +86,37 @@ public sealed class AccessFocus : IGameService
             return;
         }
 
+        if (released)
+        {
+            if (!_settings.Switch)
+            {
+                Keys(game, released: true);
+            }
+
+            return;
+        }
+
         var raw = input.PointerPosition;
         var pointerPressed = input.PrimaryPressed || (input.TouchCount > 0 && input.Touches[0].Phase == TouchPhase.Began);
         if (_settings.Switch)
         {
+            if (!wasSwitch)
+            {
+                // Scanning came on (a grown-up's click or key on its switch): it starts on the
+                // thing under the pointer, so the next press of the switch can turn it off again.
+                FocusAt(game, raw);
+            }
+
             // The pointer is the switch: it selects, and taps nothing itself.
             input.DropPointerEvents();
             input.PointerPosition = Away;
             // While a name is typed its keys are letters, not the switch.
-            var selects = pointerPressed || (!game.TextEntry && Selects(input.Keys));
-
-            if (selects)
+            var key = game.TextEntry ? null : SwitchKey(input.Keys);
+            if (pointerPressed || key is not null)
             {
                 // The switch's key is no typed key: it taps, as the click does.
                 input.KeysPressed = TypedKeys.None;
-                Select(game);
+                Select(game, pointerPressed ? null : key);
             }
 
             return;
@@ -107,6 +128,14 @@ public sealed class AccessFocus : IGameService
         }
 
         _lastRawPointer = raw;
+        Keys(game, released: false);
+    }
+
+    /// <summary>The keys of the focus in a frame of the keyboard; in the frame a press is released they move it but press nothing.</summary>
+    private void Keys(Game game, bool released)
+    {
+        var input = game.Input;
+        var typing = TypingIntoGate(game);
         var keys = input.Keys;
         for (var i = 0; i < keys.Count; i++)
         {
@@ -121,6 +150,9 @@ public sealed class AccessFocus : IGameService
                 case Key.Down:
                     Move(game, 0, FocusDirection.Down);
                     break;
+                case Key.Left or Key.Right when _visible && FocusControls.Of(_focused) is { } control && CurrentBox(game) is not null:
+                    control.Step(keys[i] == Key.Left ? -1 : 1);
+                    break;
                 case Key.Left:
                     Move(game, 0, FocusDirection.Left);
                     break;
@@ -130,12 +162,25 @@ public sealed class AccessFocus : IGameService
                 case Key.Space when game.TextEntry:
                     // A space typed into a name.
                     break;
+                case (>= Key.Digit0 and <= Key.Digit9) or Key.Backspace when typing:
+                    // Typing the answer: the ring steps aside, and Enter is the answer's OK again.
+                    _visible = false;
+                    break;
+                case Key.Enter or Key.Space when released && _visible:
+                    // A second press in the very frame the first is released: too quick to be a press of its own.
+                    input.KeysPressed &= ~TypedKeys.Enter;
+                    break;
+                case Key.Enter when !_visible && typing:
+                    // The typed Enter: the gate's OK, which the gate reads itself.
+                    break;
+                case Key.Enter or Key.Space when released:
+                    break;
                 case Key.Enter or Key.Space:
                     if (_visible)
                     {
                         // The key taps the focused thing; it is not also a typed Enter (the gate's answer).
                         input.KeysPressed &= ~TypedKeys.Enter;
-                        Select(game);
+                        Select(game, keys[i]);
                     }
                     else
                     {
@@ -145,12 +190,39 @@ public sealed class AccessFocus : IGameService
                     break;
             }
 
-            if (_releaseAt is not null)
+            if (_press is not null)
             {
                 return;
             }
         }
     }
+
+    /// <summary>
+    /// A press begun by a key or the switch goes on over the same point while its key (or the
+    /// switch's button) is held, and is released in the first frame it is not: a key held on the
+    /// grown-ups' button holds it as a finger does, a short one taps. True while it is held.
+    /// </summary>
+    private bool Hold(InputState input, (Vector2 At, Key? Key) press)
+    {
+        var held = press.Key is { } key
+            ? input.KeyHeld(key)
+            : input.PrimaryHeld || (input.TouchCount > 0 && input.Touches[0].Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary);
+        input.DropPointerEvents();
+        input.PointerPosition = press.At;
+        if (held)
+        {
+            input.PrimaryHeld = true;
+            return true;
+        }
+
+        _press = null;
+        input.PrimaryReleased = true;
+        return false;
+    }
+
+    /// <summary>Whether the keys go to the parental gate's answer: it shows, and is not locked.</summary>
+    private static bool TypingIntoGate(Game game) =>
+        game.Scene?.ActiveModal?.GetComponent<ParentalGate>() is { Showing: true, Task: not null };
 
     /// <inheritdoc/>
     public void FrameEnded(Game game)
@@ -162,8 +234,11 @@ public sealed class AccessFocus : IGameService
             _adFocused = false;
             _lastCentre = null;
             _quietSince = game.Time.TimeExact;
+            _modal = null;
+            _beforeModal = null;
         }
 
+        FollowModal(game);
         if (!RingShown)
         {
             game.Overlay.Focus = null;
@@ -184,7 +259,7 @@ public sealed class AccessFocus : IGameService
 
         if (_settings.Switch)
         {
-            if (game.SoundingClips.Count > 0 || _releaseAt is not null)
+            if (game.SoundingClips.Count > 0 || _press is not null)
             {
                 _quietSince = game.Time.TimeExact;
             }
@@ -197,6 +272,40 @@ public sealed class AccessFocus : IGameService
 
         _lastCentre = Centre(box);
         game.Overlay.Focus = new FocusRing(_adFocused ? null : _focused, box);
+    }
+
+    /// <summary>
+    /// A modal part (the parental gate) came up: the focus starts on its first thing in reading
+    /// order (the gate's cancel key, so a child who opened it leaves it with one press); when it
+    /// goes, the focus goes back to what it was on before.
+    /// </summary>
+    private void FollowModal(Game game)
+    {
+        var modal = game.Scene?.ActiveModal;
+        if (ReferenceEquals(modal, _modal))
+        {
+            return;
+        }
+
+        if (modal is not null)
+        {
+            _beforeModal = _modal is null ? _focused : _beforeModal;
+            _targets.Collect(game, _list);
+            Focus(game, _list.Count > 0 ? 0 : -1);
+        }
+        else if (_beforeModal is { } before && _targets.TargetBox(game, before) is { } box)
+        {
+            _focused = before;
+            _adFocused = false;
+            _lastCentre = Centre(box);
+            _quietSince = game.Time.TimeExact;
+        }
+
+        _modal = modal;
+        if (modal is null)
+        {
+            _beforeModal = null;
+        }
     }
 
     /// <summary>The ring's box now, or null when the focused thing is no target any more.</summary>
@@ -305,11 +414,22 @@ public sealed class AccessFocus : IGameService
         return -1;
     }
 
-    /// <summary>Taps the focused thing: a press over its centre now, the release in the next frame.</summary>
-    private void Select(Game game)
+    /// <summary>
+    /// Acts on the focused thing: a press over its centre now, held while <paramref name="key"/>
+    /// is (the switch's button, for null); a control that takes the keys itself (a slider) is
+    /// stepped instead.
+    /// </summary>
+    private void Select(Game game, Key? key)
     {
         if (CurrentBox(game) is not { } box || _adFocused)
         {
+            return;
+        }
+
+        _quietSince = game.Time.TimeExact;
+        if (FocusControls.Of(_focused) is { } control)
+        {
+            control.Select();
             return;
         }
 
@@ -319,8 +439,18 @@ public sealed class AccessFocus : IGameService
         input.PointerPosition = centre;
         input.PrimaryPressed = true;
         input.PrimaryHeld = true;
-        _releaseAt = centre;
-        _quietSince = game.Time.TimeExact;
+        _press = (centre, key);
+    }
+
+    /// <summary>Focuses the target under a point of the screen, if one is there.</summary>
+    private void FocusAt(Game game, Vector2 point)
+    {
+        if (game.HitTest(point) is { } hit && _targets.TargetBox(game, hit) is { } box)
+        {
+            _focused = hit;
+            _adFocused = false;
+            _lastCentre = Centre(box);
+        }
     }
 
     /// <summary>A full-screen ad took the input: the keys and the switch still reach its close button.</summary>
@@ -334,7 +464,7 @@ public sealed class AccessFocus : IGameService
         var keys = game.Input.KeysUnderCover;
         if (_settings.Switch)
         {
-            if (game.Input.PressedUnderCover || Selects(keys))
+            if (game.Input.PressedUnderCover || SwitchKey(keys) is not null)
             {
                 cover.Close();
             }
@@ -351,18 +481,18 @@ public sealed class AccessFocus : IGameService
         }
     }
 
-    /// <summary>Whether a switch's keys select: any key but Escape (back) and F11 (fullscreen).</summary>
-    private static bool Selects(IReadOnlyList<Key> keys)
+    /// <summary>The key of a switch among the keys of a frame: any key but Escape (back) and F11 (fullscreen); null for none.</summary>
+    private static Key? SwitchKey(IReadOnlyList<Key> keys)
     {
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] is not (Key.Escape or Key.F11))
             {
-                return true;
+                return keys[i];
             }
         }
 
-        return false;
+        return null;
     }
 
     private static Vector2 Centre(RectF box) => new(box.X + (box.Width / 2), box.Y + (box.Height / 2));

@@ -51,6 +51,16 @@ public sealed record AccessSettings(bool Switch, int ScanSeconds, bool Captions)
     /// <summary>The stored text of a flag.</summary>
     public static string Text(bool on) => on ? "on" : "off";
 
+    /// <summary>Stores one-switch scanning on or off.</summary>
+    public static void StoreSwitch(Game game, bool on) => game.SetStoredString(SwitchKey, Text(on));
+
+    /// <summary>Stores the scanning step, held within 1 to 5 seconds.</summary>
+    public static void StoreScanSeconds(Game game, int seconds) =>
+        game.SetStoredString(ScanSecondsKey, Math.Clamp(seconds, MinScanSeconds, MaxScanSeconds).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Stores captions on or off.</summary>
+    public static void StoreCaptions(Game game, bool on) => game.SetStoredString(CaptionsKey, Text(on));
+
     private static bool Flag(string text, bool fallback) => text switch
     {
         "on" => true,

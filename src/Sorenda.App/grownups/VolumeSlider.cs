@@ -10,9 +10,14 @@ namespace Sorenda.App;
 /// follows at once, also for clips already playing. On the release the value is stored and
 /// <see cref="sample"/> plays at the new volume. Its children are the filled part
 /// "NAME_fill" (pivot at its left end, stretched to the value) and the knob "NAME_knob".
+/// Focused by the keyboard, Left and Right step it by <see cref="KeyStep"/> percent; Enter,
+/// Space or the switch step it up, from 100 % round to 0 %. Each step is stored and heard.
 /// </summary>
-public sealed class VolumeSlider : Component, IContentNeeds
+public sealed class VolumeSlider : Component, IContentNeeds, IFocusControl
 {
+    /// <summary>The percent a key steps the value by (values between steps go to the next step).</summary>
+    public const int KeyStep = 10;
+
     /// <summary>"speech" or "effects".</summary>
     public string volume = "speech";
 
@@ -61,12 +66,29 @@ public sealed class VolumeSlider : Component, IContentNeeds
         if (input.PointerReleased || (!input.PrimaryHeld && touch is null or TouchPhase.Canceled))
         {
             _dragging = false;
-            Game.SetStoredString(Key, Value.ToString(CultureInfo.InvariantCulture));
-            if ((WorldText.English ? sampleEnglish ?? sample : sample) is { } clip && Owner.Audio is { } source)
-            {
-                source.Clip = clip;
-                source.Play();
-            }
+            keep();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Step(int direction)
+    {
+        var next = direction > 0 ? ((Value / KeyStep) + 1) * KeyStep : ((Value + KeyStep - 1) / KeyStep - 1) * KeyStep;
+        next = Math.Clamp(next, 0, 100);
+        if (next != Value && !_dragging)
+        {
+            set(next);
+            keep();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Select()
+    {
+        if (!_dragging)
+        {
+            set(Value >= 100 ? 0 : Math.Min(100, ((Value / KeyStep) + 1) * KeyStep));
+            keep();
         }
     }
 
@@ -111,7 +133,12 @@ public sealed class VolumeSlider : Component, IContentNeeds
 
         var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
         var left = Owner.Position.X - (length / 2f);
-        var value = (int)MathF.Round(Math.Clamp((world.X - left) / length, 0f, 1f) * 100f);
+        set((int)MathF.Round(Math.Clamp((world.X - left) / length, 0f, 1f) * 100f));
+    }
+
+    /// <summary>The value, and the game's volume with it, at once.</summary>
+    private void set(int value)
+    {
         if (value == Value)
         {
             return;
@@ -122,6 +149,17 @@ public sealed class VolumeSlider : Component, IContentNeeds
         var speech = volume == "effects" ? Game.Volumes.Speech : Value / 100f;
         var effects = volume == "effects" ? Value / 100f : Game.Volumes.Effects;
         Game.Volumes.Set(speech, effects);
+    }
+
+    /// <summary>Stores the value and plays the sample at it.</summary>
+    private void keep()
+    {
+        Game.SetStoredString(Key, Value.ToString(CultureInfo.InvariantCulture));
+        if ((WorldText.English ? sampleEnglish ?? sample : sample) is { } clip && Owner.Audio is { } source)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
     }
 
     private void place()

@@ -23,6 +23,9 @@ public struct ScriptInput
     /// <summary>A key that goes down in this frame, if any (Escape is also the back key).</summary>
     public Key? Key;
 
+    /// <summary>A key that is still held in this frame, having gone down before (a held <see cref="Key"/>).</summary>
+    public Key? HeldKey;
+
     /// <summary>A shift key is held with <see cref="Key"/>.</summary>
     public bool Shift;
 

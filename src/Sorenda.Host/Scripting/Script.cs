@@ -26,7 +26,7 @@ public static class ScriptParser
         ["snapshot"] = (0, 0),
         ["screenshot"] = (1, 1),
         ["close-ad"] = (0, 0),
-        ["key"] = (1, 1),
+        ["key"] = (1, 2),
         ["focus"] = (0, 0),
         ["hold"] = (2, 2),
         ["type"] = (1, 1),
@@ -95,7 +95,7 @@ public static class ScriptParser
                 : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (args.Length < arity.Min || args.Length > arity.Max)
             {
-                throw new ScriptException(lineNo, $"\"{verb}\" takes {(arity.Min == arity.Max ? arity.Min.ToString(CultureInfo.InvariantCulture) : $"{arity.Min} or more")} argument(s)");
+                throw new ScriptException(lineNo, $"\"{verb}\" takes {ArgumentCount(arity.Min, arity.Max)} argument(s)");
             }
 
             switch (verb)
@@ -118,6 +118,11 @@ public static class ScriptParser
                     if (!KeyNames.ContainsKey(args[0]))
                     {
                         throw new ScriptException(lineNo, $"\"key\" knows Tab, Shift+Tab, Enter, Space, Up, Down, Left, Right, 0 to 9, Backspace, Escape and F11, not \"{args[0]}\"");
+                    }
+
+                    if (args.Length == 2 && (!TryNumber(args[1], out var down) || down < 0))
+                    {
+                        throw new ScriptException(lineNo, $"\"key\" holds its key for a number of seconds, not \"{args[1]}\"");
                     }
 
                     break;
@@ -149,6 +154,10 @@ public static class ScriptParser
         var last = rest.LastIndexOfAny([' ', '\t']);
         return last < 0 ? (rest.Length == 0 ? [] : [rest]) : [rest[..last].TrimEnd(), rest[(last + 1)..]];
     }
+
+    /// <summary>The number of arguments a command takes, in words: "1", "1 or 2", "1 or more".</summary>
+    private static string ArgumentCount(int min, int max) => string.Create(CultureInfo.InvariantCulture,
+        $"{min}{(max == min ? "" : max == int.MaxValue ? " or more" : $" or {max}")}");
 
     internal static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);

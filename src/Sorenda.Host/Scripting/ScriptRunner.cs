@@ -95,6 +95,12 @@ public sealed class ScriptRunner
             case "key":
                 var (key, shift) = ScriptParser.KeyNames[c.Args[0]];
                 _driver.RunFrame(new ScriptInput { Key = key, Shift = shift, Back = key == Key.Escape });
+                if (c.Args.Length == 2)
+                {
+                    ScriptParser.TryNumber(c.Args[1], out var keyFor);
+                    HoldKey(key, shift, keyFor);
+                }
+
                 break;
             case "type":
                 _driver.RunFrame(new ScriptInput { Text = c.Args[0] });
@@ -181,6 +187,21 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>Keeps a key that went down held that many seconds of game time, then lets it up for a frame.</summary>
+    private void HoldKey(Key key, bool shift, double seconds)
+    {
+        var until = Game.Time.TimeExact + seconds;
+        while (!Game.Time.Reached(until) && !_driver.Stopped)
+        {
+            _driver.RunFrame(new ScriptInput { HeldKey = key, Shift = shift });
+        }
+
+        if (!_driver.Stopped)
+        {
+            _driver.RunFrame(default);
+        }
+    }
+
     private void Click(Vector2 point, bool touch)
     {
         if (touch)
@@ -251,6 +272,11 @@ public sealed class ScriptInputSource : IInputSource
         if (next.Text is { } text)
         {
             state.AddText(text);
+        }
+
+        if (next.HeldKey is { } held)
+        {
+            state.SetKeyHeld(held);
         }
     }
 }

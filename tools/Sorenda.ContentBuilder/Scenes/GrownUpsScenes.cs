@@ -35,6 +35,8 @@ internal static class GrownUpsScenes
         new("general", "Umum", "General", "GeneralPage", General,
             new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
         new("playtime", "Waktu bermain", "Play time", "PlayTimePage", PlayTime),
+        new("access", "Akses", "Access", "AccessPage", Access,
+            new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
         new("links", "Tautan", "Links", "LinksPage", Links),
         new("progress", "Kemajuan", "Progress", "ProgressPage", Progress, new Dictionary<string, object?>
         {
@@ -139,6 +141,14 @@ internal static class GrownUpsScenes
             yield return new Obj(prefix + "_minus") { Sprite = sprite("button_minus"), SortingOrder = 3, Collider = true }.At(-1.0f, y);
             yield return new Obj(prefix + "_plus") { Sprite = sprite("button_plus"), SortingOrder = 3, Collider = true }.At(2.8f, y);
         }
+    }
+
+    private static IEnumerable<Obj> Access(Func<string, string> sprite, Func<string, string> clip)
+    {
+        yield return new Obj("toggle_switch") { Sprite = sprite("toggle_off"), SortingOrder = 3, Collider = true }.At(-1.0f, Rows[0]);
+        yield return new Obj("scan_minus") { Sprite = sprite("button_minus"), SortingOrder = 3, Collider = true }.At(-1.0f, Rows[1]);
+        yield return new Obj("scan_plus") { Sprite = sprite("button_plus"), SortingOrder = 3, Collider = true }.At(2.8f, Rows[1]);
+        yield return new Obj("toggle_captions") { Sprite = sprite("toggle_on"), SortingOrder = 3, Collider = true }.At(-1.0f, Rows[2]);
     }
 
     private static IEnumerable<Obj> Links(Func<string, string> sprite, Func<string, string> clip)
