@@ -30,6 +30,7 @@ public sealed class DocumentsFolderTests : IDisposable
     [InlineData("# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_DOCUMENTS_DIR=\"${HOME}/Berkas saya\"\n", "Berkas saya")]
     [InlineData("XDG_DOCUMENTS_DIR=\"$HOME/A\"\nXDG_DOCUMENTS_DIR=\"$HOME/B\"\n", "B")]
     [InlineData("XDG_DOCUMENTS_DIR=\"$HOME\"\n", "")]
+    [InlineData("XDG_DOCUMENTS_DIR=\"$HOME/Ana \\\"Nana\\\" docs\"\n", "Ana \"Nana\" docs")]
     [InlineData("XDG_DOCUMENTS_DIR=\"Dokumen\"\n", "Documents")]
     [InlineData("XDG_DOWNLOAD_DIR=\"$HOME/Unduhan\"\n", "Documents")]
     [InlineData("", "Documents")]
