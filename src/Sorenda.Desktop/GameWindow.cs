@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Sorenda.Desktop.Ads;
+using Sorenda.Desktop.Audio;
 using Sorenda.Desktop.Drawing;
+using Sorenda.Desktop.Startup;
 using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 using Xunit.Abstractions;

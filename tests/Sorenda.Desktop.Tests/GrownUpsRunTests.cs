@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sorenda.Desktop.Startup;
 
 namespace Sorenda.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using Sorenda.Desktop.Ads;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sorenda.Desktop.Drawing;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;

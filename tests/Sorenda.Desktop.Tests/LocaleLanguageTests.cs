@@ -1,3 +1,5 @@
+using Sorenda.Desktop.Startup;
+
 namespace Sorenda.Desktop.Tests;
 
 public sealed class LocaleLanguageTests

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Sorenda.Desktop.Startup;
 
 namespace Sorenda.Desktop.Tests;
 

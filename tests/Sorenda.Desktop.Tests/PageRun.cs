@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sorenda.App;
 using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Sorenda.Desktop.Startup;
 
 namespace Sorenda.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Startup;
 
 namespace Sorenda.Desktop.Tests;
 

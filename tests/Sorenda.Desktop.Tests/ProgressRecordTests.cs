@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Sorenda.App;
 using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Sorenda.App;
 using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;

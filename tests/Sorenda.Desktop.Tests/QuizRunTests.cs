@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Sorenda.App;
+using Sorenda.Desktop.Ads;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 using RlColor = Raylib_cs.Color;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sorenda.Desktop.Drawing;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;

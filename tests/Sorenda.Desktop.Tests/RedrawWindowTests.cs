@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sorenda.Desktop.Drawing;
 
 namespace Sorenda.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Sorenda.Desktop.Storage;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sorenda.Desktop.Startup;
 
 namespace Sorenda.Desktop.Tests;
 

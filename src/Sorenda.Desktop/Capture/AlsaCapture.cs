@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Sorenda.Desktop.Audio;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Capture;

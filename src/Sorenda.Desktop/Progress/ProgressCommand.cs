@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sorenda.Desktop.Storage;
 
 namespace Sorenda.Desktop.Progress;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Sorenda.Desktop.Startup;
+using Sorenda.Desktop.Storage;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Voices;

@@ -1,3 +1,4 @@
+using Sorenda.Desktop.Startup;
 using Sorenda.Desktop.Voices;
 
 namespace Sorenda.Desktop.Tests;

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Sorenda.Desktop.X11;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// Presents only the parts of the window that changed, where the system's OpenGL can copy a

@@ -1,6 +1,6 @@
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Ads;
 
 /// <summary>
 /// The window's ad network: the game's own house advertisements from the content folder, a

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Sorenda.Host;
 using RlColor = Raylib_cs.Color;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// The message over the window when a scene could not be loaded: what failed, in both of the

@@ -1,4 +1,4 @@
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>
 /// The start-up check that every file of the content can be read. A file without read rights

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// Decodes a PNG straight to a smaller size, a row at a time, so a large picture kept small (a

@@ -1,4 +1,4 @@
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>Where a screenshot may be written.</summary>
 internal static class ScreenshotPath

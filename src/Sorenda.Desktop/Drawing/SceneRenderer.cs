@@ -4,7 +4,7 @@ using Sorenda.Host;
 using HostColor = Sorenda.Host.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// Draws a scene through its main camera: black over the whole window, the camera's background

@@ -1,4 +1,4 @@
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>Finds the game's content folder.</summary>
 internal static class ContentLocator

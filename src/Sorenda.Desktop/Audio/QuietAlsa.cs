@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Audio;
 
 /// <summary>
 /// Keeps the Linux sound library from printing its configuration errors on a machine without a

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>
 /// Turns a system locale into the language code the game asks for, the way a phone's locale

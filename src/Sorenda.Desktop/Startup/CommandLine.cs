@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record DesktopOptions

@@ -4,7 +4,7 @@ using System.Text;
 using Raylib_cs;
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// Draws the GUI labels of the last pass. Each glyph's quad is laid out in GUI units and then

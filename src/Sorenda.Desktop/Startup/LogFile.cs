@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Sorenda.Desktop.Storage;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>
 /// The program's log file, for a window program on Windows, which has no console: everything it

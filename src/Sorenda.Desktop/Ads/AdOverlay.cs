@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Sorenda.Desktop.Drawing;
 using Sorenda.Host;
 using RlColor = Raylib_cs.Color;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Ads;
 
 /// <summary>
 /// Draws the house advertisements over everything else: the visible banner at its edge of the

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Audio;
 
 /// <summary>
 /// Plays on the sound device what the host's audio sources play. The host keeps the playing

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Sorenda.Desktop.Storage;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop;

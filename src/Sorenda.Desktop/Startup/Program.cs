@@ -1,12 +1,14 @@
 using System.Reflection;
 using Sorenda.App;
+using Sorenda.Desktop.Ads;
 using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Storage;
 using Sorenda.Desktop.Voices;
 using Sorenda.Desktop.X11;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Startup;
 
 /// <summary>The sorenda executable: the game in a window, or a scripted run with or without one.</summary>
 internal static class Program

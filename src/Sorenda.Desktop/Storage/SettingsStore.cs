@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Storage;
 
 /// <summary>Where the settings file lives.</summary>
 internal static class SettingsFolder

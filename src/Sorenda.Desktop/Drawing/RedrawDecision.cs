@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sorenda.Host;
 
-namespace Sorenda.Desktop;
+namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// Decides whether the window must draw and present a new frame: it keeps what the last
