@@ -143,6 +143,28 @@ public sealed class ProgressPageTests : IDisposable
         }
 
         Assert.Equal(9, view.Marks.Count(m => m.Name.StartsWith("line_", StringComparison.Ordinal)));
+
+        // Each quiz under its stars at the local day and time it was played (the fixture plays in
+        // the mornings, local time), whatever the computer's time zone (TZ=Asia/Jakarta shows it).
+        using var at = db.CreateCommand();
+        at.CommandText = "SELECT at FROM quizzes WHERE profile_id = $p ORDER BY at DESC, id DESC LIMIT 10";
+        at.Parameters.AddWithValue("$p", run.Children!.Ana);
+        var moments = new List<DateTimeOffset>();
+        using (var reader = at.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                moments.Insert(0, TimeZoneInfo.ConvertTime(DateTimeOffset.Parse(reader.GetString(0), CultureInfo.InvariantCulture), TimeZoneInfo.Local));
+            }
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            var x = points[i].Centre.X;
+            var under = view.Labels.Where(l => MathF.Abs(l.Centre.X - x) < 0.01f && l.Centre.Y < ProgressCharts.StarsY).Select(l => l.Text).ToList();
+            Assert.Equal([ProgressCharts.ShortDate(DateOnly.FromDateTime(moments[i].DateTime), english: true), moments[i].ToString("HH:mm", CultureInfo.InvariantCulture)], under);
+            Assert.InRange(moments[i].Hour, 8, 12);
+        }
     }
 
     [Theory]

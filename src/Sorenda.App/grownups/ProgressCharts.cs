@@ -294,9 +294,10 @@ public static class ProgressCharts
                     Picture: s < q.Stars ? StarPicture : StarSlotPicture, Order: 3));
             }
 
-            var day = DateOnly.FromDateTime(q.At.DateTime);
-            view.Text(x, StarsY - 0.45f, 1.1f, ShortDate(day, english), 0.24f, TextAlignment.MiddleCenter, Ink);
-            view.Text(x, StarsY - 0.72f, 1.1f, q.At.ToString("HH:mm", CultureInfo.InvariantCulture), 0.22f, TextAlignment.MiddleCenter, Quiet);
+            // The record keeps moments in UTC; the family reads them in the computer's own time, as they were played.
+            var local = q.At.ToLocalTime();
+            view.Text(x, StarsY - 0.45f, 1.1f, ShortDate(DateOnly.FromDateTime(local.DateTime), english), 0.24f, TextAlignment.MiddleCenter, Ink);
+            view.Text(x, StarsY - 0.72f, 1.1f, local.ToString("HH:mm", CultureInfo.InvariantCulture), 0.22f, TextAlignment.MiddleCenter, Quiet);
         }
 
         return view;
