@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sorenda.Desktop.X11;
 using Sorenda.Host;
@@ -13,7 +14,8 @@ namespace Sorenda.Desktop;
 /// fullscreen and is no key for the focus. The characters the keyboard types (a name in the
 /// grown-ups' corner) are passed as typed text. Touch screens reach a desktop window as the mouse
 /// (the window system turns the first finger into pointer events), so they need no path of
-/// their own.
+/// their own. Files dropped onto the window (the window system's drag and drop) are handed
+/// over by path.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -30,7 +32,7 @@ namespace Sorenda.Desktop;
 /// mouse and keys are not read, so a hand on the mouse cannot change a scripted run.
 /// </para>
 /// </remarks>
-internal sealed class WindowInput : IInputSource
+internal sealed unsafe class WindowInput : IInputSource
 {
     private static readonly Dictionary<KeyboardKey, Key> KeyMap = BuildKeyMap();
     private static readonly KeyboardKey[] Mapped = [.. KeyMap.Keys];
@@ -99,10 +101,36 @@ internal sealed class WindowInput : IInputSource
             state.BackPressed = _edges.KeyPressed(KeyboardKey.Escape);
             state.KeysPressed = TypedKeysPressed();
             ReadKeys(state);
+            ReadDroppedFiles(state);
         }
 
         // Held keys are read on every step, as the held button is: a held press lasts across steps.
         ReadHeld(state);
+    }
+
+    /// <summary>The files dropped onto the window since the last frame; the library's list is emptied.</summary>
+    private static void ReadDroppedFiles(InputState state)
+    {
+        if (!Raylib.IsFileDropped())
+        {
+            return;
+        }
+
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                {
+                    state.AddDroppedFile(path);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     /// <summary>Marks the keys still down: a press that the focus holds lasts as long as its key.</summary>

@@ -13,7 +13,6 @@ public sealed class AssetStore
     private readonly HashSet<string> _spritePaths = new(StringComparer.Ordinal);
     private readonly HashSet<string> _fontPaths = new(StringComparer.Ordinal);
     private readonly string _rootFull;
-    private int _voicesSeen;
 
     /// <summary>Uses the given content folder.</summary>
     public AssetStore(string root)
@@ -96,17 +95,11 @@ public sealed class AssetStore
 
     /// <summary>
     /// A clip from a WAV or Ogg Vorbis file; its length comes from the file. Where the family has
-    /// recorded the clip of that name, the recording plays instead, with its own length.
+    /// recorded the clip of that name, the recording plays instead, with its own length; the clip
+    /// follows the recordings as they are made, replaced or removed.
     /// </summary>
     public AudioClip Clip(string assetPath)
     {
-        if (Voices.Generation != _voicesSeen)
-        {
-            // A recording was made, replaced or removed: every clip is looked up again.
-            _clips.Clear();
-            _voicesSeen = Voices.Generation;
-        }
-
         if (_clips.TryGetValue(assetPath, out var cached))
         {
             return cached;
@@ -125,9 +118,7 @@ public sealed class AssetStore
         }
 
         var name = Path.GetFileNameWithoutExtension(assetPath);
-        var clip = Voices.Find(name) is { } family
-            ? new AudioClip(name, assetPath, family.Length, family.File)
-            : new AudioClip(name, assetPath, length);
+        var clip = Voices.Available ? new AudioClip(name, assetPath, length, Voices) : new AudioClip(name, assetPath, length);
         _clips[assetPath] = clip;
         return clip;
     }

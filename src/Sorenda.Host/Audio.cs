@@ -4,17 +4,36 @@ namespace Sorenda.Host;
 
 /// <summary>
 /// A sound: its name (the file name without extension), asset path and length in seconds; for a
-/// family recording that replaces the clip, also the recording's file, whose length it has.
+/// family recording that replaces the clip, also the recording's file, whose length it has. A clip
+/// of the content follows the family's recordings as they change (<see cref="AssetStore.Clip"/>):
+/// the next play and every wait on its length use the recording kept last, even in a scene that
+/// was loaded before it was made.
 /// </summary>
 public sealed class AudioClip
 {
-    /// <summary>Creates a clip description; the samples are decoded by the backend.</summary>
+    private readonly IFamilyVoices? _voices;
+    private readonly float _ownLength;
+    private float _length;
+    private string? _familyFile;
+    private int _voicesSeen;
+
+    /// <summary>Creates a clip description whose sound never changes; the samples are decoded by the backend.</summary>
     public AudioClip(string name, string path, float length, string? familyFile = null)
     {
         Name = name;
         Path = path;
-        Length = length;
-        FamilyFile = familyFile;
+        _ownLength = length;
+        _length = length;
+        _familyFile = familyFile;
+    }
+
+    /// <summary>A clip of the content of <paramref name="length"/> seconds that a family recording of its name replaces whenever there is one.</summary>
+    internal AudioClip(string name, string path, float length, IFamilyVoices voices)
+        : this(name, path, length)
+    {
+        _voices = voices;
+        _voicesSeen = voices.Generation - 1;
+        Follow();
     }
 
     /// <summary>The folder of the content's effects (clicks, jingles); every other clip is speech.</summary>
@@ -29,19 +48,80 @@ public sealed class AudioClip
     /// <summary>The asset path below the content folder.</summary>
     public string Path { get; }
 
-    /// <summary>Length in seconds, read from the file.</summary>
-    public float Length { get; }
+    /// <summary>Length in seconds: the family recording's where one replaces the clip, else read from the file.</summary>
+    public float Length
+    {
+        get
+        {
+            Follow();
+            return _length;
+        }
+    }
 
     /// <summary>The family recording that plays instead of the content's file, or null for the game's own voice.</summary>
-    public string? FamilyFile { get; }
+    public string? FamilyFile
+    {
+        get
+        {
+            Follow();
+            return _familyFile;
+        }
+    }
 
     /// <summary>Whether a family recording plays for this clip.</summary>
     public bool IsFamilyVoice => FamilyFile is not null;
 
+    /// <summary>
+    /// Changes whenever the sound the clip plays may have changed (a recording of its name made,
+    /// replaced or removed), so that whatever holds its samples loads them again.
+    /// </summary>
+    public int Revision
+    {
+        get
+        {
+            Follow();
+            return _revision;
+        }
+    }
+
+    private int _revision;
+
     /// <summary>A wait of the clip's length.</summary>
-    internal WaitForSeconds LengthWait => _lengthWait ??= new WaitForSeconds(Length);
+    internal WaitForSeconds LengthWait
+    {
+        get
+        {
+            Follow();
+            return _lengthWait ??= new WaitForSeconds(_length);
+        }
+    }
 
     private WaitForSeconds? _lengthWait;
+
+    /// <summary>Takes the family's recording of the clip's name after the recordings changed.</summary>
+    private void Follow()
+    {
+        if (_voices is not { } voices || voices.Generation == _voicesSeen)
+        {
+            return;
+        }
+
+        _voicesSeen = voices.Generation;
+        var family = voices.Find(Name);
+        if (family is not null || _familyFile is not null)
+        {
+            // Even the same file may hold another recording now.
+            _revision++;
+        }
+
+        _familyFile = family?.File;
+        var length = family?.Length ?? _ownLength;
+        if (length != _length)
+        {
+            _length = length;
+            _lengthWait = null;
+        }
+    }
 
     /// <inheritdoc/>
     public override string ToString() => Name;

@@ -28,7 +28,7 @@ public enum VoiceProblem
     /// <summary>The sound is longer than a recording can be.</summary>
     TooLong,
 
-    /// <summary>Not a sound the game can read (WAV, Ogg Vorbis, MP3).</summary>
+    /// <summary>Not a sound the game can read (WAV, Ogg Vorbis, MP3, FLAC).</summary>
     UnsupportedFormat,
 
     /// <summary>A sound file or stored recording whose data is damaged.</summary>
@@ -93,7 +93,7 @@ public interface IFamilyVoices
     /// <summary>The playable recording of a clip; null for the game's own voice (none, or a damaged one, which is logged).</summary>
     FamilyRecording? Find(string clip);
 
-    /// <summary>Processes a sound file (WAV, Ogg Vorbis, MP3) like the game's speech and keeps it as the clip's recording.</summary>
+    /// <summary>Processes a sound file (WAV, Ogg Vorbis, MP3, FLAC) like the game's speech and keeps it as the clip's recording.</summary>
     VoiceResult Import(string clip, string soundFile);
 
     /// <summary>Removes the clip's recording: the game's voice speaks it again.</summary>
@@ -110,6 +110,9 @@ public interface IFamilyVoices
 
     /// <summary>The microphone recorder (which says so when this system has none).</summary>
     IVoiceRecorder Recorder { get; }
+
+    /// <summary>The folder an export made in the game goes to, where a grown-up finds it (the user's documents); empty where there is none.</summary>
+    string ExportFolder => string.Empty;
 }
 
 /// <summary>The timings of a recording.</summary>
@@ -137,6 +140,9 @@ public enum RecorderPhase
     /// <summary>Listening; <see cref="IVoiceRecorder.Level"/> moves.</summary>
     Recording,
 
+    /// <summary>Recording has ended; the take is being processed (a moment, away from the frame).</summary>
+    Processing,
+
     /// <summary>A processed take waits to be heard, kept or done again.</summary>
     Take,
 
@@ -145,12 +151,14 @@ public enum RecorderPhase
 }
 
 /// <summary>
-/// Records one clip from the microphone, driven by its page: <see cref="Start"/> counts down 3, 2,
-/// 1 on the game's clock (<see cref="Update"/> every frame), then records up to
+/// Records one clip from the microphone, driven by its page on the game's thread: <see cref="Start"/>
+/// counts down 3, 2, 1 on the game's clock (<see cref="Update"/> every frame) while the
+/// microphone opens, then records up to
 /// <see cref="RecordingTimes.MaxSeconds"/>, ending by itself after
 /// <see cref="RecordingTimes.SilenceSeconds"/> of silence after the voice; the take is processed
-/// like the game's speech and waits in <see cref="Take"/> to be heard, kept (<see cref="Keep"/>)
-/// or recorded again (<see cref="Start"/>).
+/// like the game's speech (<see cref="RecorderPhase.Processing"/>) and waits in <see cref="Take"/>
+/// to be heard, kept (<see cref="Keep"/>) or recorded again (<see cref="Start"/>). Nothing of it
+/// makes a frame wait: opening the device and processing the take may run away from the frame.
 /// </summary>
 public interface IVoiceRecorder
 {
@@ -178,7 +186,7 @@ public interface IVoiceRecorder
     /// <summary>The last outcome: why it failed in <see cref="RecorderPhase.Failed"/>.</summary>
     VoiceResult Result { get; }
 
-    /// <summary>Starts the countdown for a clip (from any phase; a take not kept is dropped). A device that cannot be opened fails at once.</summary>
+    /// <summary>Starts the countdown for a clip (from any phase; a take not kept is dropped). A device that cannot be opened fails as soon as that is known (at once where work runs at once).</summary>
     void Start(string clip);
 
     /// <summary>Ends a recording now (the take is what was heard), or stops a countdown.</summary>

@@ -80,6 +80,9 @@ public sealed partial class Game
     /// <summary>The family's recordings of the spoken clips, and the recorder (the grown-ups' page uses both).</summary>
     public IFamilyVoices Voices => Platform.Voices;
 
+    /// <summary>Runs work that may take longer than a frame away from the frame loop (at once in headless runs).</summary>
+    public IBackgroundWork Work => Platform.Work;
+
     /// <summary>
     /// What every spoken clip says (content/clips.json), read on first use; a table that cannot be
     /// read is logged once and gives an empty catalogue.

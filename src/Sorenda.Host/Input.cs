@@ -71,6 +71,7 @@ public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 public sealed class InputState
 {
     private readonly List<Touch> _touches = new(4);
+    private readonly List<string> _dropped = new(1);
     private readonly List<Key> _keys = new(4);
     private readonly List<Key> _coveredKeys = new(4);
     private readonly char[] _text = new char[MaxTypedText];
@@ -107,6 +108,9 @@ public sealed class InputState
             return digits == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(digits);
         }
     }
+
+    /// <summary>Files dropped onto the window in this frame (full paths, in the order dropped).</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     /// <summary>Every key that went down in this frame, in the order they came (<see cref="AddKey"/>).</summary>
     public IReadOnlyList<Key> Keys => _keys;
@@ -169,6 +173,7 @@ public sealed class InputState
         BackPressed = false;
         KeysPressed = TypedKeys.None;
         _touches.Clear();
+        _dropped.Clear();
         _keys.Clear();
         _coveredKeys.Clear();
         _textLength = 0;
@@ -233,6 +238,9 @@ public sealed class InputState
 
     /// <summary>Whether the key went down in this frame.</summary>
     public bool KeyPressed(Key key) => _keys.Contains(key);
+
+    /// <summary>Adds a file dropped onto the window in this frame.</summary>
+    public void AddDroppedFile(string path) => _dropped.Add(path);
 
     /// <summary>Adds a touch for this frame; touch 0 also moves the pointer.</summary>
     public void AddTouch(Touch touch)

@@ -58,6 +58,9 @@ public sealed class Platform
     /// <summary>The family's recordings of the game's clips; none unless a data folder keeps them.</summary>
     public IFamilyVoices Voices { get; init; } = NoFamilyVoices.Instance;
 
+    /// <summary>Where work longer than a frame runs: at once unless the window puts it on the thread pool.</summary>
+    public IBackgroundWork Work { get; init; } = InlineWork.Instance;
+
     /// <summary>Where the records of play go (stamped with the <see cref="LocalClock"/>'s time).</summary>
     public IPlayRecord Progress { get; init; } = new MemoryPlayRecord();
 }

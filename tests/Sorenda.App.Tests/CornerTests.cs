@@ -26,7 +26,7 @@ public sealed class CornerTests : AppTest
         using var run = Run.Start(Corner);
         run.Do("frames 2");
         var corner = run.Find("corner").GetComponent<GrownUpsCorner>()!;
-        Assert.Equal(["general", "playtime", "access", "links", "progress"], corner.pages);
+        Assert.Equal(["general", "playtime", "access", "links", "voices", "progress"], corner.pages);
         Assert.Equal("general", corner.Shown);
         Assert.Equal(2, run.Try("tap session_plus"));
 
@@ -179,6 +179,55 @@ public sealed class CornerTests : AppTest
         Assert.Equal("Indonesia", store.Values[LanguageSetting.StoreKey]);
         Assert.Contains("Untuk orang dewasa", run.Game.Gui.Labels.Select(l => l.Text));
         Assert.Equal(run.Find("lang_indo").Position.X, run.Find("language_chosen").Position.X);
+    }
+
+    [Fact]
+    public void The_family_voices_page_lists_every_spoken_clip_group_by_group_and_pages_through_a_group()
+    {
+        using var run = Run.Start(Corner);
+        run.Do("frames 2\ntap tab_voices\nframes 1");
+        var page = run.Find("page_voices").GetComponent<VoicesPage>()!;
+        var catalog = run.Game.ClipCatalog;
+        Assert.Equal(catalog.Groups.Select(g => g.Name), page.groups);
+        Assert.Contains("Arabic letters", run.Game.Gui.Labels.Select(l => l.Text));
+
+        // Every clip of the table is on a tile of some page of its group, in the table's order.
+        var seen = new List<string>();
+        foreach (var group in page.groups)
+        {
+            run.Do($"tap voice_group_{group}\nframes 1");
+            Assert.Equal(0, page.Page);
+            for (var p = 0; p < page.Pages; p++)
+            {
+                seen.AddRange(page.Shown.Select(c => c.Name));
+                var shown = page.Shown.Count();
+                Assert.All(Enumerable.Range(0, 12), k => Assert.Equal(k < shown, run.FindAny($"voice_tile_{k}").ActiveSelf));
+                if (p < page.Pages - 1)
+                {
+                    run.Do("tap voice_page_next\nframes 1");
+                }
+            }
+        }
+
+        Assert.Equal(catalog.Clips.Select(c => c.Name), seen);
+        run.Do("tap voice_group_alphabet\ntap voice_page_next\ntap voice_page_next\ntap voice_page_prev\nframes 1");
+        Assert.Equal((1, 5), (page.Page, page.Pages));
+        Assert.Contains("Page 2 of 5", run.Game.Gui.Labels.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_the_family_voices_page_says_so_and_keeps_nothing()
+    {
+        using var run = Run.Start(Corner);
+        run.Do("frames 2\ntap tab_voices\ntap voice_group_numbers\ntap voice_tile_0\nframes 1");
+        var page = run.Find("page_voices").GetComponent<VoicesPage>()!;
+        Assert.Equal("id_1", page.Chosen?.Name);
+        Assert.False(run.FindAny("voice_record").ActiveSelf);
+        Assert.False(run.FindAny("voice_listen").ActiveSelf);
+        Assert.Contains("Family voices need a data folder, and this game runs without one.", run.Game.Gui.Labels.Select(l => l.Text.Replace('\n', ' ')));
+
+        run.Do("drop satu.wav\nframes 1");
+        Assert.Equal("Family voices need a data folder, and this game runs without one.", page.Message);
     }
 
     private sealed class VolumeWatch(List<float> seen) : IGameObserver

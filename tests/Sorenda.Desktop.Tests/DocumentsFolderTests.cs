@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Sorenda.Desktop.Progress;
+using Sorenda.Desktop.Voices;
 
 namespace Sorenda.Desktop.Tests;
 

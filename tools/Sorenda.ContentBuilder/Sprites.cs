@@ -31,6 +31,7 @@ internal static partial class Sprites
         foreach (var s in Promo.Sprites()) yield return s;
         foreach (var s in CaptionPictures.All()) yield return s;
         foreach (var s in GrownUps.Sprites()) yield return s;
+        foreach (var s in VoicePageArt.Sprites()) yield return s;
         foreach (var s in Progress.Sprites()) yield return s;
     }
 

@@ -11,7 +11,7 @@ namespace Sorenda.Desktop.Audio;
 /// </summary>
 internal sealed class AudioMirror : IGameObserver, IDisposable
 {
-    private readonly Dictionary<string, (AudioClip Clip, Sound Sound)> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AudioClip Clip, int Revision, Sound Sound)> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Dictionary<(AudioSource Source, string Path), Sound> _aliases = new();
     private readonly Dictionary<AudioSource, (string Path, Sound Sound, AudioClip Clip)> _current = new();
@@ -170,12 +170,13 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     /// <summary>
     /// The sound a source plays a clip on: each source has its own alias of the clip's samples,
     /// so two sources can sound the same clip at once and stop independently. A family recording
-    /// plays from its own file; another clip object for the same path (a recording made, replaced
-    /// or removed since) replaces the samples loaded before.
+    /// plays from its own file; another clip object for the same path (a take to listen to) or a
+    /// new revision of the clip (a recording made, replaced or removed since) replaces the samples
+    /// loaded before.
     /// </summary>
     private Sound? SoundFor(AudioSource source, AudioClip clip, Game game)
     {
-        if (_sounds.TryGetValue(clip.Path, out var loaded) && !ReferenceEquals(loaded.Clip, clip))
+        if (_sounds.TryGetValue(clip.Path, out var loaded) && (!ReferenceEquals(loaded.Clip, clip) || loaded.Revision != clip.Revision))
         {
             Forget(clip.Path, loaded.Sound);
         }
@@ -192,7 +193,7 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
                 return null;
             }
 
-            loaded = (clip, sound);
+            loaded = (clip, clip.Revision, sound);
             _sounds[clip.Path] = loaded;
         }
 

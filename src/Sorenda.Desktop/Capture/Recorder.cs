@@ -5,13 +5,17 @@ namespace Sorenda.Desktop.Capture;
 
 /// <summary>
 /// The recorder the grown-ups' page drives, one frame at a time on the game's thread: it opens
-/// the microphone at once (so a missing one is said at once), counts down 3, 2, 1 on the game's
-/// clock, then takes what the device has heard each frame, never waiting for it. It stops after
-/// <see cref="RecordingTimes.MaxSeconds"/> or once <see cref="RecordingTimes.SilenceSeconds"/> of
-/// silence follows the voice; when it stops is decided by the samples, not by the clock, so a
-/// device that delivers faster or slower than real time records the same take. The take is
-/// processed like the game's speech and written (atomically) to a hidden file of the voices
-/// folder to be heard; keeping it moves that file into place.
+/// the microphone as the countdown starts (so a missing one is said at once), counts down 3, 2, 1
+/// on the game's clock, then takes what the device has heard each frame, never waiting for it. It
+/// stops after <see cref="RecordingTimes.MaxSeconds"/> or once
+/// <see cref="RecordingTimes.SilenceSeconds"/> of silence follows the voice; when it stops is
+/// decided by the samples, not by the clock, so a device that delivers faster or slower than real
+/// time records the same take. The take is processed like the game's speech and written
+/// (atomically) to a hidden file of the voices folder to be heard; keeping it moves that file into
+/// place. Opening the device (a sound server may take a while to answer) and processing the take
+/// are background work (<see cref="IBackgroundWork"/>): in the window they run on the thread pool
+/// while the frames go on; what they hand over is taken on the game's thread, or released by the
+/// worker itself when the recorder has stopped waiting for it.
 /// </summary>
 internal sealed class Recorder : IVoiceRecorder, IDisposable
 {
@@ -28,8 +32,11 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
 
     private readonly VoiceLibrary _library;
     private readonly ICaptureSource _source;
+    private readonly IBackgroundWork _work;
     private readonly short[] _buffer = new short[4096];
     private ICaptureStream? _stream;
+    private (BackgroundJob<VoiceResult> Job, Handover<ICaptureStream> Stream)? _opening;
+    private (BackgroundJob<(VoiceResult Result, int Samples)> Job, Handover<string> File)? _processing;
     private double _countdownElapsed;
     private float[] _heard = [];
     private int _heardCount;
@@ -41,10 +48,11 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
     private int _silentSamples;
     private string? _takeFile;
 
-    public Recorder(VoiceLibrary library, ICaptureSource source)
+    public Recorder(VoiceLibrary library, ICaptureSource source, IBackgroundWork? work = null)
     {
         _library = library;
         _source = source;
+        _work = work ?? InlineWork.Instance;
     }
 
     /// <inheritdoc/>
@@ -88,20 +96,26 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
             return;
         }
 
-        try
-        {
-            _stream = _source.Open();
-        }
-        catch (CaptureException e)
-        {
-            Fail(VoiceResult.Fail(e.Problem, e.Message));
-            return;
-        }
-
         _countdownElapsed = 0;
         Countdown = RecordingTimes.CountdownSeconds;
         Phase = RecorderPhase.Countdown;
         Result = VoiceResult.Done("counting down");
+        var handover = new Handover<ICaptureStream>(s => s.Dispose());
+        var source = _source;
+        var job = _work.Start(() =>
+        {
+            try
+            {
+                handover.Offer(source.Open());
+                return VoiceResult.Done("open");
+            }
+            catch (CaptureException e)
+            {
+                return VoiceResult.Fail(e.Problem, e.Message);
+            }
+        });
+        _opening = (job, handover);
+        Opened();
     }
 
     /// <inheritdoc/>
@@ -110,10 +124,19 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
         switch (Phase)
         {
             case RecorderPhase.Countdown:
+                if (!Opened())
+                {
+                    break;
+                }
+
                 _countdownElapsed += deltaSeconds;
                 if (_countdownElapsed + Epsilon >= RecordingTimes.CountdownSeconds)
                 {
-                    BeginRecording();
+                    // A device still opening holds the countdown at its last second.
+                    if (_stream is not null)
+                    {
+                        BeginRecording();
+                    }
                 }
                 else
                 {
@@ -123,6 +146,9 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
                 break;
             case RecorderPhase.Recording:
                 Pull();
+                break;
+            case RecorderPhase.Processing:
+                Processed();
                 break;
         }
     }
@@ -174,6 +200,32 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
 
     /// <inheritdoc/>
     public void Dispose() => Reset();
+
+    /// <summary>Takes the opened device once its opening is done; false while it is not, or when it failed (the recorder has then failed).</summary>
+    private bool Opened()
+    {
+        if (_opening is not { } opening)
+        {
+            return true;
+        }
+
+        if (!opening.Job.Done)
+        {
+            // The countdown goes on while the device opens.
+            return true;
+        }
+
+        _opening = null;
+        var result = opening.Job.Result;
+        if (!result.Ok || opening.Stream.Take() is not { } stream)
+        {
+            Fail(result.Ok ? VoiceResult.Fail(VoiceProblem.NoCaptureDevice, "no microphone") : result);
+            return false;
+        }
+
+        _stream = stream;
+        return true;
+    }
 
     private void BeginRecording()
     {
@@ -264,39 +316,70 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
         return _heardCount >= _heard.Length || (_voiceHeard && _silentSamples >= RecordingTimes.SilenceSeconds * rate);
     }
 
+    /// <summary>Ends the recording: the device is closed and what was heard is processed into a take, away from the frame.</summary>
     private void Finish()
     {
         var rate = _stream!.Rate;
         CloseStream();
         Level = 0;
-        var samples = SpeechProcessing.Process(_heard.AsSpan(0, _heardCount), 1, rate);
+        var heard = _heard;
+        var count = _heardCount;
         _heard = [];
-        if (samples is null)
+        Phase = RecorderPhase.Processing;
+        Result = VoiceResult.Done("processing");
+        var folder = _library.Folder;
+        var file = new Handover<string>(DeleteQuietly);
+        var job = _work.Start<(VoiceResult, int)>(() =>
         {
-            Fail(VoiceResult.Fail(VoiceProblem.Silent, "nothing was heard: the recording is silent (is the microphone on?)"));
+            var processed = SpeechProcessing.Process(heard.AsSpan(0, count), 1, rate);
+            if (processed is null)
+            {
+                return (VoiceResult.Fail(VoiceProblem.Silent, "nothing was heard: the recording is silent (is the microphone on?)"), 0);
+            }
+
+            var path = AtomicFile.WorkingPath(folder, "take", VoiceLibrary.Extension);
+            try
+            {
+                AtomicFile.Write(path, VoiceWav.Bytes(processed));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (VoiceResult.Fail(VoiceProblem.WriteFailed, $"cannot write the take to {folder}: {e.Message}"), 0);
+            }
+
+            file.Offer(path);
+            return (VoiceResult.Done("a take"), processed.Length);
+        });
+        _processing = (job, file);
+        Processed();
+    }
+
+    /// <summary>Takes the processed take once it is done.</summary>
+    private void Processed()
+    {
+        if (_processing is not { } processing || !processing.Job.Done)
+        {
             return;
         }
 
-        var file = AtomicFile.WorkingPath(_library.Folder, "take", VoiceLibrary.Extension);
-        try
+        _processing = null;
+        var (result, samples) = processing.Job.Result;
+        if (!result.Ok || processing.File.Take() is not { } file)
         {
-            AtomicFile.Write(file, VoiceWav.Bytes(samples));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Fail(VoiceResult.Fail(VoiceProblem.WriteFailed, $"cannot write the take to {_library.Folder}: {e.Message}"));
+            Fail(result.Ok ? VoiceResult.Fail(VoiceProblem.WriteFailed, "the take was not written") : result);
             return;
         }
 
         _takeFile = file;
         var path = _library.Catalog.Find(Clip!)?.Path ?? Clip!;
-        Take = new AudioClip(Clip!, path, samples.Length / (float)VoiceWav.Rate, file);
+        Take = new AudioClip(Clip!, path, samples / (float)VoiceWav.Rate, file);
         Phase = RecorderPhase.Take;
         Result = VoiceResult.Done($"a take of {Take.Length:0.00} s");
     }
 
     private void Fail(VoiceResult result)
     {
+        Abandon();
         CloseStream();
         _heard = [];
         Countdown = 0;
@@ -307,6 +390,7 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
 
     private void Reset()
     {
+        Abandon();
         CloseStream();
         if (_takeFile is not null)
         {
@@ -330,9 +414,85 @@ internal sealed class Recorder : IVoiceRecorder, IDisposable
         Phase = RecorderPhase.Idle;
     }
 
+    /// <summary>Stops waiting for a device still opening or a take still processing: the worker lets go of what it makes.</summary>
+    private void Abandon()
+    {
+        _opening?.Stream.Abandon();
+        _opening = null;
+        _processing?.File.Abandon();
+        _processing = null;
+    }
+
     private void CloseStream()
     {
         _stream?.Dispose();
         _stream = null;
+    }
+
+    /// <summary>A take no one waits for any more; a file left behind is removed with the stale ones at the next start.</summary>
+    private static void DeleteQuietly(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// What a worker makes for the game's thread (an open device, a take's file): taken there, or,
+    /// once the recorder has stopped waiting, released (closed, deleted) by whichever side comes last.
+    /// </summary>
+    private sealed class Handover<T>(Action<T> release)
+        where T : class
+    {
+        private readonly Lock _lock = new();
+        private T? _value;
+        private bool _abandoned;
+
+        /// <summary>The worker offers what it made.</summary>
+        public void Offer(T value)
+        {
+            lock (_lock)
+            {
+                if (!_abandoned)
+                {
+                    _value = value;
+                    return;
+                }
+            }
+
+            release(value);
+        }
+
+        /// <summary>The game's thread takes it (null if nothing was offered).</summary>
+        public T? Take()
+        {
+            lock (_lock)
+            {
+                var v = _value;
+                _value = null;
+                return v;
+            }
+        }
+
+        /// <summary>No one will take it: what was offered is released now, what is offered later at once.</summary>
+        public void Abandon()
+        {
+            T? v;
+            lock (_lock)
+            {
+                _abandoned = true;
+                v = _value;
+                _value = null;
+            }
+
+            if (v is not null)
+            {
+                release(v);
+            }
+        }
     }
 }

@@ -158,6 +158,18 @@ internal static class Program
             : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         var store = dataFolder is null ? null : new SettingsStore(dataFolder);
         using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
+
+        // The window's long work (a sound file dropped, a zip, the microphone opening) runs beside
+        // the frames; a headless run does it at once, so that its trace is the same every time.
+        IBackgroundWork work = o.Headless ? InlineWork.Instance : new ThreadPoolWork();
+        if (voices is not null)
+        {
+            voices.Work = work;
+
+            // An export made in the window goes where a grown-up finds it; a headless run's stays in its data folder.
+            voices.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+        }
+
         using var progress = ProgressRecord.Open(dataFolder);
 
         // The corner's exports go where a grown-up finds them; a headless run exports only where told.
@@ -174,6 +186,7 @@ internal static class Program
                 Ads = houseAds!,
                 LocalClock = new SystemLocalClock(),
                 Voices = voices!,
+                Work = work,
                 Progress = progress,
             };
         var game = new Game(new GameSetup

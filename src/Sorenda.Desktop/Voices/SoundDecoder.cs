@@ -12,10 +12,11 @@ internal sealed record DecodedSound(float[] Samples, int Channels, int Rate)
 }
 
 /// <summary>
-/// Reads a sound file a family brings (WAV, Ogg Vorbis, MP3: what the window library decodes),
-/// needing no window and no sound device. The kind is told by the file's first bytes, not its
-/// name. Its size and its length (from its header, or for MP3 by counting its frames) are checked
-/// before anything is decoded, so a small file that would decode to hours of sound is refused.
+/// Reads a sound file a family brings (WAV, Ogg Vorbis, MP3 through the window library's
+/// decoders; FLAC, which its build lacks, through <see cref="FlacDecoder"/>), needing no window
+/// and no sound device. The kind is told by the file's first bytes, not its name. Its size and its
+/// length (from its header, or for MP3 by counting its frames) are checked before anything is
+/// decoded, so a small file that would decode to hours of sound is refused.
 /// </summary>
 internal static class SoundDecoder
 {
@@ -85,6 +86,7 @@ internal static class SoundDecoder
                 Kind.Wav => WavSize(bytes),
                 Kind.Ogg => OggSize(bytes),
                 Kind.Mp3 => Mp3Size(bytes),
+                Kind.Flac => FlacSize(bytes),
                 _ => null,
             };
         }
@@ -93,19 +95,19 @@ internal static class SoundDecoder
             return Fail(VoiceProblem.Damaged, $"{name}: {e.Message}");
         }
 
-        if (kind == Kind.Flac)
-        {
-            return Fail(VoiceProblem.UnsupportedFormat, $"{name}: FLAC is not read by the game's sound library; use WAV, Ogg Vorbis or MP3");
-        }
-
         if (size is not { } s)
         {
-            return Fail(VoiceProblem.UnsupportedFormat, $"{name}: not a sound the game reads (WAV, Ogg Vorbis or MP3)");
+            return Fail(VoiceProblem.UnsupportedFormat, $"{name}: not a sound the game reads (WAV, Ogg Vorbis, MP3 or FLAC)");
         }
 
         if (s.Seconds > MaxSeconds || s.Samples > MaxSamples)
         {
             return Fail(VoiceProblem.TooLong, $"{name}: {s.Seconds:0.#} s is longer than a recording can be ({MaxSeconds:0} s)");
+        }
+
+        if (kind == Kind.Flac)
+        {
+            return DecodeFlac(bytes, name);
         }
 
         var sound = RaylibDecode(bytes, kind);
@@ -115,6 +117,35 @@ internal static class SoundDecoder
     }
 
     private static (DecodedSound?, VoiceResult) Fail(VoiceProblem problem, string message) => (null, VoiceResult.Fail(problem, message));
+
+    /// <summary>Seconds and samples of a FLAC stream from its STREAMINFO (nothing when it does not say: decoding is capped then).</summary>
+    private static (double, long) FlacSize(byte[] bytes)
+    {
+        var info = FlacDecoder.ReadInfo(bytes);
+        if (info.Channels > 8 || info.BitsPerSample > 32)
+        {
+            throw new InvalidDataException($"a format the game does not read ({info.Channels} channels of {info.BitsPerSample} bits)");
+        }
+
+        return (info.Seconds, info.TotalFrames * info.Channels);
+    }
+
+    private static (DecodedSound?, VoiceResult) DecodeFlac(byte[] bytes, string name)
+    {
+        try
+        {
+            var sound = FlacDecoder.Decode(bytes, MaxSamples, MaxSeconds);
+            return (sound, VoiceResult.Done($"{name}: {sound.Seconds:0.##} s"));
+        }
+        catch (FlacTooLongException e)
+        {
+            return Fail(VoiceProblem.TooLong, $"{name}: {e.Message} is longer than a recording can be ({MaxSeconds:0} s)");
+        }
+        catch (InvalidDataException e)
+        {
+            return Fail(VoiceProblem.Damaged, $"{name}: {e.Message}");
+        }
+    }
 
     private static Kind KindOf(ReadOnlySpan<byte> b)
     {
@@ -128,7 +159,7 @@ internal static class SoundDecoder
             return Kind.Ogg;
         }
 
-        if (b.Length >= 4 && b[..4].SequenceEqual("fLaC"u8))
+        if (FlacDecoder.IsFlac(b))
         {
             return Kind.Flac;
         }

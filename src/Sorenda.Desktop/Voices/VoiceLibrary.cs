@@ -10,6 +10,9 @@ namespace Sorenda.Desktop.Voices;
 /// game starts and kept in step by the operations here; a recording is checked when the game
 /// first asks for it, and a damaged one is logged and left alone while the game's voice speaks.
 /// Only the spoken clips of the catalogue can be recorded; other files in the folder are ignored.
+/// Its operations may run on a worker thread (the corner's page runs the long ones there) while
+/// the game asks for recordings on its own: the set of recorded clips is replaced whole on each
+/// change, never changed in place, and what was checked is kept under a lock.
 /// </summary>
 internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
 {
@@ -19,9 +22,11 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
     /// <summary>A recording's file ending.</summary>
     public const string Extension = ".wav";
 
-    private readonly SortedSet<string> _recorded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FamilyRecording?> _checked = new(StringComparer.Ordinal);
     private readonly List<string> _pendingLog = new();
+    private readonly Lock _lock = new();
+    private volatile SortedSet<string> _recorded = new(StringComparer.Ordinal);
+    private int _generation = 1;
     private ILogSink? _log;
     private Recorder? _recorder;
 
@@ -40,14 +45,17 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
         {
             if (Directory.Exists(Folder))
             {
+                var recorded = new SortedSet<string>(StringComparer.Ordinal);
                 foreach (var file in Directory.EnumerateFiles(Folder, "*" + Extension))
                 {
                     var name = Path.GetFileNameWithoutExtension(file);
                     if (catalog.Contains(name))
                     {
-                        _recorded.Add(name);
+                        recorded.Add(name);
                     }
                 }
+
+                _recorded = recorded;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -89,7 +97,7 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
     /// <summary>Where recordings come from.</summary>
     public ICaptureSource Capture { get; }
 
-    /// <summary>Where log lines go; lines from before it was set are written as soon as it is.</summary>
+    /// <summary>Where log lines go (on the game's thread); lines from before it was set are written as soon as it is.</summary>
     public ILogSink? Log
     {
         get => _log;
@@ -108,17 +116,26 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
         }
     }
 
+    /// <summary>Where the recorder opens the microphone and processes a take (at once unless the window sets the thread pool).</summary>
+    public IBackgroundWork Work { get; set; } = InlineWork.Instance;
+
+    /// <summary>Where the corner's page writes an export; null: the data folder.</summary>
+    public string? ExportFolder { get; set; }
+
     /// <inheritdoc/>
     public bool Available => true;
 
     /// <inheritdoc/>
-    public int Generation { get; private set; } = 1;
+    public int Generation => Volatile.Read(ref _generation);
 
     /// <inheritdoc/>
     public IReadOnlySet<string> Recorded => _recorded;
 
     /// <inheritdoc/>
-    public IVoiceRecorder Recorder => _recorder ??= new Recorder(this, Capture);
+    public IVoiceRecorder Recorder => _recorder ??= new Recorder(this, Capture, Work);
+
+    /// <inheritdoc/>
+    string IFamilyVoices.ExportFolder => ExportFolder ?? Path.GetDirectoryName(Folder)!;
 
     /// <summary>The file of a clip's recording.</summary>
     public string FileOf(string clip) => Path.Combine(Folder, clip + Extension);
@@ -131,9 +148,15 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
             return null;
         }
 
-        if (_checked.TryGetValue(clip, out var known))
+        int generation;
+        lock (_lock)
         {
-            return known;
+            if (_checked.TryGetValue(clip, out var known))
+            {
+                return known;
+            }
+
+            generation = _generation;
         }
 
         var file = FileOf(clip);
@@ -149,7 +172,15 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
             Write($"The family recording {FolderName}/{clip}{Extension} cannot be played ({why}); the game's own voice speaks \"{clip}\".");
         }
 
-        _checked[clip] = recording;
+        lock (_lock)
+        {
+            // A change made meanwhile (on another thread) makes what was read here old news.
+            if (_generation == generation)
+            {
+                _checked[clip] = recording;
+            }
+        }
+
         return recording;
     }
 
@@ -275,17 +306,22 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
 
     private void Changed(string clip, bool recorded)
     {
-        if (recorded)
+        lock (_lock)
         {
-            _recorded.Add(clip);
-        }
-        else
-        {
-            _recorded.Remove(clip);
-        }
+            var next = new SortedSet<string>(_recorded, StringComparer.Ordinal);
+            if (recorded)
+            {
+                next.Add(clip);
+            }
+            else
+            {
+                next.Remove(clip);
+            }
 
-        _checked.Clear();
-        Generation++;
+            _recorded = next;
+            _checked.Clear();
+            Interlocked.Increment(ref _generation);
+        }
     }
 
     internal void Write(string line)

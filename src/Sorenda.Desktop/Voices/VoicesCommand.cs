@@ -27,7 +27,8 @@ internal static class VoicesCommand
         Commands:
           list                    Every clip that can be recorded, by group, with its words and
                                   whose voice speaks it now.
-          import CLIP FILE        Keep a sound file (WAV, Ogg Vorbis or MP3, up to 30 s) as CLIP's recording.
+          import CLIP FILE        Keep a sound file (WAV, Ogg Vorbis, MP3 or FLAC, up to 30 s) as
+                                  CLIP's recording.
           import FILE.zip         Import the recordings of a zip written by export; every entry is
                                   checked first, and a zip with any fault changes nothing.
           export FILE.zip         Write every recording into one zip with a manifest.

@@ -34,6 +34,9 @@ public struct ScriptInput
 
     /// <summary>Characters typed in this frame, if any.</summary>
     public string? Text;
+
+    /// <summary>A file dropped onto the window in this frame, if any.</summary>
+    public string? Dropped;
 }
 
 /// <summary>

@@ -92,6 +92,9 @@ public sealed class ScriptRunner
             case "back":
                 _driver.RunFrame(new ScriptInput { Back = true });
                 break;
+            case "drop":
+                _driver.RunFrame(new ScriptInput { Dropped = c.Args[0] });
+                break;
             case "key":
                 var (key, shift) = ScriptParser.KeyNames[c.Args[0]];
                 _driver.RunFrame(new ScriptInput { Key = key, Shift = shift, Back = key == Key.Escape });
@@ -277,6 +280,11 @@ public sealed class ScriptInputSource : IInputSource
         if (next.HeldKey is { } held)
         {
             state.SetKeyHeld(held);
+        }
+
+        if (next.Dropped is { } file)
+        {
+            state.AddDroppedFile(Path.GetFullPath(file));
         }
     }
 }

@@ -132,6 +132,46 @@ public sealed class FamilyVoiceRunTests : IDisposable
         Assert.Equal([("id_1", null), ("id_2", null)], Plays(trace).Select(p => (p.Clip, p.Voice)));
     }
 
+    /// <summary>
+    /// Records a clip with "sorenda voices record" from ALSA's default device, here a test device
+    /// that plays <paramref name="heard"/> (a file PCM with an infile), and gives the length kept.
+    /// </summary>
+    private double RecordFromDevice(string clip, float[] heard)
+    {
+        var infile = Path.Combine(_dir, clip + ".raw");
+        File.WriteAllBytes(infile, Sounds.Raw(heard));
+        var config = Path.Combine(_dir, clip + ".asound.conf");
+        File.WriteAllText(config, $$"""pcm.!default { type file slave.pcm { type null } file "/dev/null" infile "{{infile}}" format "raw" }""" + "\n");
+        var (code, stderr) = ProgramProcess.Run(_dir, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config }, TimeSpan.FromMinutes(1),
+            "voices", "record", clip, "--data-dir", Data);
+        Assert.True(code == 0, stderr);
+        return Sounds.Recording(Path.Combine(Data, "voices", clip + ".wav")).Length / 22050.0;
+    }
+
+    [AlsaFact]
+    public void A_word_recorded_from_the_test_device_is_spoken_on_the_numbers_board_and_in_the_counting_game_with_the_waits_following_its_length()
+    {
+        // A 2 s "word" after a little silence, then silence: the recording stops a second after it.
+        var satu = RecordFromDevice("id_1", Sounds.Join(Sounds.Silence(0.3, 22050), Sounds.Tone(2.0, 22050, 392, 0.5), Sounds.Silence(8, 22050)));
+        Assert.InRange(satu, 1.95, 2.0);
+        var narration = RecordFromDevice("narasi_berhitung", Sounds.Join(Sounds.Silence(0.3, 22050), Sounds.Tone(1.2, 22050, 262, 0.5), Sounds.Silence(8, 22050)));
+        Assert.InRange(narration, 1.15, 1.2);
+
+        // The board: the family's "satu" plays, and a touch of 2 a second later is within its length.
+        var board = Plays(Play("belajar angka 1", "frames 2\ntouch 1\nwait 1.0\ntouch 2\nwait 1.2\ntouch 2\nwait 0.5\n"));
+        Assert.Equal([("id_1", "family"), ("id_2", null)], board.Select(p => (p.Clip, p.Voice)));
+        Assert.True(board[1].Frame >= After(board[0].Frame, satu));
+
+        // The counting game: the family's narration, then the count in the whole-second window after
+        // its length, and the family's "satu" for the first object.
+        var counting = Play("berhitung", "frames 2\ntap button_play\nwait 8\n");
+        var plays = Plays(counting);
+        Assert.Equal(("narasi_berhitung", "family"), (plays[0].Clip, plays[0].Voice));
+        var first = Logs(counting).First(l => l.Text == "count: 1").Frame;
+        Assert.InRange(first, After(plays[0].Frame, narration), After(plays[0].Frame, Math.Ceiling(narration) + 1));
+        Assert.Contains(("id_1", "family"), plays.Select(p => (p.Clip, p.Voice)));
+    }
+
     /// <summary>The choice that answers the first question the quiz draws with this seed.</summary>
     private static string FirstRightAnswer(int seed)
     {

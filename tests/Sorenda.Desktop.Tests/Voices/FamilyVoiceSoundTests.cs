@@ -8,6 +8,7 @@ namespace Sorenda.Desktop.Tests;
 /// takes every sample and plays none (ALSA's null device, as the system's default through a
 /// configuration of the test's own).
 /// </summary>
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
 public sealed class FamilyVoiceSoundTests : IDisposable
 {
     private readonly VoiceFolder _folder = new();

@@ -19,22 +19,11 @@ public sealed class RecorderTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    /// <summary>An ALSA configuration defining "sorenda_test": a capture device that reads <paramref name="infile"/> (raw 16-bit mono).</summary>
-    private static string TestDevice(string infile) => $$"""
-        pcm.sorenda_test {
-            type file
-            slave.pcm { type null }
-            file "/dev/null"
-            infile "{{infile}}"
-            format "raw"
-        }
-        """;
-
     /// <summary>A recorder whose microphone hears <paramref name="heard"/> (mono 22.05 kHz) and then, ALSA's file device giving no silence of its own past the end, zeros.</summary>
     private (VoiceLibrary Library, IVoiceRecorder Recorder) RecorderHearing(float[] heard)
     {
         var infile = _folder.Write("heard.raw", Sounds.Raw(Sounds.Join(heard, Sounds.Silence(8, Rate))));
-        var library = _folder.Library(new AlsaCapture("sorenda_test", TestDevice(infile)));
+        var library = _folder.Library(AlsaTestDevice.Hearing(infile));
         return (library, library.Recorder);
     }
 
@@ -190,5 +179,103 @@ public sealed class RecorderTests : IDisposable
         using var library = _folder.Library(new NoCapture());
         library.Recorder.Start("click");
         Assert.Equal(VoiceProblem.UnknownClip, library.Recorder.Result.Problem);
+    }
+    [Fact]
+    public async Task A_microphone_slow_to_open_holds_up_no_frame_and_the_countdown_waits_for_it()
+    {
+        using var capture = new GatedCapture(Sounds.Join(Sounds.Tone(0.5, Rate), Sounds.Silence(3, Rate)));
+        using var library = _folder.Library(capture);
+        library.Work = new ThreadPoolWork();
+        var recorder = library.Recorder;
+
+        recorder.Start("id_1");
+        Assert.Equal((RecorderPhase.Countdown, 3), (recorder.Phase, recorder.Countdown));
+
+        // The device does not answer: four seconds of frames run all the same, the countdown holding at 1.
+        var frames = Task.Run(() => Frames(recorder, 240));
+        Assert.True(await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(20))) == frames, "a frame waited for the device");
+        Assert.Equal((RecorderPhase.Countdown, 1), (recorder.Phase, recorder.Countdown));
+
+        capture.Answer();
+        Assert.True(Until(() => { recorder.Update(Frame); return recorder.Phase is RecorderPhase.Take or RecorderPhase.Failed; }), recorder.Phase.ToString());
+        Assert.True(recorder.Phase == RecorderPhase.Take, recorder.Result.Message);
+        Assert.InRange(recorder.Take!.Length, 0.45f, 0.5f);
+        Assert.True(recorder.Keep().Ok);
+        Assert.Equal(["id_1"], library.Recorded);
+    }
+
+    [Fact]
+    public void A_device_still_opening_when_the_recording_is_dropped_is_closed_by_the_worker()
+    {
+        using var capture = new GatedCapture(Sounds.Tone(0.5, Rate));
+        using var library = _folder.Library(capture);
+        library.Work = new ThreadPoolWork();
+        var recorder = library.Recorder;
+        recorder.Start("id_2");
+        recorder.Discard();
+        capture.Answer();
+        Assert.True(Until(() => capture.Opened is { Disposed: true }), "the device opened after the recorder stopped waiting is closed");
+        Assert.Equal(RecorderPhase.Idle, recorder.Phase);
+    }
+
+    private static bool Until(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        return false;
+    }
+
+    /// <summary>A microphone that opens only when the test lets it (a sound server slow to answer), then hears <paramref name="heard"/>.</summary>
+    private sealed class GatedCapture(float[] heard) : ICaptureSource, IDisposable
+    {
+        private readonly ManualResetEventSlim _answer = new();
+
+        public VoiceResult? Unsupported => null;
+
+        public HeardStream? Opened { get; private set; }
+
+        public void Answer() => _answer.Set();
+
+        public ICaptureStream Open()
+        {
+            _answer.Wait();
+            return Opened = new HeardStream(heard);
+        }
+
+        public void Dispose() => _answer.Dispose();
+    }
+
+    private sealed class HeardStream(float[] heard) : ICaptureStream
+    {
+        private int _at;
+
+        public bool Disposed { get; private set; }
+
+        public int Rate => RecorderTests.Rate;
+
+        public int Channels => 1;
+
+        public int Read(Span<short> interleaved)
+        {
+            var n = Math.Min(interleaved.Length, heard.Length - _at);
+            for (var i = 0; i < n; i++)
+            {
+                interleaved[i] = Sounds.ToShort(heard[_at + i]);
+            }
+
+            _at += n;
+            return n;
+        }
+
+        public void Dispose() => Disposed = true;
     }
 }

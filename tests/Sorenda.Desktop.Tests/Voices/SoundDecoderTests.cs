@@ -44,7 +44,7 @@ public sealed class SoundDecoderTests : IDisposable
 
     public static TheoryData<string, byte[], VoiceProblem> Refused => new()
     {
-        { "FLAC", [.. "fLaC"u8, 0, 0, 0, 34, .. new byte[64]], VoiceProblem.UnsupportedFormat },
+        { "FLAC without a stream", [.. "fLaC"u8, 0x80, 0, 0, 34, .. new byte[64]], VoiceProblem.Damaged },
         { "text", "not a sound at all, just some words"u8.ToArray(), VoiceProblem.UnsupportedFormat },
         { "Ogg that is not Vorbis", [.. "OggS"u8, 0, 2, .. new byte[22], 1, 19, .. "OpusHead"u8, 1, 1, .. new byte[64]], VoiceProblem.UnsupportedFormat },
         { "WAV cut short", Sounds.Wav(Sounds.Tone(1, 22050), 22050)[..5000], VoiceProblem.Damaged },

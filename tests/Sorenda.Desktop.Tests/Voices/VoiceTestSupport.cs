@@ -124,6 +124,30 @@ internal sealed class VoiceFolder : IDisposable
     }
 }
 
+/// <summary>
+/// A microphone for the tests: an ALSA "file" PCM whose input is a known recording (its "infile",
+/// raw 16-bit mono 22.05 kHz), defined in a configuration of the test's own. It hands over sound as
+/// fast as it is read, and each opening reads the file from its start.
+/// </summary>
+internal static class AlsaTestDevice
+{
+    public const string Name = "sorenda_test";
+
+    /// <summary>The ALSA configuration defining the device that reads <paramref name="infile"/>.</summary>
+    public static string Config(string infile) => $$"""
+        pcm.{{Name}} {
+            type file
+            slave.pcm { type null }
+            file "/dev/null"
+            infile "{{infile}}"
+            format "raw"
+        }
+        """;
+
+    /// <summary>A capture source hearing the raw samples of <paramref name="infile"/>.</summary>
+    public static Capture.ICaptureSource Hearing(string infile) => new Capture.AlsaCapture(Name, Config(infile));
+}
+
 /// <summary>A test that runs outside programs (sox): skipped with the package to install where one is missing.</summary>
 public sealed class ToolFactAttribute : FactAttribute
 {

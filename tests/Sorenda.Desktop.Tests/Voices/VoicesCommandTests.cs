@@ -80,12 +80,26 @@ public sealed class VoicesCommandTests : IDisposable
         Assert.Equal((0, "id_1: the game's voice again\n"), (Voices("delete", "id_1", "--data-dir", there).Code, Voices("delete", "id_1", "--data-dir", _folder.Data).Out));
     }
 
+    [Theory]
+    [InlineData("stereo11_mid.flac")]
+    [InlineData("tone24_48k.flac")]
+    public void Import_takes_a_flac_file_through_the_games_own_decoder_and_the_same_processing(string name)
+    {
+        var flac = Path.Combine(TestContent.RepoRoot, "tests", "Sorenda.Desktop.Tests", "fixtures", "flac", name);
+        var imported = Voices("import", "id_3", flac, "--data-dir", _folder.Data);
+        Assert.True(imported.Code == 0, imported.Err);
+
+        var sound = FlacDecoder.Decode(File.ReadAllBytes(flac), SoundDecoder.MaxSamples, SoundDecoder.MaxSeconds);
+        var expected = SpeechProcessing.Process(sound.Samples, sound.Channels, sound.Rate)!;
+        Assert.Equal(expected, Sounds.Recording(Path.Combine(_folder.VoicesFolder, "id_3.wav")));
+    }
+
     [Fact]
     public void A_refused_import_exits_1_with_the_reason_and_keeps_nothing()
     {
         var (code, _, errors) = Voices("import", "id_1", _folder.Write("notes.txt", "hello"u8.ToArray()), "--data-dir", _folder.Data);
         Assert.Equal(1, code);
-        Assert.Contains("not a sound the game reads (WAV, Ogg Vorbis or MP3)", errors, StringComparison.Ordinal);
+        Assert.Contains("not a sound the game reads (WAV, Ogg Vorbis, MP3 or FLAC)", errors, StringComparison.Ordinal);
         Assert.Equal(1, Voices("import", "click", Sound("sfx/click.ogg"), "--data-dir", _folder.Data).Code);
         Assert.False(Directory.Exists(_folder.VoicesFolder));
     }

@@ -38,6 +38,14 @@ internal static class GrownUpsScenes
         new("access", "Akses", "Access", "AccessPage", Access,
             new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
         new("links", "Tautan", "Links", "LinksPage", Links),
+        new("voices", "Suara keluarga", "Family voices", "VoicesPage", Voices, new Dictionary<string, object?>
+        {
+            ["groups"] = CatalogWriter.SpokenGroups.Select(g => g.Name).ToList(),
+            ["groupButton"] = sprite("voice_group"),
+            ["groupChosen"] = sprite("voice_group_on"),
+            ["tileSprite"] = sprite("voice_tile"),
+            ["tileChosen"] = sprite("voice_tile_on"),
+        }),
         new("progress", "Kemajuan", "Progress", "ProgressPage", Progress, new Dictionary<string, object?>
         {
             ["sectionOn"] = sprite("progress_section_on"), ["sectionOff"] = sprite("progress_section"),
@@ -162,6 +170,80 @@ internal static class GrownUpsScenes
         {
             yield return new Obj(name) { Sprite = sprite(name), SortingOrder = 3, Collider = true }.At(x, y);
         }
+    }
+
+    /// <summary>Where the family-voices page puts its parts, in the panel's world units.</summary>
+    internal static class VoiceLayout
+    {
+        public const float GroupX = -6.35f;
+        public const float GroupTop = 1.9f;
+        public const float GroupPitch = 0.64f;
+        public const int Columns = 4;
+        public const int TileRows = 3;
+        public const float TileLeft = -3.63f;
+        public const float TileTop = 1.45f;
+        public const float TilePitch = 1.62f;
+        public const float PagerY = -3.0f;
+        public const float LeftButtonX = 3.95f;
+        public const float RightButtonX = 6.65f;
+        public const float FirstButtonY = -0.75f;
+        public const float SecondButtonY = -1.5f;
+        public const float BottomButtonY = -3.55f;
+    }
+
+    private static IEnumerable<Obj> Voices(Func<string, string> sprite, Func<string, string> clip)
+    {
+        for (var i = 0; i < CatalogWriter.SpokenGroups.Length; i++)
+        {
+            yield return new Obj("voice_group_" + CatalogWriter.SpokenGroups[i].Name) { Sprite = sprite("voice_group"), SortingOrder = 2, Collider = true }
+                .At(VoiceLayout.GroupX, VoiceLayout.GroupTop - (i * VoiceLayout.GroupPitch));
+        }
+
+        for (var k = 0; k < VoiceLayout.Columns * VoiceLayout.TileRows; k++)
+        {
+            var (column, row) = (k % VoiceLayout.Columns, k / VoiceLayout.Columns);
+            yield return new Obj($"voice_tile_{k}") { Sprite = sprite("voice_tile"), SortingOrder = 2, Collider = true }
+                .At(VoiceLayout.TileLeft + (column * VoiceLayout.TilePitch), VoiceLayout.TileTop - (row * VoiceLayout.TilePitch))
+                .Add(
+                    // The page puts each clip's own picture here.
+                    new Obj($"voice_tile_{k}_picture") { Sprite = sprite("voice_badge"), SortingOrder = 3 }.At(0, 0.14f),
+                    new Obj($"voice_tile_{k}_badge") { Sprite = sprite("voice_badge"), SortingOrder = 4 }.At(0.5f, 0.5f));
+        }
+
+        var gridRight = VoiceLayout.TileLeft + ((VoiceLayout.Columns - 1) * VoiceLayout.TilePitch);
+        yield return new Obj("voice_page_prev") { Sprite = sprite("voice_page_prev"), SortingOrder = 3, Collider = true }.At(VoiceLayout.TileLeft - 0.2f, VoiceLayout.PagerY);
+        yield return new Obj("voice_page_next") { Sprite = sprite("voice_page_next"), SortingOrder = 3, Collider = true }.At(gridRight + 0.2f, VoiceLayout.PagerY);
+        yield return new Obj("voice_legend") { Sprite = sprite("voice_badge"), SortingOrder = 3 }.At(VoiceLayout.TileLeft - 0.45f, -3.72f).Scaled(0.8f, 0.8f);
+
+        yield return new Obj("voice_chosen_frame") { Sprite = sprite("voice_tile_on"), SortingOrder = 2 }.At(3.35f, 1.3f)
+            .Add(new Obj("voice_chosen_picture") { Sprite = sprite("voice_badge"), SortingOrder = 3 }.At(0, 0));
+        yield return new Obj("voice_meter") { Sprite = sprite("slider_track"), SortingOrder = 2 }.At(5.3f, -0.05f).Scaled(0.8f, 0.8f)
+            .Add(new Obj("voice_meter_fill")
+            {
+                Sprite = new Dictionary<string, object?> { ["path"] = sprite("slider_fill"), ["pivot"] = new[] { 0f, 0.5f } },
+                SortingOrder = 3,
+            }.At(-3.25f, 0));
+
+        (string Name, float X, float Y)[] buttons =
+        [
+            ("voice_listen", VoiceLayout.LeftButtonX, VoiceLayout.FirstButtonY),
+            ("voice_record", VoiceLayout.RightButtonX, VoiceLayout.FirstButtonY),
+            ("voice_game", VoiceLayout.LeftButtonX, VoiceLayout.SecondButtonY),
+            ("voice_stop", VoiceLayout.RightButtonX, VoiceLayout.FirstButtonY),
+            ("voice_take_listen", VoiceLayout.LeftButtonX, VoiceLayout.FirstButtonY),
+            ("voice_keep", VoiceLayout.RightButtonX, VoiceLayout.FirstButtonY),
+            ("voice_redo", VoiceLayout.LeftButtonX, VoiceLayout.SecondButtonY),
+            ("voice_discard", VoiceLayout.RightButtonX, VoiceLayout.SecondButtonY),
+            ("voice_export", VoiceLayout.LeftButtonX, VoiceLayout.BottomButtonY),
+            ("voice_delete_all", VoiceLayout.RightButtonX, VoiceLayout.BottomButtonY),
+        ];
+        foreach (var (name, x, y) in buttons)
+        {
+            yield return new Obj(name) { Sprite = sprite(name), SortingOrder = 3, Collider = true }.At(x, y);
+        }
+
+        // What the page plays: the clip as the game plays it now, or a take.
+        yield return new Obj("voice_speaker") { Clip = clip("click") };
     }
 
     /// <summary>The animals of the children's profiles, as the record names them (their pictures are "profile_ANIMAL").</summary>

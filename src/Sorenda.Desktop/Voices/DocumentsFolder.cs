@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Sorenda.Desktop.Progress;
+namespace Sorenda.Desktop.Voices;
 
 /// <summary>
 /// The user's documents folder, where an export made in the game goes so that a grown-up finds
