@@ -355,6 +355,25 @@ public sealed class ProgressPageTests : IDisposable
         Assert.Equal(folder, ProgressPage.FolderTyped(typed, "/home/ana"));
 
     [Fact]
+    public void The_sections_and_the_chooser_are_reached_with_Tab_and_chosen_with_Enter()
+    {
+        using var run = PageRun.AtPage(Data);
+        foreach (var target in new[] { "section_boards", "chooser_2" })
+        {
+            for (var i = 0; i < 40 && run.Game.Overlay.Focus?.Object?.Name != target; i++)
+            {
+                run.Do("key Tab\nframes 1");
+            }
+
+            Assert.Equal(target, run.Game.Overlay.Focus?.Object?.Name);
+            run.Do("key Enter\nframes 2");
+        }
+
+        Assert.Equal("boards", run.Page.Section);
+        Assert.Equal(run.Children!.Budi, run.Page.Child);
+    }
+
+    [Fact]
     public void Without_an_export_folder_save_files_says_so_and_writes_nothing()
     {
         using var run = PageRun.AtPage(Data);
