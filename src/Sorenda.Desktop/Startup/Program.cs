@@ -174,6 +174,9 @@ internal static class Program
         }
 
         using var progress = ProgressRecord.Open(dataFolder);
+
+        // The corner's exports go where a grown-up finds them; a headless run exports only where told.
+        progress.ExportFolder = o.ExportDir ?? (o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
             ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices, progress)
