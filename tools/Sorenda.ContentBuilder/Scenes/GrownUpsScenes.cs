@@ -1,3 +1,5 @@
+using Sorenda.App;
+
 namespace Sorenda.ContentBuilder.Scenes;
 
 /// <summary>
@@ -32,27 +34,27 @@ internal static class GrownUpsScenes
 
     private static IReadOnlyList<Page> Pages(Func<string, string> sprite) =>
     [
-        new("general", "Umum", "General", "GeneralPage", General,
-            new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
-        new("playtime", "Waktu bermain", "Play time", "PlayTimePage", PlayTime),
-        new("access", "Akses", "Access", "AccessPage", Access,
-            new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
-        new("links", "Tautan", "Links", "LinksPage", Links),
-        new("voices", "Suara keluarga", "Family voices", "VoicesPage", Voices, new Dictionary<string, object?>
+        new("general", "Umum", "General", nameof(GeneralPage), General,
+            new Dictionary<string, object?> { [nameof(GeneralPage.toggleOn)] = sprite("toggle_on"), [nameof(GeneralPage.toggleOff)] = sprite("toggle_off") }),
+        new("playtime", "Waktu bermain", "Play time", nameof(PlayTimePage), PlayTime),
+        new("access", "Akses", "Access", nameof(AccessPage), Access,
+            new Dictionary<string, object?> { [nameof(AccessPage.toggleOn)] = sprite("toggle_on"), [nameof(AccessPage.toggleOff)] = sprite("toggle_off") }),
+        new("links", "Tautan", "Links", nameof(LinksPage), Links),
+        new("voices", "Suara keluarga", "Family voices", nameof(VoicesPage), Voices, new Dictionary<string, object?>
         {
-            ["groups"] = CatalogWriter.SpokenGroups.Select(g => g.Name).ToList(),
-            ["groupButton"] = sprite("voice_group"),
-            ["groupChosen"] = sprite("voice_group_on"),
-            ["tileSprite"] = sprite("voice_tile"),
-            ["tileChosen"] = sprite("voice_tile_on"),
+            [nameof(VoicesPage.groups)] = CatalogWriter.SpokenGroups.Select(g => g.Name).ToList(),
+            [nameof(VoicesPage.groupButton)] = sprite("voice_group"),
+            [nameof(VoicesPage.groupChosen)] = sprite("voice_group_on"),
+            [nameof(VoicesPage.tileSprite)] = sprite("voice_tile"),
+            [nameof(VoicesPage.tileChosen)] = sprite("voice_tile_on"),
         }),
-        new("progress", "Kemajuan", "Progress", "ProgressPage", Progress, new Dictionary<string, object?>
+        new("progress", "Kemajuan", "Progress", nameof(ProgressPage), Progress, new Dictionary<string, object?>
         {
-            ["sectionOn"] = sprite("progress_section_on"), ["sectionOff"] = sprite("progress_section"),
-            ["block"] = sprite("chart_block"), ["dot"] = sprite("chart_dot"), ["cell"] = sprite("progress_cell"), ["card"] = sprite("progress_card"),
-            ["rename"] = sprite("button_rename"), ["done"] = sprite("button_done"),
-            ["starOn"] = sprite("star_1"), ["starOff"] = sprite("star_slot"),
-            ["animals"] = ProfileAnimals.Select(a => sprite("profile_" + a)).ToList(),
+            [nameof(ProgressPage.sectionOn)] = sprite("progress_section_on"), [nameof(ProgressPage.sectionOff)] = sprite("progress_section"),
+            [nameof(ProgressPage.block)] = sprite("chart_block"), [nameof(ProgressPage.dot)] = sprite("chart_dot"), [nameof(ProgressPage.cell)] = sprite("progress_cell"), [nameof(ProgressPage.card)] = sprite("progress_card"),
+            [nameof(ProgressPage.rename)] = sprite("button_rename"), [nameof(ProgressPage.done)] = sprite("button_done"),
+            [nameof(ProgressPage.starOn)] = sprite("star_1"), [nameof(ProgressPage.starOff)] = sprite("star_slot"),
+            [nameof(ProgressPage.animals)] = ProfileAnimals.Select(a => sprite("profile_" + a)).ToList(),
         }),
     ];
 
@@ -60,7 +62,7 @@ internal static class GrownUpsScenes
     {
         yield return Corner();
         yield return Rest();
-        yield return WhoIsPlaying();
+        yield return WhoIsPlayingScene();
     }
 
     private static GeneratedScene Corner()
@@ -73,11 +75,11 @@ internal static class GrownUpsScenes
         }
 
         var objects = new List<Obj>(QuizScenes.Common.Frame("bg_book", "#C9D8EE", sprite));
-        objects.Add(new Obj("corner") { Clip = clip("click") }.With(new Comp("GrownUpsCorner", new Dictionary<string, object?>
+        objects.Add(new Obj("corner") { Clip = clip("click") }.With(new Comp(nameof(GrownUpsCorner), new Dictionary<string, object?>
         {
-            ["pages"] = pages.Select(p => p.Id).ToList(),
-            ["tabChosen"] = sprite("corner_tab_on"),
-            ["tabOther"] = sprite("corner_tab"),
+            [nameof(GrownUpsCorner.pages)] = pages.Select(p => p.Id).ToList(),
+            [nameof(GrownUpsCorner.tabChosen)] = sprite("corner_tab_on"),
+            [nameof(GrownUpsCorner.tabOther)] = sprite("corner_tab"),
         })));
         var left = -(pages.Count - 1) * TabPitch / 2f;
         for (var i = 0; i < pages.Count; i++)
@@ -89,7 +91,7 @@ internal static class GrownUpsScenes
         objects.Add(new Obj("corner_panel") { Sprite = sprite("corner_panel"), SortingOrder = 0 }.At(0, PanelY));
         foreach (var p in pages)
         {
-            var fields = new Dictionary<string, object?> { ["titleIndonesia"] = p.TitleIndonesia, ["titleEnglish"] = p.TitleEnglish };
+            var fields = new Dictionary<string, object?> { [nameof(CornerPage.titleIndonesia)] = p.TitleIndonesia, [nameof(CornerPage.titleEnglish)] = p.TitleEnglish };
             foreach (var (k, v) in p.Fields ?? new Dictionary<string, object?>())
             {
                 fields[k] = v;
@@ -100,15 +102,15 @@ internal static class GrownUpsScenes
             objects.Add(page);
         }
 
-        objects.Add(new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")));
+        objects.Add(new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp(nameof(LanguageSetting))));
         objects.Add(new Obj("button_corner_back") { Sprite = sprite("button_corner_back"), SortingOrder = 10, Collider = true }
-            .With(new Comp("ButtonCornerTopLeft", new Dictionary<string, object?> { ["camera"] = "Main Camera" })));
+            .With(new Comp(nameof(ButtonCornerTopLeft), new Dictionary<string, object?> { [nameof(ButtonCornerTopLeft.camera)] = "Main Camera" })));
         // The grown-ups' side shows no advertising: the banner stays as the main menu left it, away.
-        objects.Add(new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp("ButtonClick", new Dictionary<string, object?>
+        objects.Add(new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp(nameof(ButtonClick), new Dictionary<string, object?>
         {
-            ["mainCamera"] = "Main Camera",
-            ["previousScene"] = "main menu quvela",
-            ["useAdmobOnThisScene"] = false,
+            [nameof(ButtonClick.mainCamera)] = "Main Camera",
+            [nameof(ButtonClick.previousScene)] = "main menu quvela",
+            [nameof(ButtonClick.useAdmobOnThisScene)] = false,
         })));
         return new GeneratedScene(CornerName, "grownups-corner.json", objects);
     }
@@ -133,7 +135,7 @@ internal static class GrownUpsScenes
             Clip = sample,
         }
         .At(1.3f, y)
-        .With(new Comp("VolumeSlider", new Dictionary<string, object?> { ["volume"] = volume, ["sample"] = sample, ["sampleEnglish"] = sampleEnglish, ["length"] = 6.5f }))
+        .With(new Comp(nameof(VolumeSlider), new Dictionary<string, object?> { [nameof(VolumeSlider.volume)] = volume, [nameof(VolumeSlider.sample)] = sample, [nameof(VolumeSlider.sampleEnglish)] = sampleEnglish, [nameof(VolumeSlider.length)] = 6.5f }))
         .Add(
             new Obj(name + "_fill")
             {
@@ -314,19 +316,19 @@ internal static class GrownUpsScenes
     }
 
     /// <summary>The children's pictures after the splash, with two or more profiles: the component places and names them.</summary>
-    private static GeneratedScene WhoIsPlaying()
+    private static GeneratedScene WhoIsPlayingScene()
     {
         var (sprite, clip, _) = QuizScenes.Common.Assets(WhoIsPlayingName);
         var objects = new List<Obj>(QuizScenes.Common.Frame("bg_menu", "#BFE3F7", sprite))
         {
             // The language of the child who played last is the one heard before a child is chosen.
-            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")),
-            new Obj("WhoIsPlaying") { Clip = clip("id_who_playing") }.With(new Comp("WhoIsPlaying", new Dictionary<string, object?>
+            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp(nameof(LanguageSetting))),
+            new Obj("WhoIsPlaying") { Clip = clip("id_who_playing") }.With(new Comp(nameof(WhoIsPlaying), new Dictionary<string, object?>
             {
-                ["nextScene"] = "main menu quvela",
-                ["questionIndonesia"] = clip("id_who_playing"),
-                ["questionEnglish"] = clip("en_who_playing"),
-                ["animals"] = ProfileAnimals.Select(a => sprite("profile_" + a)).ToList(),
+                [nameof(WhoIsPlaying.nextScene)] = "main menu quvela",
+                [nameof(WhoIsPlaying.questionIndonesia)] = clip("id_who_playing"),
+                [nameof(WhoIsPlaying.questionEnglish)] = clip("en_who_playing"),
+                [nameof(WhoIsPlaying.animals)] = ProfileAnimals.Select(a => sprite("profile_" + a)).ToList(),
             })),
         };
         for (var i = 1; i <= 4; i++)
@@ -346,16 +348,16 @@ internal static class GrownUpsScenes
             .. QuizScenes.Common.Frame("bg_rest", "#4A5AA8", sprite),
             new Obj("rest_picture") { Sprite = sprite("rest_picture"), SortingOrder = 0 }.At(0, 1.2f).Scaled(0.95f, 0.95f),
             new Obj("button_rest_grownups") { Sprite = sprite("button_grownups"), SortingOrder = 10, Collider = true }
-                .With(new Comp("ButtonCornerBottomRight", new Dictionary<string, object?> { ["camera"] = "Main Camera" })),
+                .With(new Comp(nameof(ButtonCornerBottomRight), new Dictionary<string, object?> { [nameof(ButtonCornerBottomRight.camera)] = "Main Camera" })),
             new Obj("rest_more") { Sprite = sprite("grownups_button"), SortingOrder = 2, Collider = true }.At(-2.8f, -3.85f),
             new Obj("rest_today") { Sprite = sprite("grownups_button"), SortingOrder = 2, Collider = true }.At(2.8f, -3.85f),
             // The rest screen may be the first scene after a start: the language comes from the store here too.
-            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")),
-            new Obj("RestScreen") { Clip = clip("id_rest") }.With(new Comp("RestScreen", new Dictionary<string, object?>
+            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp(nameof(LanguageSetting))),
+            new Obj("RestScreen") { Clip = clip("id_rest") }.With(new Comp(nameof(RestScreen), new Dictionary<string, object?>
             {
-                ["fallbackScene"] = "main menu quvela",
-                ["lineIndonesia"] = clip("id_rest"),
-                ["lineEnglish"] = clip("en_rest"),
+                [nameof(RestScreen.fallbackScene)] = "main menu quvela",
+                [nameof(RestScreen.lineIndonesia)] = clip("id_rest"),
+                [nameof(RestScreen.lineEnglish)] = clip("en_rest"),
             })),
         ];
         return new GeneratedScene(RestName, "rest.json", objects);
