@@ -24,12 +24,14 @@ public sealed class SorendaApp : IGameApp
         StartAccess(game, Access);
     }
 
-    /// <summary>The grown-ups' side: the parental gate, the play-time limit and the stored volumes.</summary>
+    /// <summary>The grown-ups' side: the parental gate, the children's profiles, the play-time limit and the stored volumes.</summary>
     public static void StartGrownUps(Game game)
     {
         var gate = new GrownUpGate();
         game.Gate = gate;
         game.AddService(gate);
+        // Before the limit: the splash goes on to the children's pictures, and the child chosen then meets the limit.
+        game.AddService(new Profiles());
         game.AddService(new PlayTimeLimit());
         GrownUpSettings.ApplyVolumes(game);
     }

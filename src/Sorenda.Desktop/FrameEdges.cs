@@ -16,6 +16,7 @@ namespace Sorenda.Desktop;
 internal sealed class FrameEdges
 {
     private readonly HashSet<KeyboardKey> _keys = new();
+    private readonly List<int> _typed = new();
     private long _frame;
     private long _libraryActive = long.MinValue / 2;
     private long _pressFrame;
@@ -41,6 +42,13 @@ internal sealed class FrameEdges
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
             _keys.Add((KeyboardKey)key);
+        }
+
+        _typed.Clear();
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            _typed.Add(c);
         }
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left))
@@ -81,4 +89,7 @@ internal sealed class FrameEdges
 
     /// <summary>Every key that went down since the last frame, from the library's queue.</summary>
     public IReadOnlySet<KeyboardKey> Keys => _keys;
+
+    /// <summary>The characters typed since the last frame (Unicode code points), from the library's queue.</summary>
+    public IReadOnlyList<int> Typed => _typed;
 }

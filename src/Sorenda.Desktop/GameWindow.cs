@@ -41,6 +41,13 @@ internal sealed record WindowSettings
     public bool FullPresents { get; init; }
 
     /// <summary>
+    /// Draw the frames as fast as they can be drawn, each with the steps of one frame, instead of
+    /// waiting for the wall clock (<see cref="StepPacer.Unpaced"/>): the game plays the same
+    /// fixed steps, sooner.
+    /// </summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>
     /// Use the X11 extras where the window is on X11: raw button events with their positions,
     /// the watch on exposes, the check for OpenGL (see <see cref="XSession"/>). Without, only
     /// the window library's own behaviour, as on the other systems.
@@ -54,7 +61,8 @@ internal sealed record WindowSettings
 /// runs as many fixed steps of the host as the clock owes (a few at most; after a stall the
 /// rest is dropped), and draws the scene, the GUI and the ads once, when the picture changed
 /// (the <see cref="RedrawDecision"/>). The game so plays exactly what a headless run plays on
-/// its fixed step. Only one window exists per process (the drawing library keeps one).
+/// its fixed step; unpaced (<see cref="WindowSettings.Unpaced"/>) a frame waits for nothing and
+/// runs one frame's steps. Only one window exists per process (the drawing library keeps one).
 /// </summary>
 internal sealed class GameWindow : IGameObserver, IDisposable
 {
@@ -151,6 +159,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         game.Observe(this);
         game.Observe(_audio);
         UpdateScreen();
+        _pacer.Unpaced = settings.Unpaced;
         _pacer.Restart();
     }
 

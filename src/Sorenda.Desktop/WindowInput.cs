@@ -11,7 +11,8 @@ namespace Sorenda.Desktop;
 /// button, Escape is the back key; the digit keys, backspace and enter are typed keys; and the
 /// keys the focus uses (Tab, Enter, Space, the arrows, digits, Backspace, Escape, F11; any other
 /// key as <see cref="Key.Other"/>) are passed on one by one. Enter with Alt held switches
-/// fullscreen and is no key for the focus. Touch screens reach a desktop window as the mouse
+/// fullscreen and is no key for the focus. The characters the keyboard types (a name in the
+/// grown-ups' corner) are passed as typed text. Touch screens reach a desktop window as the mouse
 /// (the window system turns the first finger into pointer events), so they need no path of
 /// their own. Files dropped onto the window (the window system's drag and drop) are handed
 /// over by path.
@@ -177,6 +178,12 @@ internal sealed unsafe class WindowInput : IInputSource
             {
                 state.AddKey(key);
             }
+        }
+
+        var typed = _edges.Typed;
+        for (var i = 0; i < typed.Count; i++)
+        {
+            state.AddCodepoint(typed[i]);
         }
     }
 

@@ -5,8 +5,9 @@ namespace Sorenda.Desktop;
 
 /// <summary>
 /// Runs a script in the real window: each scripted frame is one fixed step of the window,
-/// paced by the wall clock as the window paces its steps, so a window run plays what a
-/// headless run of the script plays; its input goes in through the window's input, and
+/// paced as the window paces its steps (by the wall clock, or as fast as it draws when
+/// <see cref="WindowSettings.Unpaced"/>), so a window run plays what a headless run of the
+/// script plays; its input goes in through the window's input, and
 /// screenshots are of the window.
 /// </summary>
 internal sealed class WindowScriptDriver : IScriptDriver

@@ -53,8 +53,21 @@ public abstract class AdNetwork : IAdNetwork
     /// <summary>Starts loading the picture of an ad of this kind ("banner" or "interstitial").</summary>
     protected internal abstract IAdLoad StartLoad(string kind);
 
-    /// <summary>The close button of the interstitial in screen pixels, on a screen of this size.</summary>
-    public abstract RectF CloseButton(int screenWidth, int screenHeight);
+    /// <summary>
+    /// The close button of the interstitial in screen pixels, on a screen of this size: a square in
+    /// the top right corner, 8% of the shorter side and never under 40 pixels, set in from both
+    /// edges by 0.4 of its size. Every network (the window's and a headless run's) places it here,
+    /// so a scripted run taps where the window draws it.
+    /// </summary>
+    public static RectF CloseButtonRect(int screenWidth, int screenHeight)
+    {
+        var size = MathF.Max(40f, MathF.Min(screenWidth, screenHeight) * 0.08f);
+        var margin = size * 0.4f;
+        return new RectF(screenWidth - size - margin, margin, size, size);
+    }
+
+    /// <summary>The close button of the interstitial in screen pixels, on a screen of this size (<see cref="CloseButtonRect"/>).</summary>
+    public RectF CloseButton(int screenWidth, int screenHeight) => CloseButtonRect(screenWidth, screenHeight);
 
     /// <inheritdoc/>
     public IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position)

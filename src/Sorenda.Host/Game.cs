@@ -543,6 +543,7 @@ public sealed partial class Game
     private void Replace(Scene next)
     {
         Scene?.End();
+        TextEntry = false;
         Scene = next;
         _hits.Forget();
         Progress.SceneEntered(next.Name);

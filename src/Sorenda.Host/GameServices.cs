@@ -45,6 +45,13 @@ public sealed partial class Game
     /// <summary>Whether the game is on screen (a window that is not minimised), focused or not; always true without a window.</summary>
     public bool WindowShown { get; set; } = true;
 
+    /// <summary>
+    /// Whether a component takes typed text now (a name typed in the grown-ups' corner): the keys
+    /// that type, Space among them, are text then, and the services leave them be (the focus
+    /// taps nothing with Space, a switch selects nothing with a key). Off again at every scene load.
+    /// </summary>
+    public bool TextEntry { get; set; }
+
     /// <summary>The local date and time now (the system's, or a fixed clock's that runs with the game's clock).</summary>
     public DateTime LocalNow => Platform.LocalClock.LocalNow(Time.TimeExact);
 

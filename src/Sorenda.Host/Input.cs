@@ -74,6 +74,11 @@ public sealed class InputState
     private readonly List<string> _dropped = new(1);
     private readonly List<Key> _keys = new(4);
     private readonly List<Key> _coveredKeys = new(4);
+    private readonly char[] _text = new char[MaxTypedText];
+    private int _textLength;
+
+    /// <summary>Most characters kept of one frame's typing; more in a frame are dropped.</summary>
+    public const int MaxTypedText = 64;
     private uint _held;
 
     /// <summary>Pointer position in screen pixels; touch 0 moves it too.</summary>
@@ -109,6 +114,13 @@ public sealed class InputState
 
     /// <summary>Every key that went down in this frame, in the order they came (<see cref="AddKey"/>).</summary>
     public IReadOnlyList<Key> Keys => _keys;
+
+    /// <summary>
+    /// The characters typed in this frame, as the keyboard layout and input method made them
+    /// (letters with their case, digits, spaces, punctuation), in order; keys that type nothing
+    /// (Backspace, Enter, the arrows) are only in <see cref="Keys"/>.
+    /// </summary>
+    public ReadOnlySpan<char> TypedText => _text.AsSpan(0, _textLength);
 
     /// <summary>A shift key is held (Shift+Tab).</summary>
     public bool ShiftHeld { get; set; }
@@ -164,6 +176,7 @@ public sealed class InputState
         _dropped.Clear();
         _keys.Clear();
         _coveredKeys.Clear();
+        _textLength = 0;
         _held = 0;
         Swallowed = false;
         PressedUnderCover = false;
@@ -184,6 +197,34 @@ public sealed class InputState
         _keys.Add(key);
         _held |= 1u << (int)key;
         KeysPressed |= Typed(key);
+    }
+
+    /// <summary>Adds characters typed in this frame (control characters are no text and are left out).</summary>
+    public void AddText(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c) && _textLength < MaxTypedText)
+            {
+                _text[_textLength++] = c;
+            }
+        }
+    }
+
+    /// <summary>Adds one typed character by its Unicode code point (outside the BMP as its two halves); code points that are no character are left out.</summary>
+    public void AddCodepoint(int codepoint)
+    {
+        if (!System.Text.Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+
+        Span<char> chars = stackalloc char[2];
+        var n = rune.EncodeToUtf16(chars);
+        if (_textLength + n <= MaxTypedText)
+        {
+            AddText(chars[..n]);
+        }
     }
 
     /// <summary>The typed key a key is, or none.</summary>
@@ -222,6 +263,7 @@ public sealed class InputState
         KeysPressed = TypedKeys.None;
         _touches.Clear();
         _keys.Clear();
+        _textLength = 0;
         _held = 0;
         Swallowed = true;
         PressedUnderCover = pressed;

@@ -235,7 +235,8 @@ public sealed class Scene
         else
         {
             var ordered = Ordered;
-            for (var i = obj.Order; i < obj.SubtreeEnd; i++)
+            var (first, end) = (obj.Order, obj.SubtreeEnd);
+            for (var i = first; i < end; i++)
             {
                 var o = ordered[i];
                 if (o != obj && !o.ActiveSelf)
@@ -426,8 +427,11 @@ public sealed class Scene
     private void Activate(SceneObject root, bool includeRoot)
     {
         // A snapshot of the subtree in scene order: objects a callback adds get their own activation.
+        // Its bounds are taken with it: a callback that adds objects and then reads the scene's order
+        // moves the subtree's bounds in the new order, not in this snapshot.
         var ordered = Ordered;
-        for (var i = root.Order; i < root.SubtreeEnd; i++)
+        var (first, end) = (root.Order, root.SubtreeEnd);
+        for (var i = first; i < end; i++)
         {
             var o = ordered[i];
             if (!includeRoot && o == root)

@@ -109,6 +109,13 @@ public sealed class StepPacer
     /// <summary>Steps run since the last restart.</summary>
     public long Steps => _steps;
 
+    /// <summary>
+    /// Never waits: each frame is owed just the steps of one frame, as if the clock had reached
+    /// them that moment, so the steps run as fast as the frames are drawn. The game plays the same
+    /// steps; only the wall clock no longer holds them back (scripted runs in tests).
+    /// </summary>
+    public bool Unpaced { get; set; }
+
     /// <summary>Counts afresh from now: the first step is owed one step from now.</summary>
     public void Restart()
     {
@@ -133,6 +140,11 @@ public sealed class StepPacer
     {
         var perFrame = framesPerSecond <= 0 ? 1
             : (int)Math.Clamp(Math.Round(StepsPerSecond / (double)framesPerSecond), 1, MaxStepsPerFrame);
+        if (Unpaced)
+        {
+            _steps += perFrame;
+            return perFrame;
+        }
 
         // Step n is owed once the clock reaches n steps from the origin; counted in steps, not
         // summed in seconds, so no error builds up.

@@ -26,7 +26,7 @@ public sealed class CornerTests : AppTest
         using var run = Run.Start(Corner);
         run.Do("frames 2");
         var corner = run.Find("corner").GetComponent<GrownUpsCorner>()!;
-        Assert.Equal(["general", "playtime", "access", "links", "voices"], corner.pages);
+        Assert.Equal(["general", "playtime", "access", "links", "voices", "progress"], corner.pages);
         Assert.Equal("general", corner.Shown);
         Assert.Equal(2, run.Try("tap session_plus"));
 

@@ -126,7 +126,7 @@ public sealed class GateTests : AppTest
         {
             using var look = Run.Start(scene);
             var records = look.Game.Scene!.AllObjects.SelectMany(o => o.Components.OfType<ButtonClick>()).SelectMany(b => b.button).Select(r => r.sprite?.Name).ToHashSet();
-            var links = names.Where(n => ButtonClick.FixedButtons.TryGetValue(n, out var key) && key is not null && !records.Contains(n)).ToList();
+            var links = names.Where(n => ButtonClick.FixedButtons.TryGetValue(n, out var button) && button.LinkKey is not null && !records.Contains(n)).ToList();
             Assert.Equal(links, asked.Intersect(links));
         }
     }

@@ -318,8 +318,9 @@ public sealed class KeyboardRunTests : AppTest
         Press(run, "button_corner_back");
         In(run, "main menu quvela");
 
-        // Every scene of the build but the rest screen, which only a play-time limit opens.
-        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not "rest").Except(run.Scenes).ToList();
+        // Every scene of the build but the rest screen, which only a play-time limit opens, and the
+        // children's pictures, which come only with two profiles (played by keys in ProfileRunTests).
+        var missing = BuildConfig.Load(Repo.Content).Scenes.Select(s => s.Name).Where(s => s is not ("rest" or "who is playing")).Except(run.Scenes).ToList();
         Assert.True(missing.Count == 0, $"never reached: {string.Join(", ", missing)}; reached: {string.Join(", ", run.Scenes)}");
 
         // The boards spoke what they were asked, in the language chosen.

@@ -50,8 +50,10 @@ public class PictureTests
                 continue;
             }
 
-            // A picture that sits on a scene has a clear margin somewhere along its edge.
-            var clear = false;
+            // A picture that sits on a scene has a clear margin somewhere along its edge; the one
+            // exception is the charts' plain block, stretched edge to edge into bars and lines
+            // a few pixels thin, where a clear margin would fade them.
+            var clear = ContentFiles.Name(f) == "chart_block";
             for (var x = 0; x < bmp.Width && !clear; x++)
             {
                 clear = bmp.GetPixel(x, 0).Alpha == 0 || bmp.GetPixel(x, bmp.Height - 1).Alpha == 0;

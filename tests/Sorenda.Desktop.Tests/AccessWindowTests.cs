@@ -31,7 +31,7 @@ public sealed class AccessWindowTests : IDisposable
     private static (Game Game, GameWindow Window) Open(string scene)
     {
         var game = QuizPlan.NewGame(1, "in", (1280, 800));
-        var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(scene);
         Steps(window, 3);
         return (game, window);

@@ -9,3 +9,14 @@ public sealed class AppStateCollection
 {
     public const string Name = "app state";
 }
+
+/// <summary>
+/// The soak, which measures the test process's memory, so no other test may run beside it: a
+/// collection that turns off parallel runs runs after the parallel ones, one such collection at
+/// a time, so while the soak runs nothing else of the tests does.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "soak";
+}

@@ -220,11 +220,17 @@ internal sealed partial class DisplayPixels
             var attributes = new SetWindowAttributes { OverrideRedirect = 1 };
             _ = XChangeWindowAttributes(display, cover, CWOverrideRedirect, ref attributes);
             _ = XMapRaised(display, cover);
+            // Once the server has mapped the cover it has painted it over the window; once it has
+            // destroyed it, it has sent the window its expose: a round trip each, no wait.
             _ = Xlib.XSync(display, 0);
-            Thread.Sleep(100);
+            var (cx, cy) = ((int)place.X + x + (width / 2), (int)place.Y + y + (height / 2));
+            var image = XGetImage(display, root, cx, cy, 1, 1, ~0UL, ZPixmap);
+            Assert.True(image != 0, $"cannot read the display at ({cx}, {cy})");
+            var shown = (uint)XGetPixel(image, 0, 0) & 0xFFFFFF;
+            _ = XDestroyImage(image);
+            Assert.True(shown == 0xFFFFFF, $"the cover is not on the display: its middle shows {shown:X6}");
             _ = XDestroyWindow(display, cover);
             _ = Xlib.XSync(display, 0);
-            Thread.Sleep(100);
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Sorenda.App;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Tests;
@@ -69,9 +70,10 @@ public sealed class GameScenesRunTests : IDisposable
         }
     }
 
-    // The window runs the game on the fixed step of a headless run, paced by the wall clock: the
-    // counting game, which counts while an object is inside a band, counts and speaks at the
-    // same frames in both (a wall-clock step counted an object on two frames, or skipped it).
+    // The window runs the game on the fixed step of a headless run: the counting game, which
+    // counts while an object is inside a band, counts and speaks at the same frames in both (a
+    // wall-clock step counted an object on two frames, or skipped it). The window run is unpaced:
+    // its steps are the same, sooner.
     [SkippableFact]
     [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     public void The_counting_game_in_the_window_counts_and_speaks_on_the_frames_of_the_headless_run()
@@ -245,7 +247,7 @@ public sealed class GameScenesRunTests : IDisposable
         return new SceneLoader(new AssetStore(content), ComponentRegistry.From(new SorendaApp().ComponentTypes)).Load(build.FileOf(name)!, name);
     }
 
-    // A locale that writes 1,5: the games must count the same under it.
+    // A locale that writes 1,5: the games must count the same under it. A window run goes as fast as it draws.
     private (int Code, string Stderr) RunProgram(params string[] args) =>
-        ProgramProcess.Run(_dir, new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8", ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, TimeSpan.FromMinutes(2), args);
+        ProgramProcess.Run(_dir, new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8", ["LIBGL_ALWAYS_SOFTWARE"] = "1", [Program.UnpacedVariable] = "1" }, TimeSpan.FromMinutes(2), args);
 }

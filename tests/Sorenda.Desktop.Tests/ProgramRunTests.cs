@@ -309,7 +309,7 @@ public sealed class ProgramRunTests : IDisposable
         var menu = Path.Combine(_dir, "menu.png");
         var script = Write("run.txt", $"frames 2\nscreenshot {first}\nwait 3.2\nscreenshot {menu}\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
-        var (code, stderr) = RunProgram("--script", script, "--trace", trace, "--data-dir", data, "--seed", "99");
+        var (code, stderr) = RunProgramWith(new Dictionary<string, string?> { [Program.UnpacedVariable] = "1" }, "--script", script, "--trace", trace, "--data-dir", data, "--seed", "99");
 
         Assert.True(code == 0, stderr);
         Assert.Equal(99, Assert.Single(Events(trace, "seed")).GetProperty("seed").GetInt32());
@@ -358,13 +358,37 @@ public sealed class ProgramRunTests : IDisposable
         ProgramProcess.Run(_dir, environment, TimeSpan.FromMinutes(1), args);
 }
 
-/// <summary>The sorenda program as a separate process, with its own configuration folder below a test's folder.</summary>
+/// <summary>
+/// The sorenda program as a separate process, with its own configuration folder below a test's
+/// folder: every test that starts the program starts it here.
+/// </summary>
 internal static class ProgramProcess
 {
-    /// <summary>Runs the program; <paramref name="environment"/> changes variables (null removes one).</summary>
-    public static (int Code, string Stderr) Run(string dir, IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args)
+    /// <summary>Runs the program to its end; <paramref name="environment"/> changes variables (null removes one).</summary>
+    public static (int Code, string Stderr) Run(string dir, IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args) =>
+        RunUnder([], dir, environment, limit, args);
+
+    /// <summary>Runs the program to its end through <paramref name="launcher"/> (a command and its arguments that start the rest, e.g. setpriv); none: directly.</summary>
+    public static (int Code, string Stderr) RunUnder(IReadOnlyList<string> launcher, string dir, IReadOnlyDictionary<string, string?> environment, TimeSpan limit, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        using var process = Start(launcher, dir, environment, args);
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill();
+            Assert.Fail($"the program did not finish within {limit.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, stderr.Result);
+    }
+
+    /// <summary>Starts the program and leaves it running, its output and errors redirected for the caller to read.</summary>
+    public static Process Start(string dir, IReadOnlyDictionary<string, string?> environment, params string[] args) => Start([], dir, environment, args);
+
+    private static Process Start(IReadOnlyList<string> launcher, string dir, IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
+        var info = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "xdg");
         foreach (var (name, value) in environment)
         {
@@ -378,21 +402,11 @@ internal static class ProgramProcess
             }
         }
 
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args)
+        foreach (var a in launcher.Skip(1).Concat(launcher.Count > 0 ? ["dotnet"] : []).Append(typeof(Program).Assembly.Location).Concat(args))
         {
             info.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill();
-            Assert.Fail($"the program did not finish within {limit.TotalSeconds} s");
-        }
-
-        return (process.ExitCode, stderr.Result);
+        return Process.Start(info)!;
     }
 }

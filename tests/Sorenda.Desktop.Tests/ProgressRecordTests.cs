@@ -206,13 +206,7 @@ public sealed class ProgressRecordTests : IDisposable
         long heard = 0;
         for (var round = 0; round < rounds; round++)
         {
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--scene", "belajar alfabet", "--script", file, "--data-dir", _dir })
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            using (var process = Process.Start(info)!)
+            using (var process = ProgramProcess.Start(_dir, new Dictionary<string, string?>(), "--headless", "--scene", "belajar alfabet", "--script", file, "--data-dir", _dir))
             {
                 _ = process.StandardOutput.ReadToEndAsync();
                 var errors = process.StandardError.ReadToEndAsync();

@@ -126,7 +126,7 @@ public sealed class QuizRunTests : IDisposable
         var script = Path.Combine(_dir, "quiz.txt");
         File.WriteAllText(script, QuizPlan.Make(5, "en", [2, 2, 2, 2], m => $"snapshot\nscreenshot {Path.Combine(_dir, $"run_{m}.png")}"));
         var game = QuizPlan.NewGame(5, "en", (1280, 800));
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         var trace = new StringWriter();
         var errors = new StringWriter();
 
@@ -167,7 +167,7 @@ public sealed class QuizRunTests : IDisposable
     public void TheResultScreenShowsItsStarsAndTheOutlinedLinesCentred(int w, int h, string device, int stars)
     {
         var game = QuizPlan.NewGame(1, device, (w, h));
-        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Unpaced = true, Mute = true });
         window.Start("main menu quvela");
         Steps(window, 2);
         (Scoreboard.scoreBenar, Scoreboard.scoreSalah, Scoreboard.totalSoal) = (12, stars switch { 3 => 2, 2 => 9, _ => 15 }, 12);
@@ -199,7 +199,7 @@ public sealed class QuizRunTests : IDisposable
     {
         // From the splash, so that the house banner is on screen as in a real run.
         var game = QuizPlan.NewGame(1, "en", (w, h), new HouseAdNetwork(QuizPlan.Content));
-        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Unpaced = true, Mute = true });
         window.Start("splash");
         while (game.SceneName != "main menu quvela")
         {

@@ -38,7 +38,7 @@ public sealed class RedrawWindowTests : IDisposable
     public void AStillScenePresentsNoNewFramesOnceSettledWhileItsFramesGoOn(bool fullPresents)
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 10);
         Assert.InRange(window.FramesPresented, RedrawDecision.FramesAfterLoad, 5);
@@ -49,11 +49,11 @@ public sealed class RedrawWindowTests : IDisposable
         Steps(window, 30);
         Assert.Equal(presented, window.FramesPresented);
 
-        // The game's frames go on at their fixed step of 1/60 s, at least one a drawn frame (more
-        // where a frame ran late).
-        Assert.InRange(game.Time.Frame - frame, 30, 30 * Host.StepPacer.MaxStepsPerFrame);
+        // The game's frames go on at their fixed step of 1/60 s, one a drawn frame (unpaced, no
+        // frame runs late).
+        Assert.Equal(30, game.Time.Frame - frame);
         Assert.Equal(game.Time.Frame / 60.0, game.Time.TimeExact, 9);
-        Assert.True(game.Time.TimeExact > time);
+        Assert.Equal(time + 0.5, game.Time.TimeExact, 9);
 
         // A change is presented on the next frame, and once.
         game.Scene!.Find("over")!.SetActive(false);
@@ -68,7 +68,7 @@ public sealed class RedrawWindowTests : IDisposable
     public void AScreenshotAndTheWindowShowEachChangeTheFrameAfterIt(bool fullPresents)
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 10);
         var camera = game.Scene!.MainCamera!;
@@ -127,7 +127,7 @@ public sealed class RedrawWindowTests : IDisposable
     {
         var game = new Host.Game(new Host.GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
         game.RegisterScene("broken", () => throw new Host.SceneLoadException("scenes/broken.json: no such asset"));
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 5);
         game.LoadScene("broken");
@@ -165,7 +165,7 @@ public sealed class RedrawWindowTests : IDisposable
     public void AWindowUncoveredByAnotherIsDrawnAgain(bool fullPresents)
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
         window.Start(null);
         Steps(window, 10);
         var presented = window.FramesPresented;

@@ -15,7 +15,11 @@ namespace Sorenda.Desktop.Tests;
 /// resident memory that grows from the first half of the run to the second beyond noise.
 /// A short burst runs with the tests; set SORENDA_SOAK_COMMANDS for a longer one.
 /// </summary>
-[Collection(AppStateCollection.Name)]
+/// <remarks>
+/// The memory measured is the test process's, so the soak runs alone (<see cref="SoakCollection"/>):
+/// no other test runs beside it, and what grows is the soak's games.
+/// </remarks>
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests
 {
     /// <summary>Commands of the whole soak; the tests' default is a short burst.</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Sorenda.Desktop.Startup;
-
 namespace Sorenda.Desktop.Tests;
 
 /// <summary>
@@ -90,33 +87,7 @@ public sealed class UnreadableContentTests : IDisposable
         Assert.False(File.Exists(shot), "the game went on past its first frame");
     }
 
-    private static (int Code, string Stderr) RunProgram(params string[] args)
-    {
-        var info = new ProcessStartInfo(IsRoot ? Setpriv : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (IsRoot)
-        {
-            // Without capabilities root obeys file permissions like any user.
-            foreach (var a in new[] { "--bounding-set=-all", "--inh-caps=-all", "dotnet" })
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-
-        info.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill();
-            Assert.Fail("the program did not finish within a minute");
-        }
-
-        return (process.ExitCode, stderr.Result);
-    }
+    // Without capabilities root obeys file permissions like any user.
+    private (int Code, string Stderr) RunProgram(params string[] args) =>
+        ProgramProcess.RunUnder(IsRoot ? [Setpriv, "--bounding-set=-all", "--inh-caps=-all"] : [], _dir, new Dictionary<string, string?>(), TimeSpan.FromMinutes(1), args);
 }

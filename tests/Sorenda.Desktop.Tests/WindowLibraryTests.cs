@@ -49,7 +49,7 @@ public sealed class WindowLibraryTests : IDisposable
     public unsafe void The_window_carries_the_launcher_icon_in_each_size()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         window.Step();
         var id = nuint.Parse(Xdotool.Tool("/usr/bin/xdotool", null, "search", "--all", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{WindowSettings.Title}$")

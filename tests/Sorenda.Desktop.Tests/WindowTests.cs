@@ -23,7 +23,7 @@ public sealed class WindowTests : IDisposable
     public void FirstSceneShowsLetterboxSpritesTransformsSortingAndLabels()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         for (var i = 0; i < 3; i++)
         {
@@ -83,7 +83,7 @@ public sealed class WindowTests : IDisposable
     public void ResizeIsSeenByTheNextFramesAndTheScreenshotHasTheNewSize()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         window.Step();
         Assert.Equal((1280, 800), (game.Screen.Width, game.Screen.Height));
@@ -115,7 +115,7 @@ public sealed class WindowTests : IDisposable
     public void ScriptedTapGoesThroughTheWindowInputToTheHostAndScreenshotsWork()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         var shot = Path.Combine(_out, "scripted.png");
         var script = Path.Combine(_out, "tap.txt");
         File.WriteAllText(script, $"""
@@ -143,7 +143,7 @@ public sealed class WindowTests : IDisposable
     public void InputStateFromAScriptedFrameIsExactlyWhatTheScriptGave()
     {
         var game = _content.NewGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         var driver = new WindowScriptDriver(window);
         var point = new Vector2(300, 200);
@@ -172,7 +172,7 @@ public sealed class WindowTests : IDisposable
     {
         var game = new Game(new GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
         game.RegisterScene("broken", () => throw new SceneLoadException("scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/click.ogg\""));
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
         window.Start(null);
         var driver = new WindowScriptDriver(window);
         driver.RunFrame(default);

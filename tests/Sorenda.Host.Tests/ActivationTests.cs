@@ -74,4 +74,44 @@ public class ActivationTests
         Assert.Same(sleeper, parent.FindChild("sleeper"));
         Assert.Equal(["parent", "child"], game.Scene.ActiveObjects().Select(o => o.Name));
     }
+
+    /// <summary>Adds a child in its creation and switches another object on and off as it is enabled, as a page laying out its marks does.</summary>
+    private sealed class Builder : Component
+    {
+        public SceneObject? Other { get; init; }
+
+        protected internal override void Awake() => Owner.AddChild(new SceneObject("made")).AddRenderer();
+
+        protected internal override void OnEnable()
+        {
+            Other!.SetActive(false);
+            Other.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void An_object_switched_on_whose_component_adds_children_and_switches_others_is_enabled_with_everything_below_it()
+    {
+        SceneObject page = null!;
+        var game = TestGame.With(("s", () =>
+        {
+            var scene = new Scene("s");
+            var other = scene.Add(new SceneObject("other"));
+            page = scene.Add(new SceneObject("page"));
+            page.SetActive(false);
+            page.AddComponent(new Builder { Other = other });
+            page.AddChild(new SceneObject("below")).AddComponent(new Recorder { Journal = _journal, Tag = "below" });
+            scene.Add(new SceneObject("after")).AddComponent(new Recorder { Journal = _journal, Tag = "after" });
+            return scene;
+        }));
+        game.Frames(1);
+        _journal.Entries.Clear();
+
+        page.SetActive(true);
+
+        Assert.Equal(["below.awake", "below.enable"], _journal.Entries);
+        Assert.NotNull(game.Scene!.Find("made"));
+        game.Frames(1);
+        Assert.Contains("below.tick@2", _journal.Entries);
+    }
 }

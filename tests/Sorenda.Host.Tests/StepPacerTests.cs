@@ -50,6 +50,27 @@ public sealed class StepPacerTests
         Assert.Equal(steps / 60.0, wall.Now, 9);
     }
 
+    // Unpaced, the pacer never sleeps and owes each frame its steps, also on a clock that stands
+    // still or one that jumped far ahead: no catching up, nothing dropped.
+    [Theory]
+    [InlineData(60, 0.0, 1)]
+    [InlineData(30, 0.0, 2)]
+    [InlineData(60, 10.0, 1)]
+    public void Unpaced_each_frame_runs_its_steps_at_once_whatever_the_clock_says(int framesPerSecond, double clockJump, int steps)
+    {
+        var wall = new Wall();
+        var pacer = wall.Pacer();
+        pacer.Unpaced = true;
+        for (var i = 1; i <= 100; i++)
+        {
+            wall.Now += clockJump;
+            Assert.Equal(steps, pacer.WaitForSteps(framesPerSecond));
+        }
+
+        Assert.Empty(wall.Sleeps);
+        Assert.Equal(100 * steps, pacer.Steps);
+    }
+
     [Fact]
     public void A_frame_that_ran_long_is_caught_up_with_the_steps_it_owes()
     {

@@ -99,12 +99,14 @@ public class VoicePageSeamTests
     [Fact]
     public async Task Work_on_the_thread_pool_ends_away_from_the_thread_that_started_it()
     {
+        // The work waits for the test: had it run on the starting thread, the start would not
+        // have come back before it ended. The test itself may run on a pool thread, which the
+        // pool may hand the work once the test awaits, so the work's thread is compared by kind.
         using var go = new ManualResetEventSlim();
-        var starter = Environment.CurrentManagedThreadId;
         var job = new ThreadPoolWork().Start(() =>
         {
             go.Wait();
-            return Environment.CurrentManagedThreadId;
+            return Thread.CurrentThread.IsThreadPoolThread;
         });
         Assert.False(job.Done);
         Assert.Throws<InvalidOperationException>(() => job.Result);
@@ -115,7 +117,7 @@ public class VoicePageSeamTests
         }
 
         Assert.True(job.Done);
-        Assert.NotEqual(starter, job.Result);
+        Assert.True(job.Result, "the work did not run on the thread pool");
     }
 
     /// <summary>Family voices kept in memory: clip name to (file, length).</summary>

@@ -32,6 +32,8 @@ internal static class CatalogWriter
         ["promo"] = "The cross-promotion scene's picture of the sister app; the object that opens its store page is named \"cross-promo\".",
         ["captions"] = "The words of the Arabic clips, shaped and drawn white with a dark edge, for the captions (the window cannot shape Arabic text itself): caption_CLIP shows what the clip CLIP says.",
         ["grownups"] = "The grown-ups' side: `button_grownups` on the main menu with its ring `grownups_ring_1` .. `grownups_ring_12` (filling while it is held); the parental gate laid over any scene (`gate_backdrop`, `gate_card`, `gate_answer`, the pad `gate_digit_0` .. `gate_digit_9`, `gate_delete`, `gate_ok`, `gate_cancel`: object names equal these sprite names); the corner's `corner_panel`, page buttons `corner_tab`/`corner_tab_on`, sliders (`slider_track`, `slider_fill` with its pivot at the left end, `slider_knob`), switches `toggle_on`/`toggle_off`, steppers `button_minus`/`button_plus`, `corner_choice` behind the language chosen; `grownups_button` and `rest_picture` on the rest screen. Their words are GUI text in the language chosen.",
+        ["progress"] = "The progress page of the grown-ups' corner: `chart_block` (a white square tinted and stretched into the charts' bars and lines), `chart_dot` (a point of the line of right answers), `progress_cell` (a board item's cell, tinted by how often it was heard), `progress_card` (a thing to try together), section buttons `progress_section`/`progress_section_on`, `button_rename`/`button_done` (typing a child's name), `button_language` (a child's language, its word GUI text) and `grownups_button_red` (forgetting a record). Their words are GUI text in the language chosen.",
+        ["profiles"] = "The children's profile pictures `profile_ANIMAL`: the record keeps the animal's name (`kucing` for `profile_kucing`); the corner's progress page and the \"who is playing\" screen show them.",
     };
 
     private static readonly Dictionary<string, string> ClipGroupNotes = new()
@@ -44,7 +46,7 @@ internal static class CatalogWriter
         ["words"] = "The plus, minus and equals words of the arithmetic games.",
         ["praise"] = "Praise for a correct quiz answer: four clips per language.",
         ["narration"] = "The counting game's narration, played when the play button is pressed. The game plays whatever clip its scene gives the audio source, in either language: narasi_berhitung speaks both; id_/en_ are the single-language forms.",
-        ["grownups"] = "The grown-ups' side, in both languages: the gate's prompt, its gentle word after a wrong answer and its word while locked (the task itself is written, never spoken: a child must not hear the answer's way), the notice two minutes before the play-time limit, and the rest screen's line.",
+        ["grownups"] = "The grown-ups' side, in both languages: the gate's prompt, its gentle word after a wrong answer and its word while locked (the task itself is written, never spoken: a child must not hear the answer's way), the notice two minutes before the play-time limit, and the rest screen's line, and the question of the \"who is playing\" screen.",
         ["sfx"] = "Sound effects made with sox: click (every button), wrong (wrong answer), jingle_correct, jingle_win, cheer (result screen), silence (a default clip).",
     };
 
@@ -67,6 +69,7 @@ internal static class CatalogWriter
         ("\"Scoreboard\"", "`bg_score`, `papan_skor`, `star_1` .. `star_3` (optionally `star_slot` behind), `buttonReload`", "`cheer`, `silence`, `click`"),
         ("the parental gate, over any scene", "`gate_backdrop` (tinted), `gate_card`, `gate_answer`, `gate_digit_0` .. `gate_digit_9`, `gate_delete`, `gate_ok`, `gate_cancel`", "`id_gate_prompt`/`en_gate_prompt`, `id_gate_wrong`/`en_gate_wrong`, `id_gate_locked`/`en_gate_locked`"),
         ("\"grown-ups corner\"", "`bg_book`, `corner_panel`, `corner_tab`/`corner_tab_on`, `lang_indo`, `lang_eng`, `corner_choice`, `slider_track`, `slider_fill`, `slider_knob`, `toggle_on`/`toggle_off`, `button_minus`, `button_plus`, `ic_facebook`, `ic_twitter`, `ic_mail`, `button_corner_rate`, `button_corner_googleplay`, `button_corner_back`", "`click`, `id_praise_3`/`en_praise_2` (the speech slider's sample)"),
+        ("\"who is playing\"", "`bg_menu`, `profile_ANIMAL` of each child (objects `player_1` .. `player_4`)", "`id_who_playing`/`en_who_playing`, `click`"),
         ("\"rest\"", "`bg_rest`, `rest_picture`, `button_grownups` (as `button_rest_grownups`), `grownups_button` (the choices `rest_more`, `rest_today`)", "`id_rest`/`en_rest`, `click`; `id_playtime_notice`/`en_playtime_notice` in any scene, two minutes before the limit"),
     ];
 

@@ -49,6 +49,8 @@ internal static class EmojiSet
         ["💬"] = "speech-balloon", ["📚"] = "books", ["🧮"] = "abacus", ["⭐"] = "star", ["🤔"] = "thinking-face", ["🏆"] = "trophy",
         ["🎨"] = "artist-palette", ["🖍"] = "crayon", ["🌈"] = "rainbow", ["🌻"] = "sunflower",
         ["🧸"] = "teddy-bear",
+        ["🐰"] = "rabbit-face", ["🐻"] = "bear", ["🐼"] = "panda", ["🦊"] = "fox", ["🐯"] = "tiger-face",
+        ["🐵"] = "monkey-face", ["🐸"] = "frog", ["🐧"] = "penguin", ["🐨"] = "koala",
     };
 
     /// <summary>A part of a composed picture: one SVG of the set placed in a 32 x 32 frame.</summary>

@@ -213,6 +213,7 @@ internal static class GrownUps
             ("gate_locked", "Tunggu sebentar, lalu coba lagi.", "Please wait a little, then try again.", "the gate after three wrong answers, locked for 30 s"),
             ("playtime_notice", "Ini yang terakhir, lalu kita istirahat.", "This is the last one before a break.", "two minutes before the play-time limit"),
             ("rest", "Waktunya istirahat!", "Time for a break!", "the rest screen"),
+            ("who_playing", "Siapa yang bermain?", "Who's playing?", "the screen of the children's pictures at the start, with two or more profiles"),
         ];
         foreach (var l in lines)
         {

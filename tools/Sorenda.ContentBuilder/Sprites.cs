@@ -32,6 +32,7 @@ internal static partial class Sprites
         foreach (var s in CaptionPictures.All()) yield return s;
         foreach (var s in GrownUps.Sprites()) yield return s;
         foreach (var s in VoicePageArt.Sprites()) yield return s;
+        foreach (var s in Progress.Sprites()) yield return s;
     }
 
     private static SKColor Pal(int i) => Draw.Palette[((i % Draw.Palette.Length) + Draw.Palette.Length) % Draw.Palette.Length];

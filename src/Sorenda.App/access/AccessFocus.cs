@@ -110,7 +110,8 @@ public sealed class AccessFocus : IGameService
             // The pointer is the switch: it selects, and taps nothing itself.
             input.DropPointerEvents();
             input.PointerPosition = Away;
-            var key = SwitchKey(input.Keys);
+            // While a name is typed its keys are letters, not the switch.
+            var key = game.TextEntry ? null : SwitchKey(input.Keys);
             if (pointerPressed || key is not null)
             {
                 // The switch's key is no typed key: it taps, as the click does.
@@ -157,6 +158,9 @@ public sealed class AccessFocus : IGameService
                     break;
                 case Key.Right:
                     Move(game, 0, FocusDirection.Right);
+                    break;
+                case Key.Space when game.TextEntry:
+                    // A space typed into a name.
                     break;
                 case (>= Key.Digit0 and <= Key.Digit9) or Key.Backspace when typing:
                     // Typing the answer: the ring steps aside, and Enter is the answer's OK again.

@@ -45,18 +45,24 @@ public static class GrownUpSettings
     public static void ApplyVolumes(Game game) =>
         game.Volumes.Set(Volume(game, SpeechVolumeKey) / 100f, Volume(game, EffectsVolumeKey) / 100f);
 
-    /// <summary>A limit in minutes within its range, or 0 (no limit) when unset, 0 or unreadable.</summary>
-    public static int Limit(Game game, string key)
+    /// <summary>A limit of the child playing in minutes within its range, or 0 (no limit) when unset, 0 or unreadable.</summary>
+    public static int Limit(Game game, string key) => Limit(game, game.Progress.Profile, key);
+
+    /// <summary>A limit of a profile in minutes within its range, or 0 (no limit) when unset, 0 or unreadable.</summary>
+    public static int Limit(Game game, int profile, string key)
     {
         var range = key == SessionLimitKey ? SessionMinutes : DailyMinutes;
-        return int.TryParse(game.GetStoredString(key), NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m > 0
+        return int.TryParse(game.GetStoredString(Profiles.Key(game, profile, key)), NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m > 0
             ? Math.Clamp(m, range.Min, range.Max)
             : 0;
     }
 
-    /// <summary>Stores a limit in minutes (0 for none).</summary>
-    public static void SetLimit(Game game, string key, int minutes) =>
-        game.SetStoredString(key, minutes.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Stores a limit of the child playing in minutes (0 for none).</summary>
+    public static void SetLimit(Game game, string key, int minutes) => SetLimit(game, game.Progress.Profile, key, minutes);
+
+    /// <summary>Stores a limit of a profile in minutes (0 for none).</summary>
+    public static void SetLimit(Game game, int profile, string key, int minutes) =>
+        game.SetStoredString(Profiles.Key(game, profile, key), minutes.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// The next value of a limit one step up or down: no limit, then the range from its least to

@@ -15,7 +15,8 @@ namespace Sorenda.App;
 /// gate leaves it (<see cref="RestScreen"/>): ten more minutes, or no limit for the rest of the day.
 /// </summary>
 /// <remarks>
-/// A session is the play since the last pause of <see cref="SessionBreakSeconds"/> or more (the
+/// Each child has its own limits and play time (<see cref="Profiles"/>): another child chosen
+/// brings that child's count. A session is the play since the last pause of <see cref="SessionBreakSeconds"/> or more (the
 /// game closed or out of sight); closing and opening the game again does not begin a new one.
 /// </remarks>
 public sealed class PlayTimeLimit : IGameService
@@ -25,6 +26,9 @@ public sealed class PlayTimeLimit : IGameService
 
     /// <summary>The grown-ups' corner's scene, never sent to the rest screen.</summary>
     public const string CornerScene = "grown-ups corner";
+
+    /// <summary>The screen where a child is chosen: not play, and never sent to the rest screen (the child chosen may have time left).</summary>
+    public const string ChoiceScene = Profiles.WhoIsPlayingScene;
 
     /// <summary>The key of the stored play time.</summary>
     public const string StoreKey = "playtime";
@@ -50,6 +54,7 @@ public sealed class PlayTimeLimit : IGameService
     private State _state = State.Fresh;
     private double? _lastTime;
     private bool _loaded;
+    private string _key = StoreKey;
     private double _unsaved;
     private double _pastLimit;
     private bool _noticed;
@@ -119,7 +124,7 @@ public sealed class PlayTimeLimit : IGameService
         var dt = _lastTime is { } before ? Math.Max(0, now - before) : game.Time.DeltaTime;
         _lastTime = now;
         var name = game.SceneName;
-        var playing = game.WindowActive && scene is not null && name != RestScene && name != CornerScene;
+        var playing = game.WindowActive && scene is not null && name != RestScene && name != CornerScene && name != ChoiceScene;
         if (!playing || SecondsLeft(game) is not { } left)
         {
             _pastLimit = 0;
@@ -174,7 +179,7 @@ public sealed class PlayTimeLimit : IGameService
             return name;
         }
 
-        if (name == CornerScene || !Reached(game))
+        if (name == CornerScene || name == ChoiceScene || !Reached(game))
         {
             return name;
         }
@@ -211,7 +216,7 @@ public sealed class PlayTimeLimit : IGameService
         return after;
     }
 
-    /// <summary>Writes the play time to the store when it changed since the last write.</summary>
+    /// <summary>Writes the play time of the child it counts for to the store when it changed since the last write.</summary>
     public void Save(Game game)
     {
         if (!_loaded)
@@ -221,26 +226,38 @@ public sealed class PlayTimeLimit : IGameService
 
         var text = _state.ToString();
         _unsaved = 0;
-        var stored = game.GetStoredString(StoreKey);
+        var stored = game.GetStoredString(_key);
         // Nothing counted yet and nothing stored: a game without a limit writes nothing.
         var nothing = _state is { Today: < 0.5, Session: < 0.5, Extra: 0, Free: null };
         if (stored != text && !(stored.Length == 0 && nothing))
         {
-            game.SetStoredString(StoreKey, text);
+            game.SetStoredString(_key, text);
         }
     }
 
     private static DateOnly DayOf(Game game) => DateOnly.FromDateTime(game.LocalNow);
 
+    /// <summary>Reads the play time of the child playing, once, and again when another child plays (<see cref="Profiles.Choose"/> saves the one before).</summary>
     private void Load(Game game)
     {
-        if (_loaded)
+        var key = Profiles.Key(game, StoreKey);
+        if (_loaded && ReferenceEquals(key, _key))
         {
             return;
         }
 
+        if (_loaded && key == _key)
+        {
+            _key = key;
+            return;
+        }
+
         _loaded = true;
-        _state = State.Parse(game.GetStoredString(StoreKey)) ?? State.Fresh with { Day = DayOf(game) };
+        _key = key;
+        _noticed = false;
+        _pastLimit = 0;
+        _unsaved = 0;
+        _state = State.Parse(game.GetStoredString(key)) ?? State.Fresh with { Day = DayOf(game) };
     }
 
     /// <summary>

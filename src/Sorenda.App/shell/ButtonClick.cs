@@ -43,24 +43,31 @@ public sealed class ButtonClick : Component, IContentNeeds
     /// <summary>The subject of the support mail.</summary>
     public const string MailSubject = "Review Aplikasi Sorenda";
 
-    /// <summary>The objects this component acts on by their fixed names, and the config key of the link each opens, if any.</summary>
-    public static readonly IReadOnlyDictionary<string, string?> FixedButtons = new Dictionary<string, string?>(StringComparer.Ordinal)
+    /// <summary>
+    /// A button this component acts on by its fixed name: the config key of the link it opens, if
+    /// any, and what it does once its click has ended (the iterator is made at the release, so a
+    /// link or a scene it names is read then).
+    /// </summary>
+    public sealed record FixedButton(string? LinkKey, Func<ButtonClick, IEnumerator> Act);
+
+    /// <summary>The objects this component acts on by their fixed names, when no configured button of that name was hit.</summary>
+    public static readonly IReadOnlyDictionary<string, FixedButton> FixedButtons = new Dictionary<string, FixedButton>(StringComparer.Ordinal)
     {
-        ["button_corner_exit"] = null,
-        ["button_corner_back"] = null,
-        ["button_corner_setting"] = null,
-        ["button_corner_googleplay"] = DeveloperPageKey,
-        ["button_corner_rate"] = StorePageKey,
-        ["button_close_promo"] = null,
-        ["cross-promo"] = PromoPageKey,
-        ["buttonReload"] = null,
-        ["ic_facebook"] = FacebookPageKey,
-        ["ic_twitter"] = TwitterPageKey,
-        ["ic_mail"] = SupportAddressKey,
-        ["button_angka_mode_1"] = null,
-        ["button_angka_mode_2"] = null,
-        ["button_quvela_mode_1"] = null,
-        ["button_quvela_mode_2"] = null,
+        ["button_corner_exit"] = new(null, b => b.playSoundThenExit()),
+        ["button_corner_back"] = new(null, b => b.playSoundThenBack()),
+        ["button_corner_setting"] = new(null, b => b.playSoundThenLoadSetting()),
+        ["button_corner_googleplay"] = Link(DeveloperPageKey),
+        ["button_corner_rate"] = Link(StorePageKey),
+        ["button_close_promo"] = Load("main menu quvela"),
+        ["cross-promo"] = Link(PromoPageKey),
+        ["buttonReload"] = new(null, b => b.playSoundThenLoad(Scoreboard.previousScene)),
+        ["ic_facebook"] = Link(FacebookPageKey),
+        ["ic_twitter"] = Link(TwitterPageKey),
+        ["ic_mail"] = new(SupportAddressKey, b => b.playSoundThenSendMail(MailSubject)),
+        ["button_angka_mode_1"] = Load("belajar angka 2"),
+        ["button_angka_mode_2"] = Load("belajar angka 1"),
+        ["button_quvela_mode_1"] = Load("belajar quvela 2"),
+        ["button_quvela_mode_2"] = Load("belajar quvela 1"),
     };
 
     /// <summary>Not read: the hit test uses the scene's main camera.</summary>
@@ -126,53 +133,9 @@ public sealed class ButtonClick : Component, IContentNeeds
             return;
         }
 
-        switch (name)
+        if (FixedButtons.TryGetValue(name, out var fixedButton) && click())
         {
-            case "button_corner_exit":
-                if (click()) StartTask(playSoundThenExit());
-                break;
-            case "button_corner_back":
-                if (click()) StartTask(playSoundThenBack());
-                break;
-            case "button_corner_setting":
-                if (click()) StartTask(playSoundThenLoadSetting());
-                break;
-            case "button_corner_googleplay":
-                if (click()) StartTask(playSoundThenLoadURL(link(DeveloperPageKey)));
-                break;
-            case "button_corner_rate":
-                if (click()) StartTask(playSoundThenLoadURL(link(StorePageKey)));
-                break;
-            case "button_close_promo":
-                if (click()) StartTask(playSoundThenLoad("main menu quvela"));
-                break;
-            case "cross-promo":
-                if (click()) StartTask(playSoundThenLoadURL(link(PromoPageKey)));
-                break;
-            case "buttonReload":
-                if (click()) StartTask(playSoundThenLoad(Scoreboard.previousScene));
-                break;
-            case "ic_facebook":
-                if (click()) StartTask(playSoundThenLoadURL(link(FacebookPageKey)));
-                break;
-            case "ic_twitter":
-                if (click()) StartTask(playSoundThenLoadURL(link(TwitterPageKey)));
-                break;
-            case "ic_mail":
-                if (click()) StartTask(playSoundThenSendMail(MailSubject));
-                break;
-            case "button_angka_mode_1":
-                if (click()) StartTask(playSoundThenLoad("belajar angka 2"));
-                break;
-            case "button_angka_mode_2":
-                if (click()) StartTask(playSoundThenLoad("belajar angka 1"));
-                break;
-            case "button_quvela_mode_1":
-                if (click()) StartTask(playSoundThenLoad("belajar quvela 2"));
-                break;
-            case "button_quvela_mode_2":
-                if (click()) StartTask(playSoundThenLoad("belajar quvela 1"));
-                break;
+            StartTask(fixedButton.Act(this));
         }
     }
 
@@ -197,7 +160,7 @@ public sealed class ButtonClick : Component, IContentNeeds
         }
 
         // The fixed buttons are optional; those the scene holds need their links.
-        foreach (var (name, key) in FixedButtons)
+        foreach (var (name, (key, _)) in FixedButtons)
         {
             if (needs.Scene.FindAny(name) is null)
             {
@@ -241,6 +204,10 @@ public sealed class ButtonClick : Component, IContentNeeds
             Admob.admobBannerHidden = false;
         }
     }
+
+    private static FixedButton Link(string key) => new(key, b => b.playSoundThenLoadURL(b.link(key)));
+
+    private static FixedButton Load(string scene) => new(null, b => b.playSoundThenLoad(scene));
 
     private bool click() => ClickSound.Play(Owner);
 

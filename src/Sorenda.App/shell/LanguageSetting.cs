@@ -53,7 +53,8 @@ public sealed class LanguageSetting : Component, IContentNeeds
             }
         }
 
-        var stored = Game.GetStoredString(StoreKey);
+        // Each child has a language of its own (the default profile's under the plain key).
+        var stored = Game.GetStoredString(Profiles.Key(Game, StoreKey));
         if (stored.Length == 0)
         {
             checkSystemLanguage();
@@ -173,6 +174,6 @@ public sealed class LanguageSetting : Component, IContentNeeds
     {
         yield return ClickSound.Replay(Owner);
         language = lang;
-        Game.SetStoredString(StoreKey, language);
+        Game.SetStoredString(Profiles.Key(Game, StoreKey), language);
     }
 }

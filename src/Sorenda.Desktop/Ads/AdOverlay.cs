@@ -83,7 +83,7 @@ internal sealed class AdOverlay : IDisposable
             DrawPicture(full, Fit(full, width, height));
         }
 
-        var close = HouseAdNetwork.CloseRect(width, height);
+        var close = AdNetwork.CloseButtonRect(width, height);
         var centre = new Vector2(close.X + (close.Width / 2), close.Y + (close.Height / 2));
         var radius = close.Width / 2;
         Raylib.DrawCircleV(centre, radius, ButtonFill);

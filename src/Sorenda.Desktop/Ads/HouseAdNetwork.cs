@@ -67,17 +67,6 @@ internal sealed class HouseAdNetwork : AdNetwork
         return new RectF((screenWidth - w) / 2f, screenHeight - h, w, h);
     }
 
-    /// <summary>The close button of the interstitial in screen pixels (top right corner).</summary>
-    public static RectF CloseRect(int screenWidth, int screenHeight)
-    {
-        var size = MathF.Max(40f, MathF.Min(screenWidth, screenHeight) * 0.08f);
-        var margin = size * 0.4f;
-        return new RectF(screenWidth - size - margin, margin, size, size);
-    }
-
-    /// <inheritdoc/>
-    public override RectF CloseButton(int screenWidth, int screenHeight) => CloseRect(screenWidth, screenHeight);
-
     /// <inheritdoc/>
     protected override IAdLoad StartLoad(string kind) => kind == "banner"
         ? new FileLoad(_read, BannerFile, BannerAsset, _inBackground)

@@ -112,6 +112,9 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
         Read(c => ProgressQueries.TryTogether(c, profile, boards, count));
 
     /// <inheritdoc/>
+    public string? ExportFolder { get; set; }
+
+    /// <inheritdoc/>
     public ExportResult Export(string folder, int? profile = null) => Read(c => ProgressExport.Write(c, folder, profile));
 
     /// <inheritdoc/>

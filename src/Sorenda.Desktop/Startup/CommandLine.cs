@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>Folder of the settings file, instead of the user's configuration folder.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>Where the corner's exports go, instead of the user's documents folder (a headless run has none without it).</summary>
+    public string? ExportDir { get; init; }
+
     /// <summary>The content folder, instead of the one found beside the program.</summary>
     public string? ContentDir { get; init; }
 
@@ -90,6 +93,8 @@ internal static class CommandLine
           --fullscreen            Start in fullscreen (F11 switches at any time).
           --mute                  Play no sound; the game runs as it would without a sound device.
           --data-dir DIR          Keep the settings file, the record of play and family voices in DIR instead of the user's configuration folder.
+          --export-dir DIR        Save what the grown-ups' corner exports (the record as CSV files) in DIR instead
+                                  of the user's documents folder (a headless run exports only with it).
           --content DIR           Read the game's content from DIR instead of the folder beside the program.
           --device-language CODE  Report CODE as the device language ("en", "in" for Indonesian).
           --scene NAME            Start at the scene NAME instead of the first scene.
@@ -126,6 +131,7 @@ internal static class CommandLine
     private static readonly Dictionary<string, Func<DesktopOptions, string, DesktopOptions>> Valued = new(StringComparer.Ordinal)
     {
         ["--data-dir"] = (o, v) => o with { DataDir = NonEmpty("--data-dir", v) },
+        ["--export-dir"] = (o, v) => o with { ExportDir = NonEmpty("--export-dir", v) },
         ["--content"] = (o, v) => o with { ContentDir = NonEmpty("--content", v) },
         ["--device-language"] = (o, v) => o with
         {

@@ -22,6 +22,9 @@ internal static class Program
     /// <summary>Set to 1 to present every frame in full by swapping buffers (a driver that copies parts of a frame badly).</summary>
     public const string FullPresentsVariable = "SORENDA_FULL_PRESENTS";
 
+    /// <summary>Set to 1 to run a scripted or screenshot run in the window as fast as it draws, on the same fixed steps (the tests set it).</summary>
+    public const string UnpacedVariable = "SORENDA_UNPACED";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The app's components; the one place that names the app. <paramref name="access"/> are the run's own access settings.</summary>
@@ -187,6 +190,9 @@ internal static class Program
         }
 
         using var progress = ProgressRecord.Open(dataFolder);
+
+        // The corner's exports go where a grown-up finds them; a headless run exports only where told.
+        progress.ExportFolder = o.ExportDir ?? (o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
         var houseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
             ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices, progress)
@@ -261,6 +267,9 @@ internal static class Program
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
             ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
             FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
+
+            // A person's play keeps the wall clock's pace whatever the variable says.
+            Unpaced = (o.Script is not null || o.Screenshot is not null) && Environment.GetEnvironmentVariable(UnpacedVariable) == "1",
             X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
         };
         // The window library's warnings, and its failure to open the window, go where the program's own words go.

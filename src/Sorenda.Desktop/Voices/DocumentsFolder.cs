@@ -68,7 +68,7 @@ internal static class DocumentsFolder
             }
 
             var v = line[key.Length..].Trim();
-            if (v.Length >= 2 && v[0] == '"' && v.IndexOf('"', 1) is var end and > 0)
+            if (v.Length >= 2 && v[0] == '"' && ClosingQuote(v) is var end and > 0)
             {
                 v = v[1..end];
             }
@@ -78,6 +78,24 @@ internal static class DocumentsFolder
         }
 
         return found;
+    }
+
+    /// <summary>The quote that ends a value begun by one (a quote escaped by a backslash does not), or -1.</summary>
+    private static int ClosingQuote(string v)
+    {
+        for (var i = 1; i < v.Length; i++)
+        {
+            if (v[i] == '\\')
+            {
+                i++;
+            }
+            else if (v[i] == '"')
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>"$HOME/..." made absolute; any other value must be an absolute path (null otherwise).</summary>

@@ -97,6 +97,12 @@ public interface IProgressBook
     IReadOnlyList<TryItem> TryTogether(int profile, IReadOnlyList<BoardItems> boards, int count = 3);
 
     /// <summary>
+    /// The folder the grown-ups' corner exports into (the user's documents folder, unless the run
+    /// names another), or null where the game may write none (a headless run not told where).
+    /// </summary>
+    string? ExportFolder { get; }
+
+    /// <summary>
     /// Writes one CSV file per table into <paramref name="folder"/> (made if missing): every
     /// profile's records, or only <paramref name="profile"/>'s.
     /// </summary>

@@ -40,13 +40,6 @@ public sealed class HeadlessAdNetwork : AdNetwork
     /// <inheritdoc/>
     protected internal override IAdLoad StartLoad(string kind) => Finished;
 
-    /// <summary>A square close button in the top right corner, a tenth of the screen's shorter side.</summary>
-    public override RectF CloseButton(int screenWidth, int screenHeight)
-    {
-        var size = Math.Max(1, Math.Min(screenWidth, screenHeight) / 10f);
-        return new RectF(screenWidth - (size * 1.5f), size / 2, size, size);
-    }
-
     private sealed class DoneLoad : IAdLoad
     {
         public bool Done => true;

@@ -32,6 +32,9 @@ public struct ScriptInput
     /// <summary>Digit, backspace and enter keys that go down in this frame (besides <see cref="Key"/>).</summary>
     public TypedKeys Keys;
 
+    /// <summary>Characters typed in this frame, if any.</summary>
+    public string? Text;
+
     /// <summary>A file dropped onto the window in this frame, if any.</summary>
     public string? Dropped;
 }

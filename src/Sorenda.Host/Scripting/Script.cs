@@ -29,6 +29,7 @@ public static class ScriptParser
         ["key"] = (1, 2),
         ["focus"] = (0, 0),
         ["hold"] = (2, 2),
+        ["type"] = (1, 1),
         ["drop"] = (1, 1),
     };
 
@@ -88,8 +89,8 @@ public static class ScriptParser
                 throw new ScriptException(lineNo, $"unknown command \"{verb}\"");
             }
 
-            // Object names and file names may hold spaces: these take the rest of the line.
-            string[] args = verb is "tap" or "touch" or "screenshot" or "drop"
+            // Object names, typed text and file names may hold spaces: these take the rest of the line.
+            string[] args = verb is "tap" or "touch" or "screenshot" or "type" or "drop"
                 ? (rest.Length == 0 ? [] : [rest])
                 : verb is "hold" ? NameThenNumber(rest)
                 : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);

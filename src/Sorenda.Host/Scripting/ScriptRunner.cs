@@ -105,6 +105,9 @@ public sealed class ScriptRunner
                 }
 
                 break;
+            case "type":
+                _driver.RunFrame(new ScriptInput { Text = c.Args[0] });
+                break;
             case "focus":
                 if (_trace is null)
                 {
@@ -267,6 +270,11 @@ public sealed class ScriptInputSource : IInputSource
         if (next.Key is { } key)
         {
             state.AddKey(key);
+        }
+
+        if (next.Text is { } text)
+        {
+            state.AddText(text);
         }
 
         if (next.HeldKey is { } held)

@@ -19,15 +19,8 @@ public sealed class FamilyVoiceSoundTests : IDisposable
     {
         var config = _folder.Write("asound.conf", "pcm.!default { type null }\n"u8.ToArray());
         var scriptFile = _folder.Write("run.txt", System.Text.Encoding.UTF8.GetBytes(script));
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        info.Environment["ALSA_CONFIG_PATH"] = config;
-        info.Environment["XDG_CONFIG_HOME"] = _folder.File("xdg");
-        foreach (var a in new[] { typeof(Program).Assembly.Location, "--script", scriptFile, "--scene", "belajar angka 1", "--device-language", "in", "--data-dir", _folder.Data, "--trace", _folder.File("trace.jsonl") })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        return Process.Start(info)!;
+        return ProgramProcess.Start(_folder.Root, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config },
+            "--script", scriptFile, "--scene", "belajar angka 1", "--device-language", "in", "--data-dir", _folder.Data, "--trace", _folder.File("trace.jsonl"));
     }
 
     private void RecordId1()

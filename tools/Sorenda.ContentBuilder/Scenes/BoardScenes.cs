@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sorenda.App;
 using static Sorenda.ContentBuilder.Data;
 
 namespace Sorenda.ContentBuilder.Scenes;
@@ -47,16 +48,16 @@ internal static class BoardScenes
         var camera = new Obj("Main Camera")
         {
             Camera = F(("orthographicSize", 5), ("near", 0.3f), ("background", "#8FD3FF")),
-        }.At(0, 0, -10).With(new Comp("CameraAspectRatio"));
+        }.At(0, 0, -10).With(new Comp(nameof(CameraAspectRatio)));
         var bg = new Obj("background") { Sprite = $"sprites/backgrounds/{background}.png", SortingOrder = -100 }.At(0, 0, 10).Scaled(1.12f, 1.12f);
         var cloud1 = new Obj("cloud_1") { Sprite = "sprites/clouds/cloud_1.png", SortingOrder = -50 }.At(-9.5f, 4.3f, 5).Scaled(0.7f, 0.7f)
-            .With(new Comp("Cloud", F(("direction", "Right"), ("speed", 0.35f), ("leftMax", -10.8f), ("rightMax", 10.8f))));
+            .With(new Comp(nameof(Cloud), F((nameof(Cloud.direction), nameof(Cloud.Direction.Right)), (nameof(Cloud.speed), 0.35f), (nameof(Cloud.leftMax), -10.8f), (nameof(Cloud.rightMax), 10.8f))));
         var cloud2 = new Obj("cloud_2") { Sprite = "sprites/clouds/cloud_2.png", SortingOrder = -50 }.At(9.5f, 3.9f, 5).Scaled(0.6f, 0.6f)
-            .With(new Comp("Cloud", F(("direction", "Left"), ("speed", 0.25f), ("leftMax", -10.8f), ("rightMax", 10.8f))));
+            .With(new Comp(nameof(Cloud), F((nameof(Cloud.direction), nameof(Cloud.Direction.Left)), (nameof(Cloud.speed), 0.25f), (nameof(Cloud.leftMax), -10.8f), (nameof(Cloud.rightMax), 10.8f))));
         var back = new Obj("button_corner_back") { Sprite = "sprites/ui/button_corner_back.png", SortingOrder = 10, Collider = true }
-            .With(new Comp("ButtonCornerTopLeft", F(("camera", "Main Camera"))));
+            .With(new Comp(nameof(ButtonCornerTopLeft), F((nameof(ButtonCornerTopLeft.camera), "Main Camera"))));
         var nav = new Obj("ButtonClick") { Clip = Click }
-            .With(new Comp("ButtonClick", F(("mainCamera", "Main Camera"), ("button", new List<object?>()), ("previousScene", Menu))));
+            .With(new Comp(nameof(ButtonClick), F((nameof(ButtonClick.mainCamera), "Main Camera"), (nameof(ButtonClick.button), new List<object?>()), (nameof(ButtonClick.previousScene), Menu))));
         return [camera, bg, cloud1, cloud2, back, nav];
     }
 
@@ -94,11 +95,11 @@ internal static class BoardScenes
             objects.Add(Tile(l.Name, $"sprites/arabic_letters/{l.Name}.png", at[i], BoardTile));
         }
 
-        objects.Add(new Obj("MengenalQuvela") { Clip = Silence }.With(new Comp("MengenalQuvela", F(
-            ("mainCamera", "Main Camera"),
-            ("audioClipDefault", Silence),
-            ("audioIndo", ArabicLetters.Select(l => (object?)$"audio/arabic_letters/{l.Name}.ogg").ToList()),
-            ("audioList", ArabicLetters.Select(_ => (object?)F()).ToList())))));
+        objects.Add(new Obj("MengenalQuvela") { Clip = Silence }.With(new Comp(nameof(MengenalQuvela), F(
+            (nameof(MengenalQuvela.mainCamera), "Main Camera"),
+            (nameof(MengenalQuvela.audioClipDefault), Silence),
+            (nameof(MengenalQuvela.audioIndo), ArabicLetters.Select(l => (object?)$"audio/arabic_letters/{l.Name}.ogg").ToList()),
+            (nameof(MengenalQuvela.audioList), ArabicLetters.Select(_ => (object?)F()).ToList())))));
         return new GeneratedScene("belajar quvela 1", "belajar-quvela-1.json", objects);
     }
 
@@ -111,8 +112,8 @@ internal static class BoardScenes
 
     private static List<object?> PagingRecords() =>
     [
-        F(("sprite", "sprites/ui/buttonNext.png")),
-        F(("sprite", "sprites/ui/buttonPrev.png")),
+        F((nameof(ButtonNextPrev.Buttons.sprite), "sprites/ui/buttonNext.png")),
+        F((nameof(ButtonNextPrev.Buttons.sprite), "sprites/ui/buttonPrev.png")),
     ];
 
     private static List<object?> Strings(IEnumerable<string> items) => items.Select(s => (object?)s).ToList();
@@ -130,29 +131,29 @@ internal static class BoardScenes
         }
 
         var titles = Strings(ArabicLetters.Select(l => l.Latin));
-        objects.Add(new Obj("ButtonNextPrev") { Clip = Click }.With(new Comp("ButtonNextPrev", F(
-            ("button", PagingRecords()),
-            ("modes", new List<object?>()),
-            ("mainCamera", "Main Camera"),
-            ("maximumPage", ArabicLetters.Length),
-            ("gameobjectNamePrefix", "huruf_"),
-            ("useStringPagination", true),
+        objects.Add(new Obj("ButtonNextPrev") { Clip = Click }.With(new Comp(nameof(ButtonNextPrev), F(
+            (nameof(ButtonNextPrev.button), PagingRecords()),
+            (nameof(ButtonNextPrev.modes), new List<object?>()),
+            (nameof(ButtonNextPrev.mainCamera), "Main Camera"),
+            (nameof(ButtonNextPrev.maximumPage), ArabicLetters.Length),
+            (nameof(ButtonNextPrev.gameobjectNamePrefix), "huruf_"),
+            (nameof(ButtonNextPrev.useStringPagination), true),
             // The letters' Latin names, the same in both languages (this scene keeps them in English too).
-            ("stringTitleIndo", titles),
-            ("stringTitleEnglish", titles),
-            ("stringTitleLatin", new List<object?>()),
-            ("fontSize", 72),
-            ("fontXposition", TitleX),
-            ("fontYposition", TitleY),
-            ("fontLatinSize", 36),
-            ("fontXLatinposition", TitleX),
-            ("fontYLatinposition", SubtitleY),
-            ("useSubTitle", false)))));
-        objects.Add(new Obj("MengenalQuvela") { Clip = Silence }.With(new Comp("MengenalQuvela", F(
-            ("mainCamera", "Main Camera"),
-            ("audioClipDefault", Silence),
-            ("audioIndo", ArabicLetters.Select(l => (object?)$"audio/arabic_letters/{l.Name}.ogg").ToList()),
-            ("audioList", ArabicLetters.Select(_ => (object?)F()).ToList())))));
+            (nameof(ButtonNextPrev.stringTitleIndo), titles),
+            (nameof(ButtonNextPrev.stringTitleEnglish), titles),
+            (nameof(ButtonNextPrev.stringTitleLatin), new List<object?>()),
+            (nameof(ButtonNextPrev.fontSize), 72),
+            (nameof(ButtonNextPrev.fontXposition), TitleX),
+            (nameof(ButtonNextPrev.fontYposition), TitleY),
+            (nameof(ButtonNextPrev.fontLatinSize), 36),
+            (nameof(ButtonNextPrev.fontXLatinposition), TitleX),
+            (nameof(ButtonNextPrev.fontYLatinposition), SubtitleY),
+            (nameof(ButtonNextPrev.useSubTitle), false)))));
+        objects.Add(new Obj("MengenalQuvela") { Clip = Silence }.With(new Comp(nameof(MengenalQuvela), F(
+            (nameof(MengenalQuvela.mainCamera), "Main Camera"),
+            (nameof(MengenalQuvela.audioClipDefault), Silence),
+            (nameof(MengenalQuvela.audioIndo), ArabicLetters.Select(l => (object?)$"audio/arabic_letters/{l.Name}.ogg").ToList()),
+            (nameof(MengenalQuvela.audioList), ArabicLetters.Select(_ => (object?)F()).ToList())))));
         return new GeneratedScene("belajar quvela 2", "belajar-quvela-2.json", objects);
     }
 
@@ -169,12 +170,12 @@ internal static class BoardScenes
         }
 
         var last = first + 9;
-        objects.Add(new Obj("MengenalAngka") { Clip = Silence }.With(new Comp("MengenalAngka", F(
-            ("mainCamera", "Main Camera"),
-            ("audioClipDefault", Silence),
-            ("audioIndo", Enumerable.Range(1, last).Select(n => (object?)$"audio/numbers/id_{n}.ogg").ToList()),
-            ("audioEnglish", Enumerable.Range(1, last).Select(n => (object?)$"audio/numbers/en_{n}.ogg").ToList()),
-            ("audioList", Enumerable.Range(1, last).Select(_ => (object?)F()).ToList())))));
+        objects.Add(new Obj("MengenalAngka") { Clip = Silence }.With(new Comp(nameof(MengenalAngka), F(
+            (nameof(MengenalAngka.mainCamera), "Main Camera"),
+            (nameof(MengenalAngka.audioClipDefault), Silence),
+            (nameof(MengenalAngka.audioIndo), Enumerable.Range(1, last).Select(n => (object?)$"audio/numbers/id_{n}.ogg").ToList()),
+            (nameof(MengenalAngka.audioEnglish), Enumerable.Range(1, last).Select(n => (object?)$"audio/numbers/en_{n}.ogg").ToList()),
+            (nameof(MengenalAngka.audioList), Enumerable.Range(1, last).Select(_ => (object?)F()).ToList())))));
         return new GeneratedScene(name, file, objects);
     }
 
@@ -189,12 +190,12 @@ internal static class BoardScenes
         }
 
         // The board does not read the language: the tiles show only the letter, the voice says its Indonesian name.
-        objects.Add(new Obj("ButtonAlphabet") { Clip = Silence }.With(new Comp("ButtonAlphabet", F(
-            ("mainCamera", "Main Camera"),
-            ("audioClipDefault", Silence),
-            ("audioList", abc.Select(ch => (object?)F(("name", ""), ("audioName", $"audio/alphabet/id_letter_{ch}.ogg"))).ToList()),
-            ("front_prefix", "letter_"),
-            ("back_prefix", "")))));
+        objects.Add(new Obj("ButtonAlphabet") { Clip = Silence }.With(new Comp(nameof(ButtonAlphabet), F(
+            (nameof(ButtonAlphabet.mainCamera), "Main Camera"),
+            (nameof(ButtonAlphabet.audioClipDefault), Silence),
+            (nameof(ButtonAlphabet.audioList), abc.Select(ch => (object?)F((nameof(ButtonAlphabet.AudioList.name), ""), (nameof(ButtonAlphabet.AudioList.audioName), $"audio/alphabet/id_letter_{ch}.ogg"))).ToList()),
+            (nameof(ButtonAlphabet.front_prefix), "letter_"),
+            (nameof(ButtonAlphabet.back_prefix), "")))));
         return new GeneratedScene("belajar alfabet", "belajar-alfabet.json", objects);
     }
 
@@ -218,27 +219,27 @@ internal static class BoardScenes
                 new Obj($"kata_{w.Name}") { Sprite = $"sprites/arabic_words/kata_{w.Name}.png", SortingOrder = 1 }.At(0, 0).Scaled(0.75f, 0.75f)));
         }
 
-        objects.Add(new Obj("ButtonNextPrev") { Clip = Click }.With(new Comp("ButtonNextPrev", F(
-            ("button", PagingRecords()),
-            ("modes", jumps.Select(p => (object?)F(("mode", $"sprites/numbers/{p}.png"), ("page", p))).ToList()),
-            ("mainCamera", "Main Camera"),
-            ("maximumPage", ArabicWords.Length),
-            ("gameobjectNamePrefix", "halaman_"),
-            ("useStringPagination", true),
-            ("stringTitleIndo", Strings(ArabicWords.Select(w => w.Indonesian))),
-            ("stringTitleEnglish", Strings(ArabicWords.Select(w => w.English))),
-            ("stringTitleLatin", Strings(ArabicWords.Select(w => w.Latin))),
-            ("fontSize", 72),
-            ("fontXposition", TitleX),
-            ("fontYposition", TitleY),
-            ("fontLatinSize", 44),
-            ("fontXLatinposition", TitleX),
-            ("fontYLatinposition", SubtitleY),
-            ("useSubTitle", true)))));
-        objects.Add(new Obj("SoundBahasaArab") { Clip = Silence }.With(new Comp("SoundBahasaArab", F(
-            ("audioList", ArabicWords.Select(w => (object?)$"audio/arabic_words/ar_{w.Name}.ogg").ToList()),
-            ("audioClipDefault", Silence),
-            ("mainCamera", "Main Camera")))));
+        objects.Add(new Obj("ButtonNextPrev") { Clip = Click }.With(new Comp(nameof(ButtonNextPrev), F(
+            (nameof(ButtonNextPrev.button), PagingRecords()),
+            (nameof(ButtonNextPrev.modes), jumps.Select(p => (object?)F((nameof(ButtonNextPrev.Modes.mode), $"sprites/numbers/{p}.png"), (nameof(ButtonNextPrev.Modes.page), p))).ToList()),
+            (nameof(ButtonNextPrev.mainCamera), "Main Camera"),
+            (nameof(ButtonNextPrev.maximumPage), ArabicWords.Length),
+            (nameof(ButtonNextPrev.gameobjectNamePrefix), "halaman_"),
+            (nameof(ButtonNextPrev.useStringPagination), true),
+            (nameof(ButtonNextPrev.stringTitleIndo), Strings(ArabicWords.Select(w => w.Indonesian))),
+            (nameof(ButtonNextPrev.stringTitleEnglish), Strings(ArabicWords.Select(w => w.English))),
+            (nameof(ButtonNextPrev.stringTitleLatin), Strings(ArabicWords.Select(w => w.Latin))),
+            (nameof(ButtonNextPrev.fontSize), 72),
+            (nameof(ButtonNextPrev.fontXposition), TitleX),
+            (nameof(ButtonNextPrev.fontYposition), TitleY),
+            (nameof(ButtonNextPrev.fontLatinSize), 44),
+            (nameof(ButtonNextPrev.fontXLatinposition), TitleX),
+            (nameof(ButtonNextPrev.fontYLatinposition), SubtitleY),
+            (nameof(ButtonNextPrev.useSubTitle), true)))));
+        objects.Add(new Obj("SoundBahasaArab") { Clip = Silence }.With(new Comp(nameof(SoundBahasaArab), F(
+            (nameof(SoundBahasaArab.audioList), ArabicWords.Select(w => (object?)$"audio/arabic_words/ar_{w.Name}.ogg").ToList()),
+            (nameof(SoundBahasaArab.audioClipDefault), Silence),
+            (nameof(SoundBahasaArab.mainCamera), "Main Camera")))));
         return new GeneratedScene("belajar bahasa arab", "belajar-bahasa-arab.json", objects);
     }
 
@@ -261,9 +262,9 @@ internal static class BoardScenes
         }
 
         // Each clip says the Indonesian word and then the English one: the board does not read the language.
-        objects.Add(new Obj("PilihKeluarga") { Clip = Silence }.With(new Comp("PilihKeluarga", F(
-            ("anggotaKeluarga", Family.Select(m => (object?)F(("name", m.Name), ("audioName", $"audio/family/nama_{m.Name}.ogg"))).ToList()),
-            ("mainCamera", "Main Camera")))));
+        objects.Add(new Obj("PilihKeluarga") { Clip = Silence }.With(new Comp(nameof(PilihKeluarga), F(
+            (nameof(PilihKeluarga.anggotaKeluarga), Family.Select(m => (object?)F((nameof(PilihKeluarga.Anggota.name), m.Name), (nameof(PilihKeluarga.Anggota.audioName), $"audio/family/nama_{m.Name}.ogg"))).ToList()),
+            (nameof(PilihKeluarga.mainCamera), "Main Camera")))));
         return new GeneratedScene("mengenal keluarga", "mengenal-keluarga.json", objects);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sorenda.App;
 
 namespace Sorenda.ContentBuilder.Scenes;
 
@@ -45,8 +46,8 @@ internal static class GameScenes
     public static IEnumerable<GeneratedScene> All()
     {
         yield return Counting();
-        yield return AdditionBook("penjumlahan", "penjumlahan.json", "Penjumlahan", Sums, animatesAnswer: true);
-        yield return AdditionBook("game penjumlahan", "game-penjumlahan.json", "GamePenjumlahan", GameSums, animatesAnswer: false);
+        yield return AdditionBook("penjumlahan", "penjumlahan.json", nameof(Penjumlahan), Sums, animatesAnswer: true);
+        yield return AdditionBook("game penjumlahan", "game-penjumlahan.json", nameof(GamePenjumlahan), GameSums, animatesAnswer: false);
         yield return SubtractionBook();
         yield return AnimalBook();
     }
@@ -67,14 +68,14 @@ internal static class GameScenes
         var play = Sprite("button_play", "sprites/ui/button_play.png", 0f, -2.5f, 0.8f, 5);
         play.Collider = true;
         objects.Add(play);
-        objects.Add(new Obj("Berhitung") { Clip = "audio/narration/narasi_berhitung.ogg" }.With(new Comp("Berhitung", new Dictionary<string, object?>
+        objects.Add(new Obj("Berhitung") { Clip = "audio/narration/narasi_berhitung.ogg" }.With(new Comp(nameof(Berhitung), new Dictionary<string, object?>
         {
-            ["benda"] = Enumerable.Range(0, CountingObjects).Select(_ => new Dictionary<string, object?>()).ToList(),
-            ["audioNumberList"] = NumberWords("id", CountingObjects),
-            ["audioNumberListEnglish"] = NumberWords("en", CountingObjects),
-            ["spritesCounter"] = Counters(CountingObjects),
-            ["buttonPlay"] = "sprites/ui/button_play.png",
-            ["audioClipDefault"] = "audio/sfx/silence.ogg",
+            [nameof(Berhitung.benda)] = Enumerable.Range(0, CountingObjects).Select(_ => new Dictionary<string, object?>()).ToList(),
+            [nameof(Berhitung.audioNumberList)] = NumberWords("id", CountingObjects),
+            [nameof(Berhitung.audioNumberListEnglish)] = NumberWords("en", CountingObjects),
+            [nameof(Berhitung.spritesCounter)] = Counters(CountingObjects),
+            [nameof(Berhitung.buttonPlay)] = "sprites/ui/button_play.png",
+            [nameof(Berhitung.audioClipDefault)] = "audio/sfx/silence.ogg",
         })));
         return new GeneratedScene("berhitung", "berhitung.json", objects);
     }
@@ -101,17 +102,17 @@ internal static class GameScenes
                 Sprite("counter_jawaban", animatesAnswer ? "sprites/counters/counter_0.png" : "sprites/counters/counter_tanya.png", 4.6f, -1.6f, 1f, 3),
                 new Obj(component) { Clip = "audio/sfx/silence.ogg" }.With(new Comp(component, new Dictionary<string, object?>
                 {
-                    ["spritesCounter"] = Counters(animatesAnswer ? a + b : Math.Max(a, b)),
-                    ["audioNumberList"] = NumberWords("id", a + b),
-                    ["audioNumberEnglish"] = NumberWords("en", a + b),
-                    ["fruit_1"] = Records(a),
-                    ["fruit_2"] = Records(b),
-                    ["fruit_jawaban"] = Records(a + b),
-                    ["audioClipPlus"] = "audio/words/id_plus.ogg",
-                    ["audioClipPlusEnglish"] = "audio/words/en_plus.ogg",
-                    ["audioClipEquals"] = "audio/words/id_equals.ogg",
-                    ["audioClipEqualsEnglish"] = "audio/words/en_equals.ogg",
-                    ["audioClipDefault"] = "audio/sfx/silence.ogg",
+                    [nameof(PenjumlahanBase.spritesCounter)] = Counters(animatesAnswer ? a + b : Math.Max(a, b)),
+                    [nameof(PenjumlahanBase.audioNumberList)] = NumberWords("id", a + b),
+                    [nameof(PenjumlahanBase.audioNumberEnglish)] = NumberWords("en", a + b),
+                    [nameof(PenjumlahanBase.fruit_1)] = Records(a),
+                    [nameof(PenjumlahanBase.fruit_2)] = Records(b),
+                    [nameof(PenjumlahanBase.fruit_jawaban)] = Records(a + b),
+                    [nameof(PenjumlahanBase.audioClipPlus)] = "audio/words/id_plus.ogg",
+                    [nameof(PenjumlahanBase.audioClipPlusEnglish)] = "audio/words/en_plus.ogg",
+                    [nameof(PenjumlahanBase.audioClipEquals)] = "audio/words/id_equals.ogg",
+                    [nameof(PenjumlahanBase.audioClipEqualsEnglish)] = "audio/words/en_equals.ogg",
+                    [nameof(PenjumlahanBase.audioClipDefault)] = "audio/sfx/silence.ogg",
                 })));
             objects.Add(page);
         }
@@ -179,18 +180,18 @@ internal static class GameScenes
                 Sprite("counter_angka_1", "sprites/counters/counter_0.png", (xs[0] + xs[^1]) / 2f, -1.6f, 1f, 3),
                 Sprite("counter_angka_2", "sprites/counters/counter_0.png", (takenLeft + takenRight) / 2f, -1.6f, 1f, 3),
                 Sprite("counter_jawaban", "sprites/counters/counter_0.png", resultX.Length > 0 ? (resultX.Min() + resultX.Max()) / 2f : resultLeft, -1.6f, 1f, 3),
-                new Obj("Pengurangan") { Clip = "audio/sfx/silence.ogg" }.With(new Comp("Pengurangan", new Dictionary<string, object?>
+                new Obj("Pengurangan") { Clip = "audio/sfx/silence.ogg" }.With(new Comp(nameof(Pengurangan), new Dictionary<string, object?>
                 {
-                    ["spritesCounter"] = Counters(n),
-                    ["audioNumberList"] = NumberWords("id", n),
-                    ["audioNumberListEnglish"] = NumberWords("en", n),
-                    ["fruit"] = Records(n),
-                    ["pengurangan"] = taken,
-                    ["audioClipSubstract"] = "audio/words/id_minus.ogg",
-                    ["audioClipSubstractEnglish"] = "audio/words/en_minus.ogg",
-                    ["audioClipEquals"] = "audio/words/id_equals.ogg",
-                    ["audioClipEqualsEnglish"] = "audio/words/en_equals.ogg",
-                    ["audioClipDefault"] = "audio/sfx/silence.ogg",
+                    [nameof(Pengurangan.spritesCounter)] = Counters(n),
+                    [nameof(Pengurangan.audioNumberList)] = NumberWords("id", n),
+                    [nameof(Pengurangan.audioNumberListEnglish)] = NumberWords("en", n),
+                    [nameof(Pengurangan.fruit)] = Records(n),
+                    [nameof(Pengurangan.pengurangan)] = taken,
+                    [nameof(Pengurangan.audioClipSubstract)] = "audio/words/id_minus.ogg",
+                    [nameof(Pengurangan.audioClipSubstractEnglish)] = "audio/words/en_minus.ogg",
+                    [nameof(Pengurangan.audioClipEquals)] = "audio/words/id_equals.ogg",
+                    [nameof(Pengurangan.audioClipEqualsEnglish)] = "audio/words/en_equals.ogg",
+                    [nameof(Pengurangan.audioClipDefault)] = "audio/sfx/silence.ogg",
                 })));
             objects.Add(page);
         }
@@ -232,17 +233,17 @@ internal static class GameScenes
                 page.Add(o);
             }
 
-            page.Add(new Obj("HitungBinatang") { Clip = "audio/sfx/silence.ogg" }.With(new Comp("HitungBinatang", new Dictionary<string, object?>
+            page.Add(new Obj("HitungBinatang") { Clip = "audio/sfx/silence.ogg" }.With(new Comp(nameof(HitungBinatang), new Dictionary<string, object?>
             {
-                ["angka"] = Enumerable.Range(1, 10).Select(n => new Dictionary<string, object?>
+                [nameof(HitungBinatang.angka)] = Enumerable.Range(1, 10).Select(n => new Dictionary<string, object?>
                 {
-                    ["sprite"] = $"sprites/numbers/{n}.png",
-                    ["audioIndo"] = $"audio/numbers/id_{n}.ogg",
-                    ["audioEnglish"] = $"audio/numbers/en_{n}.ogg",
+                    [nameof(HitungBinatang.Angka.sprite)] = $"sprites/numbers/{n}.png",
+                    [nameof(HitungBinatang.Angka.audioIndo)] = $"audio/numbers/id_{n}.ogg",
+                    [nameof(HitungBinatang.Angka.audioEnglish)] = $"audio/numbers/en_{n}.ogg",
                 }).ToList(),
-                ["namaHewan"] = animal,
-                ["audioClipDefault"] = "audio/sfx/silence.ogg",
-                ["tempSpriteHewan"] = $"sprites/animals/{animal}.png",
+                [nameof(HitungBinatang.namaHewan)] = animal,
+                [nameof(HitungBinatang.audioClipDefault)] = "audio/sfx/silence.ogg",
+                [nameof(HitungBinatang.tempSpriteHewan)] = $"sprites/animals/{animal}.png",
             })));
             objects.Add(page);
         }
@@ -266,27 +267,27 @@ internal static class GameScenes
         {
             Position = [0, 0, -10],
             Camera = new Dictionary<string, object?> { ["orthographicSize"] = 5, ["near"] = 0.3f, ["background"] = "#8FD3FF" },
-        }.With(new Comp("CameraAspectRatio")),
+        }.With(new Comp(nameof(CameraAspectRatio))),
         new Obj("background") { Position = [0, 0, 10], Scale = [1.12f, 1.12f, 1], Sprite = "sprites/backgrounds/bg_game.png", SortingOrder = -100 },
-        Cloud("cloud_1", -9.5f, 4.2f, 0.8f, "Right", 0.4f),
-        Cloud("cloud_2", 9.5f, 3.7f, 0.7f, "Left", 0.3f),
+        CloudObject("cloud_1", -9.5f, 4.2f, 0.8f, Cloud.Direction.Right, 0.4f),
+        CloudObject("cloud_2", 9.5f, 3.7f, 0.7f, Cloud.Direction.Left, 0.3f),
         new Obj("button_corner_back") { Sprite = "sprites/ui/button_corner_back.png", SortingOrder = 10, Collider = true }
-            .With(new Comp("ButtonCornerTopLeft", new Dictionary<string, object?> { ["camera"] = "Main Camera" })),
-        new Obj("ButtonClick") { Clip = "audio/sfx/click.ogg" }.With(new Comp("ButtonClick", new Dictionary<string, object?>
+            .With(new Comp(nameof(ButtonCornerTopLeft), new Dictionary<string, object?> { [nameof(ButtonCornerTopLeft.camera)] = "Main Camera" })),
+        new Obj("ButtonClick") { Clip = "audio/sfx/click.ogg" }.With(new Comp(nameof(ButtonClick), new Dictionary<string, object?>
         {
-            ["mainCamera"] = "Main Camera",
-            ["previousScene"] = "select game quvela",
+            [nameof(ButtonClick.mainCamera)] = "Main Camera",
+            [nameof(ButtonClick.previousScene)] = "select game quvela",
         })),
     ];
 
-    private static Obj Cloud(string name, float x, float y, float scale, string direction, float speed) =>
+    private static Obj CloudObject(string name, float x, float y, float scale, Cloud.Direction direction, float speed) =>
         new Obj(name) { Position = [x, y, 5], Scale = [scale, scale, 1], Sprite = $"sprites/clouds/{name}.png", SortingOrder = -50 }
-            .With(new Comp("Cloud", new Dictionary<string, object?>
+            .With(new Comp(nameof(Cloud), new Dictionary<string, object?>
             {
-                ["direction"] = direction,
-                ["speed"] = speed,
-                ["leftMax"] = -10.8f,
-                ["rightMax"] = 10.8f,
+                [nameof(Cloud.direction)] = direction.ToString(),
+                [nameof(Cloud.speed)] = speed,
+                [nameof(Cloud.leftMax)] = -10.8f,
+                [nameof(Cloud.rightMax)] = 10.8f,
             }));
 
     /// <summary>The book: "buttonPrev" and "buttonNext" at the bottom corners and the paging component with its click.</summary>
@@ -294,16 +295,16 @@ internal static class GameScenes
     {
         objects.Add(new Obj("buttonPrev") { Position = [-7.7f, -3.3f, 0], Scale = BookButtonScale, Sprite = "sprites/ui/buttonPrev.png", SortingOrder = 10, Collider = true });
         objects.Add(new Obj("buttonNext") { Position = [7.7f, -3.3f, 0], Scale = BookButtonScale, Sprite = "sprites/ui/buttonNext.png", SortingOrder = 10, Collider = true });
-        objects.Add(new Obj("ButtonNextPrev") { Clip = "audio/sfx/click.ogg" }.With(new Comp("ButtonNextPrev", new Dictionary<string, object?>
+        objects.Add(new Obj("ButtonNextPrev") { Clip = "audio/sfx/click.ogg" }.With(new Comp(nameof(ButtonNextPrev), new Dictionary<string, object?>
         {
-            ["button"] = new List<object?>
+            [nameof(ButtonNextPrev.button)] = new List<object?>
             {
-                new Dictionary<string, object?> { ["sprite"] = "sprites/ui/buttonNext.png" },
-                new Dictionary<string, object?> { ["sprite"] = "sprites/ui/buttonPrev.png" },
+                new Dictionary<string, object?> { [nameof(ButtonNextPrev.Buttons.sprite)] = "sprites/ui/buttonNext.png" },
+                new Dictionary<string, object?> { [nameof(ButtonNextPrev.Buttons.sprite)] = "sprites/ui/buttonPrev.png" },
             },
-            ["mainCamera"] = "Main Camera",
-            ["maximumPage"] = pages,
-            ["gameobjectNamePrefix"] = "halaman_",
+            [nameof(ButtonNextPrev.mainCamera)] = "Main Camera",
+            [nameof(ButtonNextPrev.maximumPage)] = pages,
+            [nameof(ButtonNextPrev.gameobjectNamePrefix)] = "halaman_",
         })));
     }
 

@@ -1,8 +1,11 @@
+using Sorenda.App;
+
 namespace Sorenda.ContentBuilder.Scenes;
 
 /// <summary>
 /// The grown-ups' corner "grown-ups corner" (a row of page buttons over the page shown, one
-/// page per entry of <see cref="Pages"/>) and the rest screen "rest" of the play-time limit.
+/// page per entry of <see cref="Pages"/>), the rest screen "rest" of the play-time limit, and the
+/// "who is playing" screen of the children's pictures.
 /// </summary>
 /// <remarks>
 /// A new page of the corner is one more entry of <see cref="Pages"/>: its id (the objects are
@@ -16,6 +19,7 @@ internal static class GrownUpsScenes
 {
     public const string CornerName = "grown-ups corner";
     public const string RestName = "rest";
+    public const string WhoIsPlayingName = "who is playing";
 
     /// <summary>The heights of a page's rows in world units, as the pages' components write their names.</summary>
     public static readonly float[] Rows = [1.55f, 0.05f, -1.45f, -2.95f];
@@ -30,19 +34,27 @@ internal static class GrownUpsScenes
 
     private static IReadOnlyList<Page> Pages(Func<string, string> sprite) =>
     [
-        new("general", "Umum", "General", "GeneralPage", General,
-            new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
-        new("playtime", "Waktu bermain", "Play time", "PlayTimePage", PlayTime),
-        new("access", "Akses", "Access", "AccessPage", Access,
-            new Dictionary<string, object?> { ["toggleOn"] = sprite("toggle_on"), ["toggleOff"] = sprite("toggle_off") }),
-        new("links", "Tautan", "Links", "LinksPage", Links),
-        new("voices", "Suara keluarga", "Family voices", "VoicesPage", Voices, new Dictionary<string, object?>
+        new("general", "Umum", "General", nameof(GeneralPage), General,
+            new Dictionary<string, object?> { [nameof(GeneralPage.toggleOn)] = sprite("toggle_on"), [nameof(GeneralPage.toggleOff)] = sprite("toggle_off") }),
+        new("playtime", "Waktu bermain", "Play time", nameof(PlayTimePage), PlayTime),
+        new("access", "Akses", "Access", nameof(AccessPage), Access,
+            new Dictionary<string, object?> { [nameof(AccessPage.toggleOn)] = sprite("toggle_on"), [nameof(AccessPage.toggleOff)] = sprite("toggle_off") }),
+        new("links", "Tautan", "Links", nameof(LinksPage), Links),
+        new("voices", "Suara keluarga", "Family voices", nameof(VoicesPage), Voices, new Dictionary<string, object?>
         {
-            ["groups"] = CatalogWriter.SpokenGroups.Select(g => g.Name).ToList(),
-            ["groupButton"] = sprite("voice_group"),
-            ["groupChosen"] = sprite("voice_group_on"),
-            ["tileSprite"] = sprite("voice_tile"),
-            ["tileChosen"] = sprite("voice_tile_on"),
+            [nameof(VoicesPage.groups)] = CatalogWriter.SpokenGroups.Select(g => g.Name).ToList(),
+            [nameof(VoicesPage.groupButton)] = sprite("voice_group"),
+            [nameof(VoicesPage.groupChosen)] = sprite("voice_group_on"),
+            [nameof(VoicesPage.tileSprite)] = sprite("voice_tile"),
+            [nameof(VoicesPage.tileChosen)] = sprite("voice_tile_on"),
+        }),
+        new("progress", "Kemajuan", "Progress", nameof(ProgressPage), Progress, new Dictionary<string, object?>
+        {
+            [nameof(ProgressPage.sectionOn)] = sprite("progress_section_on"), [nameof(ProgressPage.sectionOff)] = sprite("progress_section"),
+            [nameof(ProgressPage.block)] = sprite("chart_block"), [nameof(ProgressPage.dot)] = sprite("chart_dot"), [nameof(ProgressPage.cell)] = sprite("progress_cell"), [nameof(ProgressPage.card)] = sprite("progress_card"),
+            [nameof(ProgressPage.rename)] = sprite("button_rename"), [nameof(ProgressPage.done)] = sprite("button_done"),
+            [nameof(ProgressPage.starOn)] = sprite("star_1"), [nameof(ProgressPage.starOff)] = sprite("star_slot"),
+            [nameof(ProgressPage.animals)] = ProfileAnimals.Select(a => sprite("profile_" + a)).ToList(),
         }),
     ];
 
@@ -50,6 +62,7 @@ internal static class GrownUpsScenes
     {
         yield return Corner();
         yield return Rest();
+        yield return WhoIsPlayingScene();
     }
 
     private static GeneratedScene Corner()
@@ -62,11 +75,11 @@ internal static class GrownUpsScenes
         }
 
         var objects = new List<Obj>(QuizScenes.Common.Frame("bg_book", "#C9D8EE", sprite));
-        objects.Add(new Obj("corner") { Clip = clip("click") }.With(new Comp("GrownUpsCorner", new Dictionary<string, object?>
+        objects.Add(new Obj("corner") { Clip = clip("click") }.With(new Comp(nameof(GrownUpsCorner), new Dictionary<string, object?>
         {
-            ["pages"] = pages.Select(p => p.Id).ToList(),
-            ["tabChosen"] = sprite("corner_tab_on"),
-            ["tabOther"] = sprite("corner_tab"),
+            [nameof(GrownUpsCorner.pages)] = pages.Select(p => p.Id).ToList(),
+            [nameof(GrownUpsCorner.tabChosen)] = sprite("corner_tab_on"),
+            [nameof(GrownUpsCorner.tabOther)] = sprite("corner_tab"),
         })));
         var left = -(pages.Count - 1) * TabPitch / 2f;
         for (var i = 0; i < pages.Count; i++)
@@ -78,7 +91,7 @@ internal static class GrownUpsScenes
         objects.Add(new Obj("corner_panel") { Sprite = sprite("corner_panel"), SortingOrder = 0 }.At(0, PanelY));
         foreach (var p in pages)
         {
-            var fields = new Dictionary<string, object?> { ["titleIndonesia"] = p.TitleIndonesia, ["titleEnglish"] = p.TitleEnglish };
+            var fields = new Dictionary<string, object?> { [nameof(CornerPage.titleIndonesia)] = p.TitleIndonesia, [nameof(CornerPage.titleEnglish)] = p.TitleEnglish };
             foreach (var (k, v) in p.Fields ?? new Dictionary<string, object?>())
             {
                 fields[k] = v;
@@ -89,15 +102,15 @@ internal static class GrownUpsScenes
             objects.Add(page);
         }
 
-        objects.Add(new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")));
+        objects.Add(new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp(nameof(LanguageSetting))));
         objects.Add(new Obj("button_corner_back") { Sprite = sprite("button_corner_back"), SortingOrder = 10, Collider = true }
-            .With(new Comp("ButtonCornerTopLeft", new Dictionary<string, object?> { ["camera"] = "Main Camera" })));
+            .With(new Comp(nameof(ButtonCornerTopLeft), new Dictionary<string, object?> { [nameof(ButtonCornerTopLeft.camera)] = "Main Camera" })));
         // The grown-ups' side shows no advertising: the banner stays as the main menu left it, away.
-        objects.Add(new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp("ButtonClick", new Dictionary<string, object?>
+        objects.Add(new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp(nameof(ButtonClick), new Dictionary<string, object?>
         {
-            ["mainCamera"] = "Main Camera",
-            ["previousScene"] = "main menu quvela",
-            ["useAdmobOnThisScene"] = false,
+            [nameof(ButtonClick.mainCamera)] = "Main Camera",
+            [nameof(ButtonClick.previousScene)] = "main menu quvela",
+            [nameof(ButtonClick.useAdmobOnThisScene)] = false,
         })));
         return new GeneratedScene(CornerName, "grownups-corner.json", objects);
     }
@@ -122,7 +135,7 @@ internal static class GrownUpsScenes
             Clip = sample,
         }
         .At(1.3f, y)
-        .With(new Comp("VolumeSlider", new Dictionary<string, object?> { ["volume"] = volume, ["sample"] = sample, ["sampleEnglish"] = sampleEnglish, ["length"] = 6.5f }))
+        .With(new Comp(nameof(VolumeSlider), new Dictionary<string, object?> { [nameof(VolumeSlider.volume)] = volume, [nameof(VolumeSlider.sample)] = sample, [nameof(VolumeSlider.sampleEnglish)] = sampleEnglish, [nameof(VolumeSlider.length)] = 6.5f }))
         .Add(
             new Obj(name + "_fill")
             {
@@ -235,6 +248,98 @@ internal static class GrownUpsScenes
         yield return new Obj("voice_speaker") { Clip = clip("click") };
     }
 
+    /// <summary>The animals of the children's profiles, as the record names them (their pictures are "profile_ANIMAL").</summary>
+    private static readonly string[] ProfileAnimals = [.. ContentBuilder.Progress.Animals.Select(a => a.Name)];
+
+    /// <summary>The progress page's sections, as the page's component names them ("section_ID").</summary>
+    private static readonly string[] ProgressSections = ["time", "quiz", "boards", "missed", "try", "children", "data"];
+
+    /// <summary>The boards of the progress page's grid, as the record names them ("board_BOARD").</summary>
+    private static readonly string[] ProgressBoards = ["arabic-letters", "numbers", "letters", "arabic-words", "family"];
+
+    /// <summary>The heights of the rows of the progress page's children (up to four profiles).</summary>
+    private static readonly float[] ChildRows = [0.75f, -0.35f, -1.45f, -2.55f];
+
+    /// <summary>
+    /// The progress page: section buttons down its left side, the chooser of whose record is shown
+    /// at its top right, and the controls of the boards', children's and data sections, each
+    /// section's in a group of its own. The charts are laid out by the page itself.
+    /// </summary>
+    private static IEnumerable<Obj> Progress(Func<string, string> sprite, Func<string, string> clip)
+    {
+        for (var i = 0; i < ProgressSections.Length; i++)
+        {
+            yield return new Obj("section_" + ProgressSections[i]) { Sprite = sprite(i == 0 ? "progress_section_on" : "progress_section"), SortingOrder = 3, Collider = true }
+                .At(-6.65f, 1.95f - (0.88f * i));
+        }
+
+        // Whose record: the page shows these with two or more profiles and places them.
+        yield return new Obj("chooser_ring") { Sprite = sprite("chart_dot"), SortingOrder = 2, Color = "#F0A02A", Active = false }.At(7.7f, 1.95f).Scaled(2.3f, 2.3f);
+        for (var i = 1; i <= 4; i++)
+        {
+            yield return new Obj($"chooser_{i}") { Sprite = sprite("profile_kucing"), SortingOrder = 3, Collider = true, Active = false }
+                .At(7.7f - (0.85f * (4 - i)), 1.95f).Scaled(0.29f, 0.29f);
+        }
+
+        var boards = new Obj("progress_boards") { Active = false };
+        for (var i = 0; i < ProgressBoards.Length; i++)
+        {
+            boards.Add(new Obj("board_" + ProgressBoards[i]) { Sprite = sprite(i == 0 ? "progress_section_on" : "progress_section"), SortingOrder = 3, Collider = true }
+                .At(-3.6f + (2.6f * i), 1.4f).Scaled(0.83f, 0.82f));
+        }
+
+        yield return boards;
+
+        var children = new Obj("progress_children") { Active = false };
+        for (var i = 0; i < ChildRows.Length; i++)
+        {
+            var (n, y) = (i + 1, ChildRows[i]);
+            children.Add(
+                new Obj($"child_{n}_picture") { Sprite = sprite("profile_kucing"), SortingOrder = 3, Collider = true }.At(-4.4f, y).Scaled(0.36f, 0.36f),
+                new Obj($"child_{n}_field") { Sprite = sprite("gate_answer"), SortingOrder = 2, Active = false }.At(-2.1f, y + 0.1f).Scaled(0.74f, 0.62f),
+                new Obj($"child_{n}_rename") { Sprite = sprite("button_rename"), SortingOrder = 3, Collider = true }.At(0.1f, y).Scaled(0.62f, 0.62f),
+                new Obj($"child_{n}_language") { Sprite = sprite("button_language"), SortingOrder = 3, Collider = true }.At(1.45f, y).Scaled(1.2f, 0.9f),
+                new Obj($"child_{n}_session_minus") { Sprite = sprite("button_minus"), SortingOrder = 3, Collider = true }.At(2.75f, y).Scaled(0.5f, 0.5f),
+                new Obj($"child_{n}_session_plus") { Sprite = sprite("button_plus"), SortingOrder = 3, Collider = true }.At(4.35f, y).Scaled(0.5f, 0.5f),
+                new Obj($"child_{n}_daily_minus") { Sprite = sprite("button_minus"), SortingOrder = 3, Collider = true }.At(4.95f, y).Scaled(0.5f, 0.5f),
+                new Obj($"child_{n}_daily_plus") { Sprite = sprite("button_plus"), SortingOrder = 3, Collider = true }.At(6.55f, y).Scaled(0.5f, 0.5f),
+                new Obj($"child_{n}_remove") { Sprite = sprite("gate_cancel"), SortingOrder = 3, Collider = true }.At(7.6f, y).Scaled(0.5f, 0.5f));
+        }
+
+        children.Add(new Obj("child_add") { Sprite = sprite("grownups_button"), SortingOrder = 3, Collider = true }.At(-3.35f, -3.6f).Scaled(0.62f, 0.52f));
+        yield return children;
+
+        yield return new Obj("progress_data") { Active = false }.Add(
+            new Obj("progress_export") { Sprite = sprite("grownups_button"), SortingOrder = 3, Collider = true }.At(-3.35f, -0.3f).Scaled(0.62f, 0.55f),
+            new Obj("progress_folder") { Sprite = sprite("button_rename"), SortingOrder = 3, Collider = true }.At(7.6f, 0.75f).Scaled(0.62f, 0.62f),
+            new Obj("progress_forget") { Sprite = sprite("grownups_button_red"), SortingOrder = 3, Collider = true }.At(-3.35f, -2.3f).Scaled(0.62f, 0.55f));
+    }
+
+    /// <summary>The children's pictures after the splash, with two or more profiles: the component places and names them.</summary>
+    private static GeneratedScene WhoIsPlayingScene()
+    {
+        var (sprite, clip, _) = QuizScenes.Common.Assets(WhoIsPlayingName);
+        var objects = new List<Obj>(QuizScenes.Common.Frame("bg_menu", "#BFE3F7", sprite))
+        {
+            // The language of the child who played last is the one heard before a child is chosen.
+            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp(nameof(LanguageSetting))),
+            new Obj("WhoIsPlaying") { Clip = clip("id_who_playing") }.With(new Comp(nameof(WhoIsPlaying), new Dictionary<string, object?>
+            {
+                [nameof(WhoIsPlaying.nextScene)] = "main menu quvela",
+                [nameof(WhoIsPlaying.questionIndonesia)] = clip("id_who_playing"),
+                [nameof(WhoIsPlaying.questionEnglish)] = clip("en_who_playing"),
+                [nameof(WhoIsPlaying.animals)] = ProfileAnimals.Select(a => sprite("profile_" + a)).ToList(),
+            })),
+        };
+        for (var i = 1; i <= 4; i++)
+        {
+            objects.Add(new Obj($"player_{i}") { Sprite = sprite("profile_kucing"), SortingOrder = 5, Collider = true, Clip = clip("click") }
+                .At(-5.55f + (3.7f * (i - 1)), 0.1f).Scaled(1.08f, 1.08f));
+        }
+
+        return new GeneratedScene(WhoIsPlayingName, "who-is-playing.json", objects);
+    }
+
     private static GeneratedScene Rest()
     {
         var (sprite, clip, _) = QuizScenes.Common.Assets(RestName);
@@ -243,16 +348,16 @@ internal static class GrownUpsScenes
             .. QuizScenes.Common.Frame("bg_rest", "#4A5AA8", sprite),
             new Obj("rest_picture") { Sprite = sprite("rest_picture"), SortingOrder = 0 }.At(0, 1.2f).Scaled(0.95f, 0.95f),
             new Obj("button_rest_grownups") { Sprite = sprite("button_grownups"), SortingOrder = 10, Collider = true }
-                .With(new Comp("ButtonCornerBottomRight", new Dictionary<string, object?> { ["camera"] = "Main Camera" })),
+                .With(new Comp(nameof(ButtonCornerBottomRight), new Dictionary<string, object?> { [nameof(ButtonCornerBottomRight.camera)] = "Main Camera" })),
             new Obj("rest_more") { Sprite = sprite("grownups_button"), SortingOrder = 2, Collider = true }.At(-2.8f, -3.85f),
             new Obj("rest_today") { Sprite = sprite("grownups_button"), SortingOrder = 2, Collider = true }.At(2.8f, -3.85f),
             // The rest screen may be the first scene after a start: the language comes from the store here too.
-            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp("LanguageSetting")),
-            new Obj("RestScreen") { Clip = clip("id_rest") }.With(new Comp("RestScreen", new Dictionary<string, object?>
+            new Obj("LanguageSetting") { Clip = clip("click") }.With(new Comp(nameof(LanguageSetting))),
+            new Obj("RestScreen") { Clip = clip("id_rest") }.With(new Comp(nameof(RestScreen), new Dictionary<string, object?>
             {
-                ["fallbackScene"] = "main menu quvela",
-                ["lineIndonesia"] = clip("id_rest"),
-                ["lineEnglish"] = clip("en_rest"),
+                [nameof(RestScreen.fallbackScene)] = "main menu quvela",
+                [nameof(RestScreen.lineIndonesia)] = clip("id_rest"),
+                [nameof(RestScreen.lineEnglish)] = clip("en_rest"),
             })),
         ];
         return new GeneratedScene(RestName, "rest.json", objects);

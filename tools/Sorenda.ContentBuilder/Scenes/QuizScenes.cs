@@ -1,3 +1,5 @@
+using Sorenda.App;
+
 namespace Sorenda.ContentBuilder.Scenes;
 
 /// <summary>
@@ -9,9 +11,9 @@ internal static class QuizScenes
     /// <summary>The block choice of the quiz component for <see cref="Data.QuizBlocks"/> blocks.</summary>
     private static readonly Dictionary<int, string> BlockChoice = new()
     {
-        [2] = "kelipatanDua",
-        [3] = "kelipatanTiga",
-        [4] = "kelipatanEmpat",
+        [2] = nameof(GameSystemQuiz.KetJumlahSoal.kelipatanDua),
+        [3] = nameof(GameSystemQuiz.KetJumlahSoal.kelipatanTiga),
+        [4] = nameof(GameSystemQuiz.KetJumlahSoal.kelipatanEmpat),
     };
 
     // World layout (the camera shows 16 x 10 units): the question card in the upper half, the
@@ -58,22 +60,22 @@ internal static class QuizScenes
 
         var praiseId = clips.Where(k => k.StartsWith("id_praise_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(clip).ToList();
         var praiseEn = clips.Where(k => k.StartsWith("en_praise_", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Select(clip).ToList();
-        objects.Add(new Obj("GameSystemQuiz") { Clip = clip("silence") }.With(new Comp("GameSystemQuiz", new Dictionary<string, object?>
+        objects.Add(new Obj("GameSystemQuiz") { Clip = clip("silence") }.With(new Comp(nameof(GameSystemQuiz), new Dictionary<string, object?>
         {
-            ["ketJumlahSoal"] = blocks,
-            ["listJawaban"] = questions.Select(q => q.Answer.ToString()).ToList(),
-            ["soal"] = questions.Select(q => (object?)new Dictionary<string, object?>
+            [nameof(GameSystemQuiz.ketJumlahSoal)] = blocks,
+            [nameof(GameSystemQuiz.listJawaban)] = questions.Select(q => q.Answer.ToString()).ToList(),
+            [nameof(GameSystemQuiz.soal)] = questions.Select(q => (object?)new Dictionary<string, object?>
             {
-                ["nomorCurrentSoal"] = $"Nomor {q.Number}",
-                ["jawaban"] = q.Answer.ToString(),
+                [nameof(GameSystemQuiz.SoalElements.nomorCurrentSoal)] = $"Nomor {q.Number}",
+                [nameof(GameSystemQuiz.SoalElements.jawaban)] = q.Answer.ToString(),
             }).ToList(),
-            ["scoreBenar"] = 0,
-            ["totalSoal"] = questions.Length,
-            ["soalPageNamePrefix"] = "soal_",
-            ["audioClipDefault"] = clip("silence"),
-            ["audioJawabanBenarIndo"] = praiseId,
-            ["audioJawabanBenarEnglish"] = praiseEn,
-            ["audioJawabanSalah"] = clip("wrong"),
+            [nameof(GameSystemQuiz.scoreBenar)] = 0,
+            [nameof(GameSystemQuiz.totalSoal)] = questions.Length,
+            [nameof(GameSystemQuiz.soalPageNamePrefix)] = "soal_",
+            [nameof(GameSystemQuiz.audioClipDefault)] = clip("silence"),
+            [nameof(GameSystemQuiz.audioJawabanBenarIndo)] = praiseId,
+            [nameof(GameSystemQuiz.audioJawabanBenarEnglish)] = praiseEn,
+            [nameof(GameSystemQuiz.audioJawabanSalah)] = clip("wrong"),
         })));
         objects.AddRange(Common.BackAndClick("main menu quvela", clip));
         return new GeneratedScene("kuis", "kuis.json", objects);
@@ -92,16 +94,16 @@ internal static class QuizScenes
     /// <summary>The tick and the cross beside the running counts, anchored to the view's bottom corners.</summary>
     private static IEnumerable<Obj> CountMarks(Func<string, string> sprite)
     {
-        yield return Mark("tanda_benar", "BOTTOM_LEFT", MathF.Round(TickX, 2));
-        yield return Mark("tanda_salah", "BOTTOM_RIGHT", MathF.Round(CrossX, 2));
+        yield return Mark("tanda_benar", nameof(ScoreQuizPosition.Positioning.BOTTOM_LEFT), MathF.Round(TickX, 2));
+        yield return Mark("tanda_salah", nameof(ScoreQuizPosition.Positioning.BOTTOM_RIGHT), MathF.Round(CrossX, 2));
 
         Obj Mark(string name, string corner, float x) =>
-            new Obj(name) { Sprite = sprite(name), SortingOrder = 5 }.With(new Comp("ScoreQuizPosition", new Dictionary<string, object?>
+            new Obj(name) { Sprite = sprite(name), SortingOrder = 5 }.With(new Comp(nameof(ScoreQuizPosition), new Dictionary<string, object?>
             {
-                ["x_margin"] = x,
-                ["y_margin"] = MarkY,
-                ["position"] = corner,
-                ["camera"] = "Main Camera",
+                [nameof(ScoreQuizPosition.x_margin)] = x,
+                [nameof(ScoreQuizPosition.y_margin)] = MarkY,
+                [nameof(ScoreQuizPosition.position)] = corner,
+                [nameof(ScoreQuizPosition.camera)] = "Main Camera",
             }));
     }
 
@@ -124,11 +126,11 @@ internal static class QuizScenes
         }
 
         objects.Add(new Obj("buttonReload") { Sprite = sprite("buttonReload"), SortingOrder = 3, Collider = true }.At(5.9f, -1.6f));
-        objects.Add(new Obj("Scoreboard") { Clip = clip("silence") }.With(new Comp("Scoreboard", new Dictionary<string, object?>
+        objects.Add(new Obj("Scoreboard") { Clip = clip("silence") }.With(new Comp(nameof(Scoreboard), new Dictionary<string, object?>
         {
-            ["font"] = "fonts/Andika-Bold.ttf",
-            ["audioCheers"] = clip("cheer"),
-            ["audioDefault"] = clip("silence"),
+            [nameof(Scoreboard.font)] = "fonts/Andika-Bold.ttf",
+            [nameof(Scoreboard.audioCheers)] = clip("cheer"),
+            [nameof(Scoreboard.audioDefault)] = clip("silence"),
         })));
         objects.AddRange(Common.BackAndClick("main menu quvela", clip));
         return new GeneratedScene("Scoreboard", "scoreboard.json", objects);
@@ -154,7 +156,7 @@ internal static class QuizScenes
             yield return new Obj("Main Camera")
             {
                 Camera = new Dictionary<string, object?> { ["orthographicSize"] = 5, ["near"] = 0.3f, ["background"] = clearColor },
-            }.At(0, 0, -10).With(new Comp("CameraAspectRatio"));
+            }.At(0, 0, -10).With(new Comp(nameof(CameraAspectRatio)));
             yield return new Obj("background") { Sprite = sprite(background), SortingOrder = -100 }.At(0, 0, 10).Scaled(1.12f, 1.12f);
         }
 
@@ -162,11 +164,11 @@ internal static class QuizScenes
         public static IEnumerable<Obj> BackAndClick(string back, Func<string, string> clip)
         {
             yield return new Obj("button_corner_back") { Sprite = "sprites/ui/button_corner_back.png", SortingOrder = 10, Collider = true }
-                .With(new Comp("ButtonCornerTopLeft", new Dictionary<string, object?> { ["camera"] = "Main Camera" }));
-            yield return new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp("ButtonClick", new Dictionary<string, object?>
+                .With(new Comp(nameof(ButtonCornerTopLeft), new Dictionary<string, object?> { [nameof(ButtonCornerTopLeft.camera)] = "Main Camera" }));
+            yield return new Obj("ButtonClick") { Clip = clip("click") }.With(new Comp(nameof(ButtonClick), new Dictionary<string, object?>
             {
-                ["mainCamera"] = "Main Camera",
-                ["previousScene"] = back,
+                [nameof(ButtonClick.mainCamera)] = "Main Camera",
+                [nameof(ButtonClick.previousScene)] = back,
             }));
         }
     }
