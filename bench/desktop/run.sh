@@ -13,10 +13,17 @@
 # framework, ReadyToRun), at its main menu. PUBLISH_VARIANTS="untrimmed r2r trimmed" adds
 # self-contained builds without either, with ReadyToRun only, with the trimmed framework only (a
 # variant that does not publish is reported and skipped).
+#   - scene changes: bench/desktop/scene-changes.txt run in the window (built and published, in
+#     windows of 1280x800 and 1920x1080), whose trace gives for every scene loaded the wall time
+#     from the load request to its first presented frame ("shown" events); the slowest is reported.
+# Where GCompris (gcompris-qt, a free educational suite) is installed, it runs in the same rounds
+# as a yardstick, at its main menu, with a configuration folder of its own: its first frame is the
+# time until its window is mapped (it prints none of its own), the rest as for the game.
+# GCOMPRIS=none leaves it out; GCOMPRIS=PATH names another program.
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
 # GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
 # change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
-# Goals: first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
+# Goals: every scene shown within 100 ms of its request; first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
 # menu <= 25 % of a core, in the still scene <= 3 %.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -43,6 +50,10 @@ fi
 if [ -z "${BARE:-}" ]; then
     dotnet build -c Release -v quiet --nologo bench/Sorenda.BareWindow >/dev/null
     BARE=bench/Sorenda.BareWindow/bin/Release/net10.0/bare-window
+fi
+
+if [ -z "${GCOMPRIS:-}" ]; then
+    GCOMPRIS="$(command -v gcompris-qt || { [ -x /usr/games/gcompris-qt ] && echo /usr/games/gcompris-qt; } || echo none)"
 fi
 
 WORK="$(mktemp -d)"
@@ -86,14 +97,30 @@ cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat" 2>/dev/null || echo 0; }
 # The last count of presented frames a program printed ("frames-presented N"), or none.
 frames_now() { awk '/^frames-presented/ { n = $2 } END { print (n == "" ? "none" : n) }' "$1"; }
 
+# Waits for a visible window of this name and prints the milliseconds since $2 (nanoseconds), or none.
+window_ms() {
+    command -v xdotool >/dev/null || { echo none; return; }
+    local i
+    for i in $(seq 1 1500); do
+        if xdotool search --onlyvisible --name "$1" >/dev/null 2>&1; then
+            echo $(( ($(date +%s%N) - $2) / 1000000 )); return
+        fi
+        sleep 0.01
+    done
+    echo none
+}
+
 # Runs one program; prints "first_frame_ms rss_kb peak_kb cpu_percent frames_per_second":
 # memory SAMPLE_AT seconds after start, CPU and frames from IDLE_FROM for IDLE_SECONDS.
 measure() {
     local err="$WORK/err.txt"
     : >"$err"
+    local t0 mapped=""
+    t0="$(date +%s%N)"
     "$@" 2>"$err" &
     local pid=$!
-    sleep "$SAMPLE_AT"
+    if [ -n "${FIRST_BY_WINDOW:-}" ]; then mapped="$(window_ms "$FIRST_BY_WINDOW" "$t0")"; fi
+    sleep "$(awk -v a="$SAMPLE_AT" -v t0="$t0" -v now="$(date +%s%N)" 'BEGIN { d = a - (now - t0) / 1e9; print (d > 0 ? d : 0) }')"
     local rss peak
     rss="$(awk '/^VmRSS:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || echo 0)"
     peak="$(awk '/^VmHWM:/ { print $2 }' "/proc/$pid/status" 2>/dev/null || echo 0)"
@@ -105,7 +132,7 @@ measure() {
     kill "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
     local first cpu fps
-    first="$(awk '/^first-frame-ms/ { print $2 }' "$err")"
+    first="${mapped:-$(awk '/^first-frame-ms/ { print $2 }' "$err")}"
     cpu="$(awk -v a="$c0" -v b="$c1" -v t="$TICKS" -v s="$IDLE_SECONDS" 'BEGIN { printf "%.1f", 100 * (b - a) / t / s }')"
     if [ "$f0" = none ] || [ "$f1" = none ]; then
         fps=none
@@ -115,6 +142,19 @@ measure() {
     echo "${first:-none} ${rss:-0} ${peak:-0} $cpu $fps"
 }
 
+# Runs the scene-change script in one program's window of size $2; prints "slowest_ms scene" (none when
+# the program traces no "shown" events, as builds from before them).
+scene_changes() {
+    local program="$1" screen="$2" trace="$WORK/scenes.jsonl"
+    rm -rf "$WORK/scenes-data" "$trace"
+    if ! "$program" --mute --screen "$screen" --data-dir "$WORK/scenes-data" --script bench/desktop/scene-changes.txt --trace "$trace" >/dev/null 2>"$WORK/scenes-err.txt"; then
+        echo "failed -"; return
+    fi
+    awk -F'"ms":' '/"event":"shown"/ { split($2, a, "}"); n = $0; sub(/.*"name":"/, "", n); sub(/".*/, "", n); gsub(/ /, "_", n)
+        if (a[1] + 0 > max) { max = a[1] + 0; name = n } ; seen = 1 }
+        END { if (seen) print max, name; else print "none -" }' "$trace"
+}
+
 printf '%-6s %-18s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb peak-kb cpu-% fps
 declare -A col
 add() { col[$1]="${col[$1]:-} $2"; }
@@ -122,6 +162,7 @@ for round in $(seq 1 "$ROUNDS"); do
     programs=(bare-window sorenda-menu sorenda-still)
     for name in "${published_ok[@]}"; do programs+=("sorenda-$name"); done
     if [ -n "${BEFORE:-}" ]; then programs+=(before-menu before-still); fi
+    if [ "$GCOMPRIS" != none ]; then programs+=(gcompris); fi
     for program in "${programs[@]}"; do
         case "$program" in
             bare-window) read -r f r p c s < <(measure "$BARE" "$SPRITE") ;;
@@ -129,11 +170,28 @@ for round in $(seq 1 "$ROUNDS"); do
             sorenda-still) read -r f r p c s < <(measure "$GAME" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
             before-menu) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data") ;;
             before-still) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
+            gcompris) read -r f r p c s < <(XDG_CONFIG_HOME="$WORK/gcompris/config" XDG_DATA_HOME="$WORK/gcompris/data" \
+                XDG_CACHE_HOME="$WORK/gcompris/cache" FIRST_BY_WINDOW=GCompris measure "$GCOMPRIS") ;;
             sorenda-*) read -r f r p c s < <(measure "$WORK/${program#sorenda-}/sorenda" --data-dir "$WORK/data") ;;
         esac
         printf '%-6s %-18s %14s %10s %10s %8s %8s\n' "$round" "$program" "$f" "$r" "$p" "$c" "$s"
         add "$program-first" "$f"; add "$program-rss" "$r"; add "$program-peak" "$p"
         add "$program-cpu" "$c"; add "$program-fps" "$s"
+    done
+    changes=(built)
+    if [[ " ${published_ok[*]} " == *" published "* ]]; then changes+=(published); fi
+    if [ -n "${BEFORE:-}" ]; then changes+=(before); fi
+    for build in "${changes[@]}"; do
+        case "$build" in
+            built) exe="$GAME" ;;
+            published) exe="$WORK/published/sorenda" ;;
+            before) exe="$BEFORE" ;;
+        esac
+        for screen in 1280x800 1920x1080; do
+            read -r ms scene < <(scene_changes "$exe" "$screen")
+            printf '%-6s %-18s slowest scene shown %s ms (%s)\n' "$round" "scenes-$build-${screen%%x*}" "$ms" "$scene"
+            add "scenes-$build-$screen" "$ms"
+        done
     done
 done
 
@@ -149,6 +207,16 @@ echo "median idle CPU:    main menu $(m sorenda-menu-cpu) %, still scene $(m sor
 echo "median frames presented per second: main menu $(m sorenda-menu-fps), still scene $(m sorenda-still-fps), bare window $(m bare-window-fps)"
 if [ -n "${BEFORE:-}" ]; then
     echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
+fi
+for build in built published before; do
+    for screen in 1280x800 1920x1080; do
+        if [ -n "${col[scenes-$build-$screen]:-}" ]; then
+            echo "slowest scene change ($build, $screen): median $(m "scenes-$build-$screen") ms, worst round $(printf '%s\n' ${col[scenes-$build-$screen]} | grep -E '^[0-9.]+$' | sort -n | tail -n 1) ms (goal: <= 100 ms)"
+        fi
+    done
+done
+if [ "$GCOMPRIS" != none ]; then
+    echo "gcompris: first frame (window mapped) $(m gcompris-first) ms, memory $(m gcompris-rss) kB, idle CPU at the main menu $(m gcompris-cpu) %"
 fi
 for name in "${published_ok[@]}"; do
     pr="$(m "sorenda-$name-rss")"

@@ -25,6 +25,9 @@ internal sealed record WindowSettings
     /// <summary>Start in fullscreen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The scene the game starts at (null: the first of the build); its pictures are decoded while the window opens.</summary>
+    public string? StartScene { get; init; }
+
     /// <summary>Open no sound device.</summary>
     public bool Mute { get; init; }
 
@@ -90,6 +93,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private long _framesReported;
     private long _trimAtFrame;
     private bool _firstFrameReported;
+    private bool _afterFirstFrame;
+    private string? _comingBeforeFirstFrame;
+
+    // The load asked for last (its scene, the wall-clock timestamp), and the scene loaded whose
+    // first frame is still to be presented, for the "shown" report.
+    private (string Name, long At)? _asked;
+    private (string Name, long At)? _showing;
+    private string? _sceneShown;
     private bool _watchAsked;
     private bool _disposed;
 
@@ -100,9 +111,26 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _session = XSession.Open(settings.X11Extras);
         WindowsOpenGl.Ensure();
         NativeMemory.KeepLargeBlocksOutOfTheHeap();
+
+        // The first scene's pictures are decoded on workers while the window opens, at the
+        // window's size (see SceneLoaded); a fullscreen start knows its size only once open.
+        var prepared = new PreparedPictures(SceneRenderer.DecodeShrunk, game.Assets.FullPath);
+        if (!settings.Fullscreen && (settings.StartScene ?? game.Build.FirstScene) is { } start && start == game.Build.FirstScene
+            && game.Build.FileOf(start) is { } startFile)
+        {
+            try
+            {
+                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), SceneRenderer.TextureScaleFor(settings.Height));
+            }
+            catch (AssetException)
+            {
+                // Starting says what is wrong with the scene.
+            }
+        }
+
+        SoftwareRendererThreads.Limit();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
-        WindowIcon.Set();
 
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -121,7 +149,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
-        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null);
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _sprites.Overlay = game.Overlay;
         _overlay = new OverlayRenderer(_sprites, _gui);
@@ -147,6 +175,16 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>The window should close: its close button was pressed or the app quit.</summary>
     public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
 
+    /// <summary>
+    /// The start-up check of the content's files, running meanwhile: its answer (the first file
+    /// that cannot be read, or null) is waited for once the first frame is presented, and a file
+    /// named stops the game there (<see cref="UnreadableContentException"/>) before it goes on.
+    /// </summary>
+    public Task<string?>? StartCheck { get; set; }
+
+    /// <summary>What draws the scene (tests look at its textures).</summary>
+    internal SceneRenderer Sprites => _sprites;
+
     /// <summary>Frames drawn and presented so far.</summary>
     public long FramesPresented { get; private set; }
 
@@ -160,8 +198,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     public void Start(string? scene)
     {
         UpdateScreen();
+        _asked = (scene ?? Game.Build.FirstScene ?? string.Empty, Stopwatch.GetTimestamp());
         Game.Start(scene);
-        RestartClock();
+
+        // The first frame is due at once: it waits for nothing.
+        _pacer.RestartOwing();
     }
 
     /// <summary>Starts the window's pacing afresh: the next step is owed one step from now (the game's time goes on where it stands).</summary>
@@ -267,6 +308,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
         if (Game.Time.Frame == _trimAtFrame)
         {
+            _sprites.LoadPending(int.MaxValue);
+            _sprites.DropPrepared(Game.SceneName);
             NativeMemory.Trim();
         }
     }
@@ -274,7 +317,18 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Draws the frame if its picture changed; the watch on the window starts once the first frame shows, not to delay it.</summary>
     private void EndFrame()
     {
-        Present(null);
+        // The pictures a new scene showed at its start and its first frames did not draw: one
+        // a frame once its first frame is on screen; before the leftovers of its preparation go.
+        if (Present(null) || _sprites.Pending)
+        {
+            _sprites.LoadPending(1);
+        }
+
+        if (_firstFrameReported && !_afterFirstFrame)
+        {
+            AfterFirstFrame();
+        }
+
         if (_firstFrameReported && _session is { Extras: true, Watching: false } session && !_watchAsked)
         {
             _watchAsked = true;
@@ -282,6 +336,30 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         Report();
+    }
+
+    /// <summary>
+    /// What waits for the first frame: the content check's answer, the window's icon and the
+    /// preparation of a scene asked for before it (the splash's next scene).
+    /// </summary>
+    private void AfterFirstFrame()
+    {
+        _afterFirstFrame = true;
+        if (StartCheck is { } check)
+        {
+            StartCheck = null;
+            if (check.GetAwaiter().GetResult() is { } unreadable)
+            {
+                throw new UnreadableContentException(unreadable);
+            }
+        }
+
+        WindowIcon.Set();
+        if (_comingBeforeFirstFrame is { } coming)
+        {
+            _comingBeforeFirstFrame = null;
+            SceneComing(Game, coming);
+        }
     }
 
     /// <summary>Saves a PNG of the window showing the game's current state (the frame is presented too).</summary>
@@ -321,11 +399,46 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         if (game.Scene is { } scene)
         {
-            _sprites.SceneLoaded(scene);
+            // The first scene of the build (the splash) is shown once, at the start: its pictures are
+            // decoded at the window's size, not the monitor's, and not kept once it is left.
+            var splash = _sceneShown is null && name == game.Build.FirstScene;
+            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene,
+                textureScale: splash ? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
         }
 
+        _sceneShown = name;
+        _showing = (name, _asked is { } asked && asked.Name == name ? asked.At : Stopwatch.GetTimestamp());
+        _asked = null;
         _redraw.SceneLoaded();
         _trimAtFrame = game.Time.Frame + DefaultFrameRate;
+    }
+
+    /// <inheritdoc/>
+    public void LoadAsked(Game game, string name) => _asked = (name, Stopwatch.GetTimestamp());
+
+    /// <inheritdoc/>
+    public void SceneComing(Game game, string name)
+    {
+        // Nothing competes with the first frame: a scene asked for before it is prepared after it.
+        if (!_afterFirstFrame)
+        {
+            _comingBeforeFirstFrame = name;
+            return;
+        }
+
+        if (game.Build.FileOf(name) is not { } file)
+        {
+            return;
+        }
+
+        try
+        {
+            _sprites.Prepare(name, game.Assets.FullPath(file));
+        }
+        catch (AssetException)
+        {
+            // The load will say what is wrong.
+        }
     }
 
     /// <inheritdoc/>
@@ -373,7 +486,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _redraw.Invalidate();
         }
 
-        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h, Game.Overlay);
+        var plan = _redraw.Decide(Game.Scene, Game.Gui.Labels, _ads.View, w, h, Game.Overlay, Game.Gui.Version);
         if (readBack is null && (!plan.Present || _windowState.Minimized))
         {
             return false;
@@ -415,6 +528,12 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         _redraw.Presented();
         FramesPresented++;
+        if (_showing is { } showing)
+        {
+            _showing = null;
+            Game.ReportShown(showing.Name, Stopwatch.GetElapsedTime(showing.At).TotalMilliseconds);
+        }
+
         if (!_firstFrameReported)
         {
             _firstFrameReported = true;
@@ -444,6 +563,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         Game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
+}
+
+/// <summary>A file of the content cannot be read (found by the start-up check); the game stops.</summary>
+internal sealed class UnreadableContentException(string file) : Exception($"{file} cannot be read")
+{
+    /// <summary>The file or folder that cannot be read.</summary>
+    public string File { get; } = file;
 }
 
 /// <summary>The window cannot be opened.</summary>

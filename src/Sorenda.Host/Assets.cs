@@ -27,6 +27,9 @@ public sealed class AssetStore
     /// <summary>Family recordings that replace the clips of their names; none unless set.</summary>
     public IFamilyVoices Voices { get; set; } = NoFamilyVoices.Instance;
 
+    /// <summary>The clips' lengths as the content tools wrote them (none unless set): a clip listed with its file's size and bytes is not decoded for its length.</summary>
+    public ClipLengths Lengths { get; set; } = ClipLengths.Empty;
+
     /// <summary>The asset paths of every picture read so far.</summary>
     public IReadOnlyCollection<string> SpritePaths => _spritePaths;
 
@@ -94,7 +97,8 @@ public sealed class AssetStore
     }
 
     /// <summary>
-    /// A clip from a WAV or Ogg Vorbis file; its length comes from the file. Where the family has
+    /// A clip from a WAV or Ogg Vorbis file; its length comes from <see cref="Lengths"/> where the
+    /// table lists the file with its size and bytes, else from the file's headers. Where the family has
     /// recorded the clip of that name, the recording plays instead, with its own length; the clip
     /// follows the recordings as they are made, replaced or removed.
     /// </summary>
@@ -106,11 +110,11 @@ public sealed class AssetStore
         }
 
         var file = FullPath(assetPath);
-        ContentFile.CheckedLength(file, assetPath, AudioClip.MaxFileBytes);
+        var bytes = ContentFile.CheckedLength(file, assetPath, AudioClip.MaxFileBytes);
         float length;
         try
         {
-            length = AudioClip.ReadLength(file);
+            length = Lengths.Find(assetPath, file, bytes) ?? AudioClip.ReadLength(file);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

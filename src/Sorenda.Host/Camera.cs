@@ -56,7 +56,20 @@ public sealed class Camera
     }
 
     /// <summary>Colour the viewport is cleared to.</summary>
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public Color BackgroundColor
+    {
+        get => _background;
+        set
+        {
+            if (_background != value)
+            {
+                _background = value;
+                Owner.Scene?.LookChanged();
+            }
+        }
+    }
+
+    private Color _background = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Screen size used for conversions: the game's screen, or the design size outside a game.</summary>
     public (int Width, int Height) ScreenSize =>

@@ -46,6 +46,15 @@ public static class ContentChecker
         }
 
         var assets = new AssetStore(root);
+        try
+        {
+            ClipLengths.Load(root);
+        }
+        catch (InvalidDataException e)
+        {
+            faults.Add(e.Message);
+        }
+
         var loader = new SceneLoader(assets, ComponentRegistry.From(app.ComponentTypes), scene => ContentNeeds.FaultsOf(scene, build, config));
         if (build.Scenes.Count == 0)
         {

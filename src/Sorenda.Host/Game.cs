@@ -37,7 +37,7 @@ public sealed partial class Game
         Progress = new PlayRecorder(this, setup.Platform.Progress);
         if (setup.ContentRoot is { } root)
         {
-            Assets = new AssetStore(root) { Voices = setup.Platform.Voices };
+            Assets = new AssetStore(root) { Voices = setup.Platform.Voices, Lengths = LoadClipLengths(root) };
             Build = BuildConfig.Load(root);
             Config = ConfigValues.Load(root);
             _loader = new SceneLoader(Assets, ComponentRegistry.From(setup.App.ComponentTypes), CheckContent);
@@ -200,6 +200,37 @@ public sealed partial class Game
 
         var target = RedirectScene(name);
         _pendingScene = HasScene(target) ? target : name;
+        foreach (var o in _observers)
+        {
+            o.LoadAsked(this, _pendingScene);
+        }
+    }
+
+    /// <summary>
+    /// Says that a scene of the build will be asked for soon (after a click sound, a splash's
+    /// wait), so that the window can get its pictures ready meanwhile. The game itself does
+    /// nothing with it; a name that is not a scene is ignored.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !HasScene(name))
+        {
+            return;
+        }
+
+        foreach (var o in _observers)
+        {
+            o.SceneComing(this, name);
+        }
+    }
+
+    /// <summary>The window presented the first frame of a scene, <paramref name="ms"/> milliseconds of wall time after its load was asked for (window runs only).</summary>
+    public void ReportShown(string name, double ms)
+    {
+        foreach (var o in _observers)
+        {
+            o.SceneShown(this, name, ms);
+        }
     }
 
     /// <summary>Runs one frame that ends when the clock says.</summary>
@@ -247,6 +278,7 @@ public sealed partial class Game
         Gui.BeginPass();
         scene.GuiPass(Gui);
         EndServices();
+        Gui.EndPass();
     }
 
     /// <summary>
@@ -432,6 +464,20 @@ public sealed partial class Game
         }
 
         return _loader.Load(file, name);
+    }
+
+    /// <summary>The content's table of clip lengths; one that cannot be read is logged, and every clip's length is read from its file.</summary>
+    private ClipLengths LoadClipLengths(string root)
+    {
+        try
+        {
+            return ClipLengths.Load(root);
+        }
+        catch (InvalidDataException e)
+        {
+            Log($"The table of clip lengths cannot be read, the lengths are read from the clips: {e.Message}");
+            return ClipLengths.Empty;
+        }
     }
 
     private ClipCatalog LoadClipCatalog()

@@ -8,6 +8,24 @@ public interface IGameObserver
     {
     }
 
+    /// <summary>
+    /// A scene is about to be asked for (a button waits for its click sound first): what draws it
+    /// may prepare its pictures meanwhile. Nothing of the game depends on it; the trace leaves it out.
+    /// </summary>
+    void SceneComing(Game game, string name)
+    {
+    }
+
+    /// <summary>A scene load was asked for (it takes effect at the start of the next frame).</summary>
+    void LoadAsked(Game game, string name)
+    {
+    }
+
+    /// <summary>The window presented the first frame of a scene, <paramref name="ms"/> milliseconds of wall time after its load was asked for.</summary>
+    void SceneShown(Game game, string name, double ms)
+    {
+    }
+
     /// <summary>A debug log line.</summary>
     void Logged(Game game, string text)
     {

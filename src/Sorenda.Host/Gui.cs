@@ -29,7 +29,8 @@ public readonly record struct GuiLabel(RectF Rect, string Text, GuiStyle Style, 
 /// <summary>The immediate-mode GUI: components draw labels in their GUI pass; the backend draws the recorded commands.</summary>
 public sealed class GuiLayer
 {
-    private readonly List<GuiLabel> _labels = new(64);
+    private List<GuiLabel> _labels = new(64);
+    private List<GuiLabel> _previous = new(64);
 
     /// <summary>The GUI transform; identity at the start of each component's GUI pass.</summary>
     public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
@@ -40,10 +41,33 @@ public sealed class GuiLayer
     /// <summary>Draws a text label in a rectangle given in GUI units (origin top left, y down).</summary>
     public void Label(RectF rect, string text, GuiStyle style) => _labels.Add(new GuiLabel(rect, text, style, Matrix));
 
+    /// <summary>Changes whenever a GUI pass ends with other labels than the pass before (text, style, rectangle or transform).</summary>
+    public int Version { get; private set; }
+
     internal void BeginPass()
     {
+        (_previous, _labels) = (_labels, _previous);
         _labels.Clear();
         Matrix = Matrix4x4.Identity;
+    }
+
+    /// <summary>The pass is over: its labels are compared with the last pass's.</summary>
+    internal void EndPass()
+    {
+        if (_labels.Count != _previous.Count)
+        {
+            Version++;
+            return;
+        }
+
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            if (!_labels[i].Equals(_previous[i]))
+            {
+                Version++;
+                return;
+            }
+        }
     }
 }
 

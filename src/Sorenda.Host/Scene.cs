@@ -39,6 +39,13 @@ public sealed class Scene
     /// <summary>Changes whenever an object moves, scales, turns, or is switched on or off.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Changes whenever anything the scene's picture shows may have changed: what changes
+    /// <see cref="Version"/>, and a renderer's picture, tint or switch. The window compares its
+    /// picture with the scene only on frames where this changed.
+    /// </summary>
+    public int DrawVersion { get; private set; }
+
     /// <summary>Changes whenever an object or a component is added, or a renderer or collider changes.</summary>
     public int TreeVersion { get; private set; }
 
@@ -199,14 +206,23 @@ public sealed class Scene
         _activeDirty = true;
         Version++;
         TreeVersion++;
+        DrawVersion++;
     }
 
-    internal void TransformChanged() => Version++;
+    internal void TransformChanged()
+    {
+        Version++;
+        DrawVersion++;
+    }
+
+    /// <summary>Something drawn changed that neither hit tests nor lists see (a picture, a tint, a renderer's switch, a background).</summary>
+    internal void LookChanged() => DrawVersion++;
 
     internal void ActivationChanged(SceneObject obj, bool nowActive)
     {
         _activeDirty = true;
         Version++;
+        DrawVersion++;
         if (!_running)
         {
             return;

@@ -73,6 +73,11 @@ public sealed class SceneObject
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -84,6 +89,11 @@ public sealed class SceneObject
         get => _localRotation;
         set
         {
+            if (_localRotation == value)
+            {
+                return;
+            }
+
             _localRotation = value;
             MarkDirty();
         }
@@ -95,6 +105,11 @@ public sealed class SceneObject
         get => _localScale;
         set
         {
+            if (_localScale == value)
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }

@@ -61,7 +61,20 @@ public sealed class SpriteRenderer
     public SceneObject Owner { get; }
 
     /// <summary>The picture; null draws nothing.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                Owner.Scene?.LookChanged();
+            }
+        }
+    }
+
+    private Sprite? _sprite;
 
     /// <summary>Higher orders are drawn later, on top, and win the hit test.</summary>
     public int SortingOrder
@@ -80,8 +93,34 @@ public sealed class SpriteRenderer
     private int _sortingOrder;
 
     /// <summary>Tint multiplied with the texture.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color != value)
+            {
+                _color = value;
+                Owner.Scene?.LookChanged();
+            }
+        }
+    }
+
+    private Color _color = Color.White;
 
     /// <summary>Switched off renderers draw nothing.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                Owner.Scene?.LookChanged();
+            }
+        }
+    }
+
+    private bool _enabled = true;
 }

@@ -123,6 +123,13 @@ public sealed class StepPacer
         _steps = 0;
     }
 
+    /// <summary>Counts afresh with the first step owed now (a start: its first frame waits for nothing).</summary>
+    public void RestartOwing()
+    {
+        _origin = _now() - (1.0 / StepsPerSecond);
+        _steps = 0;
+    }
+
     /// <summary>
     /// Sleeps until the clock owes the steps of one frame drawn at <paramref name="framesPerSecond"/>
     /// (one step at the step rate, two at half of it; 0 or less: the step rate), then returns the

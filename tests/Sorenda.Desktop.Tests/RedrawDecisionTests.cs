@@ -42,7 +42,11 @@ public sealed class RedrawDecisionTests
 
     private static Sprite Square(string name) => new(name, name + ".png", 32, 32, 32, new Vector2(0.5f, 0.5f));
 
-    private RedrawPlan Decide() => _redraw.Decide(_scene, _labels, _ads, _size.Width, _size.Height, _overlay);
+    // With versions the labels' version is given, as the GUI layer counts it: it changes with any label.
+    private bool _versions;
+    private int _labelsVersion;
+
+    private RedrawPlan Decide() => _redraw.Decide(_scene, _labels, _ads, _size.Width, _size.Height, _overlay, _versions ? _labelsVersion : null);
 
     /// <summary>Presents frames until one is no longer due: the scene has settled.</summary>
     private int Settle()
@@ -85,42 +89,62 @@ public sealed class RedrawDecisionTests
     /// One change after the scene settled: (case, whether a frame is due, whether the whole scene
     /// is drawn again, regions of the scene drawn again). A frame that is not due draws nothing.
     /// </summary>
-    [Theory]
-    [InlineData("nothing", false, false, 0)]
-    [InlineData("moved 0.9 px", false, false, 0)]
-    [InlineData("moved 1 px", true, false, 1)]
-    [InlineData("moved 1 px down", true, false, 1)]
-    [InlineData("set to where it is", false, false, 0)]
-    [InlineData("turned 0.5 degrees", false, false, 0)]
-    [InlineData("turned 2 degrees", true, false, 1)]
-    [InlineData("rescaled by 1 %", false, false, 0)]
-    [InlineData("rescaled by 3 %", true, false, 1)]
-    [InlineData("parent moved 1 px", true, false, 1)]
-    [InlineData("camera moved 1 px", true, false, 1)]
-    [InlineData("sprite changed", true, false, 1)]
-    [InlineData("tint changed", true, false, 1)]
-    [InlineData("switched off", true, false, 1)]
-    [InlineData("renderer off", true, false, 1)]
-    [InlineData("sprite removed", true, false, 1)]
-    [InlineData("both moved 1 px", true, false, 2)]
-    [InlineData("draw order swapped", true, true, 0)]
-    [InlineData("label text changed", true, false, 0)]
-    [InlineData("label moved 0.5 px", false, false, 0)]
-    [InlineData("label moved 1 px", true, false, 0)]
-    [InlineData("label style changed", true, false, 0)]
-    [InlineData("label added", true, false, 0)]
-    [InlineData("focus ring shown", true, false, 0)]
-    [InlineData("caption faded", true, false, 0)]
-    [InlineData("pulsed", true, false, 1)]
-    [InlineData("banner hidden", true, false, 0)]
-    [InlineData("interstitial shown", true, false, 0)]
-    [InlineData("window resized", true, true, 0)]
-    [InlineData("camera background changed", true, true, 0)]
-    [InlineData("camera viewport changed", true, true, 0)]
-    [InlineData("window exposed", true, true, 0)]
-    [InlineData("scene loaded", true, true, 0)]
-    public void AChangeOnScreenMakesAFrameDueAndMarksWhereTheSceneChanged(string change, bool due, bool whole, int regions)
+    /// <summary>The cases below, each decided by comparing every frame and by the change versions (as the window decides).</summary>
+    public static TheoryData<string, bool, bool, int, bool> Changes()
     {
+        (string Change, bool Due, bool Whole, int Regions)[] cases =
+        [
+            ("nothing", false, false, 0),
+            ("moved 0.9 px", false, false, 0),
+            ("moved 1 px", true, false, 1),
+            ("moved 1 px down", true, false, 1),
+            ("set to where it is", false, false, 0),
+            ("turned 0.5 degrees", false, false, 0),
+            ("turned 2 degrees", true, false, 1),
+            ("rescaled by 1 %", false, false, 0),
+            ("rescaled by 3 %", true, false, 1),
+            ("parent moved 1 px", true, false, 1),
+            ("camera moved 1 px", true, false, 1),
+            ("sprite changed", true, false, 1),
+            ("tint changed", true, false, 1),
+            ("switched off", true, false, 1),
+            ("renderer off", true, false, 1),
+            ("sprite removed", true, false, 1),
+            ("both moved 1 px", true, false, 2),
+            ("draw order swapped", true, true, 0),
+            ("label text changed", true, false, 0),
+            ("label moved 0.5 px", false, false, 0),
+            ("label moved 1 px", true, false, 0),
+            ("label style changed", true, false, 0),
+            ("label added", true, false, 0),
+            ("focus ring shown", true, false, 0),
+            ("caption faded", true, false, 0),
+            ("pulsed", true, false, 1),
+            ("banner hidden", true, false, 0),
+            ("interstitial shown", true, false, 0),
+            ("window resized", true, true, 0),
+            ("camera background changed", true, true, 0),
+            ("camera viewport changed", true, true, 0),
+            ("window exposed", true, true, 0),
+            ("scene loaded", true, true, 0),
+        ];
+        var data = new TheoryData<string, bool, bool, int, bool>();
+        foreach (var versions in new[] { false, true })
+        {
+            foreach (var (change, due, whole, regions) in cases)
+            {
+                data.Add(change, due, whole, regions, versions);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeOnScreenMakesAFrameDueAndMarksWhereTheSceneChanged(string change, bool due, bool whole, int regions, bool versions)
+    {
+        _versions = versions;
         Settle();
         Apply(change);
         var plan = Decide();
@@ -198,18 +222,23 @@ public sealed class RedrawDecisionTests
                 _a.Renderer!.SortingOrder = 5;
                 break;
             case "label text changed":
+                _labelsVersion++;
                 _labels[0] = _labels[0] with { Text = "Hello" };
                 break;
             case "label moved 0.5 px":
+                _labelsVersion++;
                 _labels[0] = _labels[0] with { Matrix = Matrix4x4.CreateTranslation(0.5f, 0, 0) };
                 break;
             case "label moved 1 px":
+                _labelsVersion++;
                 _labels[0] = _labels[0] with { Rect = _labels[0].Rect with { Y = 101 } };
                 break;
             case "label style changed":
+                _labelsVersion++;
                 _labels[0] = _labels[0] with { Style = LabelStyle with { TextColor = Color.White } };
                 break;
             case "label added":
+                _labelsVersion++;
                 _labels.Add(_labels[0]);
                 break;
             case "focus ring shown":
@@ -248,6 +277,33 @@ public sealed class RedrawDecisionTests
             default:
                 throw new ArgumentException(change);
         }
+    }
+
+    [Fact]
+    public void With_versions_a_frame_where_nothing_changed_is_decided_without_comparing_the_sprites()
+    {
+        _versions = true;
+        Settle();
+        var compared = _redraw.Comparisons;
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.False(Decide().Present);
+        }
+
+        Assert.Equal(compared, _redraw.Comparisons);
+
+        // A change below a pixel is compared once, then the state rests again.
+        _a.LocalPosition += new Vector3(Px(0.5f), 0, 0);
+        Assert.False(Decide().Present);
+        Assert.False(Decide().Present);
+        Assert.Equal(compared + 1, _redraw.Comparisons);
+
+        // A frame due but not presented (a minimised window) stays due.
+        _a.LocalPosition += new Vector3(Px(1), 0, 0);
+        Assert.True(Decide().Present);
+        Assert.True(Decide().Present);
+        _redraw.Presented();
+        Assert.False(Decide().Present);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Sorenda.Desktop.Tests;
 /// program runs under setpriv with no capabilities, as a normal user would; skipped where
 /// neither works.
 /// </summary>
-public sealed class UnreadableFilesFactAttribute : FactAttribute
+public sealed class UnreadableFilesFactAttribute : SkippableFactAttribute
 {
     public UnreadableFilesFactAttribute()
     {
@@ -64,6 +64,27 @@ public sealed class UnreadableContentTests : IDisposable
 
         var (ok, okErr) = RunProgram("--headless", "--script", script, "--content", content, "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(ok == 0, okErr);
+    }
+
+    // The window checks the files while its first frame is drawn and waits for the answer after
+    // it: an unreadable file stops the game there, with the same one line, and nothing after the
+    // first frame happens (here: the screenshot a second later is never taken).
+    [UnreadableFilesFact]
+    [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
+    public void In_the_window_an_unreadable_file_stops_the_game_after_its_first_frame_with_the_same_line()
+    {
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        var content = Path.Combine(_dir, "content");
+        ContentCopy.Make(content);
+        var path = Path.Combine(content, "audio", "sfx", "click.ogg");
+        var shot = Path.Combine(_dir, "shot.png");
+        File.SetUnixFileMode(path, UnixFileMode.None);
+        var (code, stderr) = RunProgram("--mute", "--screenshot", shot, "--after", "1", "--content", content, "--data-dir", Path.Combine(_dir, "data"));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
+        Assert.Contains($"sorenda: cannot start: {path} cannot be read", stderr.Split('\n').Select(l => l.TrimEnd()));
+        Assert.False(File.Exists(shot), "the game went on past its first frame");
     }
 
     // Without capabilities root obeys file permissions like any user.

@@ -34,6 +34,17 @@ public sealed class WindowLibraryTests : IDisposable
     [InlineData("GLFW: Error: many Description: x")]
     public void Other_messages_are_no_errors(string message) => Assert.False(WindowLibrary.TryParseError(message, out _, out _));
 
+    [SkippableFact]
+    public void A_window_opened_where_nobody_chose_a_thread_count_asks_the_software_renderer_for_two()
+    {
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        var set = Environment.GetEnvironmentVariable(SoftwareRendererThreads.Variable);
+        Skip.If(set is { Length: > 0 } && set != "2", $"the tests run with {SoftwareRendererThreads.Variable}={set}, which the window keeps");
+        var game = _content.NewGame();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        Assert.Equal("2", Environment.GetEnvironmentVariable(SoftwareRendererThreads.Variable));
+    }
+
     [WindowFact]
     public unsafe void The_window_carries_the_launcher_icon_in_each_size()
     {

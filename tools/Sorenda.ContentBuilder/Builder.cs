@@ -64,7 +64,8 @@ internal sealed class Builder(string root, TextWriter log)
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
         File.WriteAllText(Full("content/words.json"), CatalogWriter.WordsJson(), new UTF8Encoding(false));
         WriteClipTable(clips);
-        log.WriteLine("wrote content/CATALOG.md, content/words.json and content/clips.json");
+        WriteClipLengths();
+        log.WriteLine("wrote content/CATALOG.md, content/words.json, content/clips.json and content/clip-lengths.json");
         var total = Directory.EnumerateFiles(Full("content"), "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         log.WriteLine($"content/ holds {total / 1024.0 / 1024.0:F1} MB");
         return 0;
@@ -104,6 +105,7 @@ internal sealed class Builder(string root, TextWriter log)
 
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(sprites, clips, ads, lengths), new UTF8Encoding(false));
         WriteClipTable(clips);
+        WriteClipLengths();
         foreach (var s in someSprites)
         {
             log.WriteLine(s.RelativePath);
@@ -114,7 +116,7 @@ internal sealed class Builder(string root, TextWriter log)
             log.WriteLine(c.RelativePath);
         }
 
-        log.WriteLine("wrote content/CATALOG.md and content/clips.json");
+        log.WriteLine("wrote content/CATALOG.md, content/clips.json and content/clip-lengths.json");
         return 0;
     }
 
@@ -135,9 +137,31 @@ internal sealed class Builder(string root, TextWriter log)
         log.WriteLine($"clips: {clips.Count} in {watch.Elapsed.TotalSeconds:F1} s");
         File.WriteAllText(Full("content/CATALOG.md"), CatalogWriter.Markdown(Sprites.All().ToList(), clips, Promo.Ads().ToList(), lengths), new UTF8Encoding(false));
         WriteClipTable(clips);
-        log.WriteLine("wrote content/CATALOG.md and content/clips.json");
+        WriteClipLengths();
+        log.WriteLine("wrote content/CATALOG.md, content/clips.json and content/clip-lengths.json");
         return 0;
     }
+
+    /// <summary>The committed path of the table of clip lengths.</summary>
+    public const string ClipLengthsPath = "content/" + Sorenda.Host.ClipLengths.FileName;
+
+    /// <summary>content/clip-lengths.json for the clip files under content/audio as they are: each one's size and length.</summary>
+    public string ClipLengthsJson()
+    {
+        var content = Full("content");
+        var files = Directory.EnumerateFiles(Full("content/audio"), "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            .Select(f => Path.GetRelativePath(content, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        return Sorenda.Host.ClipLengths.Write(content, files);
+    }
+
+    /// <summary>Writes content/clip-lengths.json from the clip files (no outside tool needed).</summary>
+    public void WriteClipLengths() => File.WriteAllText(Full(ClipLengthsPath), ClipLengthsJson(), new UTF8Encoding(false));
+
+    /// <summary>Whether the committed content/clip-lengths.json is what the clip files give today.</summary>
+    public bool ClipLengthsAreCurrent() =>
+        File.Exists(Full(ClipLengthsPath)) && File.ReadAllText(Full(ClipLengthsPath)) == ClipLengthsJson();
 
     /// <summary>The committed path of the table of spoken clips.</summary>
     public const string ClipTablePath = "content/clips.json";

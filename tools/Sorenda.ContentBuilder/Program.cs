@@ -8,10 +8,10 @@ const string usage = """
 
     commands:
       build                       regenerate content/sprites, content/audio, content/ads, content/fonts,
-                                  content/CATALOG.md, content/words.json and content/clips.json (the folders
-                                  are emptied first)
-      clips                       regenerate content/audio, content/CATALOG.md and content/clips.json only
-                                  (the pictures stay);
+                                  content/CATALOG.md, content/words.json, content/clips.json and
+                                  content/clip-lengths.json (the folders are emptied first)
+      clips                       regenerate content/audio, content/CATALOG.md, content/clips.json and
+                                  content/clip-lengths.json only (the pictures stay);
                                   needs only the speech and sound tools
       build-only NAME...          write only the named sprites and clips (and the catalogue), leaving the rest
       contact-sheet OUT.png       one picture of every sprite with its name and size
@@ -22,6 +22,10 @@ const string usage = """
       clip-table                  regenerate content/clips.json (every spoken clip: group, language, words,
                                   transliteration, picture) from the clip table; needs no outside tool
       clip-table --check          exit 1 if the committed content/clips.json is stale
+      clip-lengths                regenerate content/clip-lengths.json (each clip file's size and length,
+                                  which the game reads instead of opening the clip) from the clips under
+                                  content/audio; needs no outside tool
+      clip-lengths --check        exit 1 if the committed content/clip-lengths.json is stale
       icons                       draw the program's launcher icon at the hicolor sizes under
                                   packaging/icons (needs no outside tool; build does not touch them)
       list                        print every asset path the build writes
@@ -104,6 +108,19 @@ try
             }
 
             Console.Error.WriteLine($"stale: {Builder.ClipTablePath} (run: dotnet run --project tools/Sorenda.ContentBuilder -- clip-table)");
+            return 1;
+
+        case "clip-lengths" when rest.Count == 1:
+            new Builder(root, Console.Out).WriteClipLengths();
+            Console.WriteLine(Builder.ClipLengthsPath);
+            return 0;
+        case "clip-lengths" when rest.Count == 2 && rest[1] == "--check":
+            if (new Builder(root, Console.Out).ClipLengthsAreCurrent())
+            {
+                return 0;
+            }
+
+            Console.Error.WriteLine($"stale: {Builder.ClipLengthsPath} (run: dotnet run --project tools/Sorenda.ContentBuilder -- clip-lengths)");
             return 1;
 
         case "emoji-check" when rest.Count == 2:

@@ -192,6 +192,12 @@ public sealed class GameSystemQuiz : Component, IContentNeeds
         jawabanBenar = soal[a].jawaban;
         openPage(a + 1);
         soalTerjawab = false;
+        if (nomorSoal == totalSoal)
+        {
+            // The result screen comes after this question: its pictures can be got ready now.
+            Game.PrepareScene(ResultScene);
+        }
+
         if (nomorSoal % pecahSoal == 0)
         {
             indexPecahSoal += 1;

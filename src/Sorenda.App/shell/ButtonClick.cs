@@ -217,6 +217,7 @@ public sealed class ButtonClick : Component, IContentNeeds
 
     private IEnumerator playSoundThenLoad(string level)
     {
+        Game.PrepareScene(level);
         yield return replayClick();
         Game.LoadScene(level);
     }
@@ -229,6 +230,7 @@ public sealed class ButtonClick : Component, IContentNeeds
 
     private IEnumerator playSoundThenBack()
     {
+        Game.PrepareScene(previousScene);
         yield return replayClick();
         if (previousScene == "select menu quvela" || previousScene == "select game quvela")
         {

@@ -24,6 +24,7 @@ public sealed class Splashscreen : Component, IContentNeeds
     /// <summary>Waits, then loads the next scene unless its name is empty.</summary>
     public IEnumerator loadNextScene()
     {
+        Game.PrepareScene(nextLevel);
         yield return new WaitForSeconds(delayTime);
         if (nextLevel != string.Empty)
         {

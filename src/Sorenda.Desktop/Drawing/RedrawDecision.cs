@@ -16,6 +16,11 @@ namespace Sorenda.Desktop.Drawing;
 /// <see cref="FramesAfterLoad"/> frames of a scene. It also tells which parts of the scene's
 /// cached picture must be drawn again: where sprites changed in any way, even below a pixel,
 /// so that the presented frame is always exactly the current state.
+/// The scene, the GUI and the overlay count their changes (<see cref="Scene.DrawVersion"/>,
+/// <see cref="GuiLayer.Version"/>, <see cref="OverlayLayer.Version"/>): on a frame where none of
+/// them, the ads, the camera's view or the window's size changed since the last comparison, and
+/// that comparison's frame needs nothing more, the decision is "nothing to draw" without looking
+/// at a sprite.
 /// </summary>
 internal sealed class RedrawDecision
 {
@@ -45,22 +50,51 @@ internal sealed class RedrawDecision
     private bool _whole = true;
     private int _loadFrames = FramesAfterLoad;
 
+    // What the last comparison saw, and whether nothing of it is left to present.
+    private (Scene? Scene, int Draw, int Gui, int Overlay) _compared = (null, -1, -1, -1);
+    private bool _settled;
+
+    /// <summary>Comparisons made so far (the frames whose sprites were looked at).</summary>
+    public long Comparisons { get; private set; }
+
     /// <summary>The next <see cref="FramesAfterLoad"/> frames are drawn in full (a scene was loaded).</summary>
     public void SceneLoaded()
     {
         _loadFrames = FramesAfterLoad;
         _whole = true;
+        _settled = false;
     }
 
     /// <summary>The next frame is drawn in full (the window was exposed, refocused or restored).</summary>
-    public void Invalidate() => _whole = true;
+    public void Invalidate()
+    {
+        _whole = true;
+        _settled = false;
+    }
 
     /// <summary>
     /// Compares the current state with the last presented frame. Call <see cref="Presented"/>
     /// once the plan's frame is on screen; until then the last presented frame stays the reference.
     /// The plan's regions hold until the next call (the window runs without garbage a frame).
     /// </summary>
-    public RedrawPlan Decide(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height, OverlayLayer? overlay = null)
+    public RedrawPlan Decide(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height, OverlayLayer? overlay = null, int? guiVersion = null)
+    {
+        var camera = scene?.MainCamera;
+        var cameraView = camera is null ? default : new CameraView(camera, camera.PixelRect, camera.BackgroundColor);
+        var versions = (scene, scene?.DrawVersion ?? -1, guiVersion ?? -1, overlay?.Version ?? -1);
+        if (_settled && guiVersion is not null && versions == _compared && ads == _nowAds && (width, height) == _nowSize && cameraView == _nowCamera)
+        {
+            return new RedrawPlan(false, false, [], false);
+        }
+
+        _compared = versions;
+        Comparisons++;
+        var plan = Compare(scene, labels, ads, width, height, overlay);
+        _settled = !plan.Present;
+        return plan;
+    }
+
+    private RedrawPlan Compare(Scene? scene, IReadOnlyList<GuiLabel> labels, AdView ads, int width, int height, OverlayLayer? overlay)
     {
         Capture(scene, labels, ads, width, height, overlay);
         _dirty.Clear();
@@ -87,6 +121,7 @@ internal sealed class RedrawDecision
         _shownSize = _nowSize;
         _anyShown = true;
         _whole = false;
+        _settled = _loadFrames <= 1;
         if (_loadFrames > 0)
         {
             _loadFrames--;

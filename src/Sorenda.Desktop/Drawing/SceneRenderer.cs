@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sorenda.Desktop.Drawing;
 using Sorenda.Host;
 using HostColor = Sorenda.Host.Color;
 using RlColor = Raylib_cs.Color;
@@ -9,11 +10,20 @@ namespace Sorenda.Desktop.Drawing;
 /// <summary>
 /// Draws a scene through its main camera: black over the whole window, the camera's background
 /// in its viewport, then every sprite renderer in draw order, clipped to the viewport. The
-/// picture is kept between frames, so a frame draws again only what changed.
+/// picture is kept between frames, so a frame draws again only what changed. The textures of the
+/// scenes shown last stay within <see cref="CacheBudgetBytes"/>, so going back shows at once, and
+/// the pictures of the scene coming next are decoded off the frame loop (<see cref="Prepare"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    /// <summary>Texture memory kept for pictures the scene on show does not draw (the scenes shown before it).</summary>
+    public const long CacheBudgetBytes = 32L << 20;
+
+    private readonly Dictionary<string, Held> _textures = new(StringComparer.Ordinal);
+    private readonly PreparedPictures _prepared;
+    private readonly Queue<string> _pending = new();
+    private int _sceneSerial;
+    private float _sceneScale;
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Func<string, string> _fullPath;
@@ -27,12 +37,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="keepLayer"/> the scene's picture is kept in a layer between frames;
     /// without, each region shown is drawn straight into the window (whose back buffer keeps it).
     /// </summary>
-    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true)
+    public SceneRenderer(Func<string, string> fullPath, Action<string> log, float textureScale = 1f, bool keepLayer = true, PreparedPictures? prepared = null)
     {
         _fullPath = fullPath;
         _log = log;
         TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
         _noLayer = !keepLayer;
+        _sceneScale = TextureScale;
+        _prepared = prepared ?? new PreparedPictures(DecodeShrunk, fullPath);
+    }
+
+    /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
+    private sealed class Held(Texture2D texture, float scale)
+    {
+        public Texture2D Texture { get; } = texture;
+
+        public float Scale { get; } = scale;
+
+        public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
+
+        public int LastScene { get; set; }
+    }
+
+    /// <summary>Bytes of texture memory held now, for the scene on show and the cache.</summary>
+    public long TextureBytes => _textures.Values.Sum(h => h.Bytes);
+
+    /// <summary>Textures made so far (a picture loaded again after it was let go counts again).</summary>
+    public int TexturesMade { get; private set; }
+
+    /// <summary>The asset paths of the pictures held as textures.</summary>
+    public IReadOnlyCollection<string> TexturePaths => _textures.Keys;
+
+    /// <summary>The preparation of the next scene's pictures (tests look at it).</summary>
+    internal PreparedPictures Prepared => _prepared;
+
+    /// <summary>
+    /// Starts decoding, off the frame loop, the pictures the scene file <paramref name="sceneFile"/>
+    /// (a full path) names and that have no texture yet; the scene's load takes them from there.
+    /// </summary>
+    public void Prepare(string scene, string sceneFile) => _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), TextureScale);
+
+    /// <summary>
+    /// Lets go of the pictures prepared for <paramref name="shown"/>, the scene on show, that it has
+    /// not taken (it has drawn what it shows); those of a scene coming next stay.
+    /// </summary>
+    public void DropPrepared(string shown)
+    {
+        if (_prepared.Scene == shown)
+        {
+            _prepared.Drop();
+        }
     }
 
     /// <summary>Height in pixels of the pictures drawn across the whole view of the game's cameras (10 units of 160 pixels).</summary>
@@ -58,12 +112,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         monitorHeight <= 0 ? 1f : Math.Clamp(monitorHeight / DesignPictureHeight, MinTextureScale, 1f);
 
     /// <summary>
-    /// Loads the textures of what a new scene shows at once and lets go of those only the old one
-    /// needed. Pictures of objects that start switched off, or outside the camera's view (a panel
-    /// that slides in later), load when they are first drawn, so they cost no memory until then.
+    /// Makes ready for a new scene: the textures of what it shows at once load as its first frame
+    /// draws them or soon after (<see cref="LoadPending"/>); of the rest, those drawn most lately
+    /// stay within <see cref="CacheBudgetBytes"/> (the leaving scene's own only with
+    /// <paramref name="keepLeaving"/>: a splash is not shown again) and the others are let go.
+    /// Pictures of objects that start switched off, or outside the camera's view (a panel that
+    /// slides in later), load when they are first drawn, so they cost no memory until then.
     /// </summary>
-    public void SceneLoaded(Scene scene)
+    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? textureScale = null)
     {
+        _sceneScale = textureScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
+        if (_prepared.Scene != scene.Name)
+        {
+            _prepared.Drop();
+        }
+
+        var leaving = _sceneSerial;
+        _sceneSerial++;
         var wanted = new HashSet<string>(StringComparer.Ordinal);
         var camera = scene.MainCamera;
         var viewport = camera is null ? default : ViewportOf(camera);
@@ -87,18 +152,65 @@ internal sealed unsafe class SceneRenderer : IDisposable
             wanted.Add(sprite.Path);
         }
 
-        foreach (var path in _textures.Keys.Where(p => !wanted.Contains(p)).ToList())
+        // What the first frame draws loads as it is drawn; the rest of what shows at the start,
+        // a picture a frame after that (LoadPending), so the first frame waits for nothing it
+        // does not show.
+        _pending.Clear();
+        foreach (var path in wanted)
         {
-            Raylib.UnloadTexture(_textures[path]);
+            if (_textures.TryGetValue(path, out var held) && held.Scale == _sceneScale)
+            {
+                held.LastScene = _sceneSerial;
+                continue;
+            }
+
+            if (held is not null)
+            {
+                // Kept at another scale (the splash's): loaded again at this scene's.
+                Raylib.UnloadTexture(held.Texture);
+                _textures.Remove(path);
+            }
+
+            _pending.Enqueue(path);
+        }
+
+        // The cache: the pictures drawn most lately first, while they fit.
+        long kept = 0;
+        foreach (var (path, held) in _textures.Where(t => !wanted.Contains(t.Key)).OrderByDescending(t => t.Value.LastScene).ToList())
+        {
+            if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
+            {
+                kept += held.Bytes;
+                continue;
+            }
+
+            Raylib.UnloadTexture(held.Texture);
             _textures.Remove(path);
         }
 
-        foreach (var path in wanted)
+        NativeMemory.Trim();
+    }
+
+    /// <summary>Whether pictures the scene showed at its start are still to be loaded.</summary>
+    public bool Pending => _pending.Count > 0;
+
+    /// <summary>
+    /// Loads up to <paramref name="count"/> of the pictures the scene showed at its start and no
+    /// frame has drawn yet (a quiz's other pages): after a frame is presented, so that a page
+    /// shown later needs no decoding then.
+    /// </summary>
+    public void LoadPending(int count)
+    {
+        while (count-- > 0 && _pending.TryDequeue(out var path))
         {
+            if (_textures.ContainsKey(path))
+            {
+                count++;
+                continue;
+            }
+
             TextureOf(path);
         }
-
-        NativeMemory.Trim();
     }
 
     /// <summary>
@@ -299,9 +411,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadLayer();
+        _prepared.Dispose();
         foreach (var t in _textures.Values)
         {
-            Raylib.UnloadTexture(t);
+            Raylib.UnloadTexture(t.Texture);
         }
 
         _textures.Clear();
@@ -319,11 +432,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The picture at the texture scale, decoded straight to that size (see
+    /// The picture at <paramref name="scale"/> of its size, decoded straight to that size (see
     /// <see cref="ShrinkingPngDecoder"/>); null when it is not to be shrunk or that decoder does
-    /// not read it.
+    /// not read it. It touches no graphics state: the workers that prepare a scene call it too.
     /// </summary>
-    private unsafe Texture2D? LoadShrunk(string file)
+    public static DecodedPicture? DecodeShrunk(string file, float scale)
     {
         // The file is read outside the managed heap: a scene's pictures would otherwise leave
         // their bytes there as garbage until a collection comes.
@@ -354,7 +467,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return null;
             }
 
-            var (w, h) = ScaledSize(sw, sh);
+            var (w, h) = ScaledSize(sw, sh, scale);
             if (w >= sw || h >= sh)
             {
                 return null;
@@ -366,8 +479,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return null;
             }
 
-            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
+            var picture = new DecodedPicture(pixels, w, h, scale);
+            pixels = null;
+            return picture;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -377,6 +491,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             System.Runtime.InteropServices.NativeMemory.Free(png);
             System.Runtime.InteropServices.NativeMemory.Free(pixels);
+        }
+    }
+
+    /// <summary>A decoded picture as a texture; the pixels are freed.</summary>
+    private static Texture2D Upload(DecodedPicture picture)
+    {
+        try
+        {
+            var image = new Image { Data = picture.Pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            picture.Free();
         }
     }
 
@@ -390,7 +518,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return null;
         }
 
-        var (w, h) = ScaledSize(image.Width, image.Height);
+        var (w, h) = ScaledSize(image.Width, image.Height, _sceneScale);
         if (w < image.Width && h < image.Height)
         {
             Raylib.ImageResize(ref image, w, h);
@@ -401,9 +529,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return texture;
     }
 
-    /// <summary>A picture's size at the texture scale.</summary>
-    private (int Width, int Height) ScaledSize(int width, int height) =>
-        (Math.Max(1, (int)MathF.Round(width * TextureScale)), Math.Max(1, (int)MathF.Round(height * TextureScale)));
+    /// <summary>A picture's size at a texture scale.</summary>
+    private static (int Width, int Height) ScaledSize(int width, int height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 
     private static Vector2 Project(Camera camera, Matrix4x4 world, Vector3 local)
     {
@@ -437,7 +565,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_textures.TryGetValue(path, out var t))
         {
-            return t;
+            t.LastScene = _sceneSerial;
+            return t.Texture;
         }
 
         if (_failed.Contains(path))
@@ -446,7 +575,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var file = _fullPath(path);
-        if ((LoadShrunk(file) ?? LoadWhole(file)) is not { } texture || !Raylib.IsTextureValid(texture))
+        var picture = _prepared.Take(path);
+        if (picture is not null && picture.Scale != _sceneScale)
+        {
+            // Prepared at another scale than this scene keeps its pictures at.
+            picture.Free();
+            picture = null;
+        }
+
+        picture ??= DecodeShrunk(file, _sceneScale);
+        if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
             _log($"Cannot load the picture \"{path}\"; it is not drawn.");
@@ -456,7 +594,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[path] = texture;
+        _textures[path] = new Held(texture, _sceneScale) { LastScene = _sceneSerial };
+        TexturesMade++;
         return texture;
     }
 }

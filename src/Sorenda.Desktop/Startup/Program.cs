@@ -101,15 +101,31 @@ internal static class Program
             return CheckContent(content, stdout, stderr);
         }
 
-        if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+        // Every file of the content must be readable. A scripted run checks before it starts; the
+        // window checks on a worker meanwhile and waits for the answer once its first frame is on
+        // screen, before the game goes on (GameWindow.StartCheck).
+        Task<string?>? readability = null;
+        if (o.Headless || o.Script is not null)
         {
-            stderr.WriteLine($"sorenda: cannot start: {unreadable} cannot be read");
-            return 1;
+            if (ContentReadability.FirstUnreadable(content) is { } unreadable)
+            {
+                stderr.WriteLine($"sorenda: cannot start: {unreadable} cannot be read");
+                return 1;
+            }
+        }
+        else
+        {
+            readability = Task.Run(() => ContentReadability.FirstUnreadable(content));
         }
 
         try
         {
-            return RunGame(o, content, stdout, stderr);
+            return RunGame(o, content, stdout, stderr, readability);
+        }
+        catch (UnreadableContentException e)
+        {
+            stderr.WriteLine($"sorenda: cannot start: {e.File} cannot be read");
+            return 1;
         }
         catch (SceneLoadException e)
         {
@@ -148,7 +164,7 @@ internal static class Program
         return 0;
     }
 
-    private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
     {
         var log = new WriterLog(stderr);
         IDeviceLanguage language = o.DeviceLanguage is { } code
@@ -220,7 +236,7 @@ internal static class Program
         game.Progress.ChangeProfile(progress.DefaultProfile().Id);
         try
         {
-            return Play(game, o, houseAds, stdout, stderr);
+            return Play(game, o, houseAds, stdout, stderr, readability);
         }
         finally
         {
@@ -228,7 +244,7 @@ internal static class Program
         }
     }
 
-    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr)
+    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
     {
         if (o.Headless)
         {
@@ -243,6 +259,7 @@ internal static class Program
 
         var settings = new WindowSettings
         {
+            StartScene = o.Scene,
             Width = o.Screen?.Width ?? 1280,
             Height = o.Screen?.Height ?? 800,
             Fullscreen = o.Fullscreen,
@@ -258,6 +275,7 @@ internal static class Program
         // The window library's warnings, and its failure to open the window, go where the program's own words go.
         WindowLibrary.Errors = stderr;
         using var window = GameWindow.Open(game, settings, houseAds);
+        window.StartCheck = readability;
         if (o.Script is not null)
         {
             return RunScript(game, o, _ => new WindowScriptDriver(window), stdout, stderr);

@@ -30,6 +30,13 @@ public sealed class TraceWriter : IGameObserver, IDisposable
     public void SceneLoaded(Game game, string name) => Write(game, "scene", w => w.WriteString("name", name));
 
     /// <inheritdoc/>
+    public void SceneShown(Game game, string name, double ms) => Write(game, "shown", w =>
+    {
+        w.WriteString("name", name);
+        w.WriteNumber("ms", Math.Round(ms, 1));
+    });
+
+    /// <inheritdoc/>
     public void Logged(Game game, string text) => Write(game, "log", w => w.WriteString("text", text));
 
     /// <inheritdoc/>

@@ -1,0 +1,271 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Sorenda.Desktop.Drawing;
+
+/// <summary>A picture decoded to the size its texture keeps: RGBA pixels outside the managed heap, freed once.</summary>
+internal sealed unsafe class DecodedPicture
+{
+    private byte* _pixels;
+
+    public DecodedPicture(byte* pixels, int width, int height, float scale = 1f)
+    {
+        _pixels = pixels;
+        Width = width;
+        Height = height;
+        Scale = scale;
+    }
+
+    /// <summary>The share of the picture's size it was decoded at.</summary>
+    public float Scale { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The pixels (null once freed).</summary>
+    public byte* Pixels => _pixels;
+
+    /// <summary>Bytes the pixels take.</summary>
+    public long Bytes => (long)Width * Height * 4;
+
+    public void Free()
+    {
+        System.Runtime.InteropServices.NativeMemory.Free(_pixels);
+        _pixels = null;
+    }
+}
+
+/// <summary>
+/// Gets the pictures of a scene that is about to be shown ready off the frame loop: while a button
+/// waits for its click sound, the scene's file is read on a worker, every picture it names that the
+/// window has no texture of yet is decoded to its texture's size, and the frame loop, loading the
+/// scene, only hands the pixels to the graphics driver. A picture whose decoding has not started
+/// when the frame loop needs it is decoded there (as without preparing); one being decoded is waited for.
+/// All calls but the workers' own come from the frame loop.
+/// </summary>
+internal sealed class PreparedPictures : IDisposable
+{
+    /// <summary>The most decoded pixels held for one scene; pictures past it are decoded when drawn.</summary>
+    public const long BudgetBytes = 48L << 20;
+
+    /// <summary>Workers decoding at once: enough to be done within a click sound, few enough to leave the frame loop its core.</summary>
+    public const int Workers = 3;
+
+    /// <summary>The largest scene file read.</summary>
+    private const long MaxSceneFileBytes = 8L << 20;
+
+    private readonly Func<string, float, DecodedPicture?> _decode;
+    private readonly Func<string, string> _fullPath;
+    private ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
+    private CancellationTokenSource? _cancel;
+
+    /// <summary>
+    /// Prepares pictures with <paramref name="decode"/> (given a file and the share of its size to
+    /// decode it at; null when it cannot or should not be decoded ahead: it is then loaded the usual
+    /// way), asset paths made files by <paramref name="fullPath"/>. Both run on workers.
+    /// </summary>
+    public PreparedPictures(Func<string, float, DecodedPicture?> decode, Func<string, string> fullPath)
+    {
+        _decode = decode;
+        _fullPath = fullPath;
+    }
+
+    /// <summary>The scene whose pictures are being prepared (null: none).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The task of the latest preparation (tests wait for it).</summary>
+    public Task Running { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts preparing the pictures of the scene file <paramref name="sceneFile"/> (a full path),
+    /// leaving out those in <paramref name="have"/> (the window holds them), each decoded at
+    /// <paramref name="scale"/> of its size. What an earlier call prepared and nobody took is let
+    /// go. The file is read on a worker too.
+    /// </summary>
+    public void Prepare(string scene, string sceneFile, IReadOnlySet<string> have, float scale)
+    {
+        if (Scene == scene)
+        {
+            return;
+        }
+
+        Drop();
+        Scene = scene;
+        var cancel = _cancel = new CancellationTokenSource();
+        var jobs = _jobs;
+        Running = Task.Run(() =>
+        {
+            List<string> paths;
+            try
+            {
+                paths = PicturesOf(sceneFile).Where(p => !have.Contains(p)).ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                // The load itself will say what is wrong with the file.
+                return;
+            }
+
+            foreach (var p in paths)
+            {
+                jobs.TryAdd(p, new Job());
+            }
+
+            long held = 0;
+            Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
+            {
+                if (Interlocked.Read(ref held) > BudgetBytes || !jobs.TryGetValue(path, out var job))
+                {
+                    return;
+                }
+
+                job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes), cancel.Token);
+            });
+        }, cancel.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The prepared picture of an asset path, waiting for its decoding if it is under way; null when
+    /// it was not prepared (or could not be), and the caller loads it the usual way.
+    /// </summary>
+    public DecodedPicture? Take(string path) =>
+        _jobs.TryRemove(path, out var job) ? job.Take() : null;
+
+    /// <summary>Lets go of every prepared picture nobody took and stops the workers.</summary>
+    public void Drop()
+    {
+        _cancel?.Cancel();
+        _cancel = null;
+        var jobs = _jobs;
+        _jobs = new ConcurrentDictionary<string, Job>(StringComparer.Ordinal);
+        foreach (var job in jobs.Values)
+        {
+            job.Drop();
+        }
+
+        Scene = null;
+    }
+
+    /// <inheritdoc/>
+    public void Dispose() => Drop();
+
+    /// <summary>The asset paths of the pictures a scene file names, in the order it names them, each once.</summary>
+    public static IReadOnlyList<string> PicturesOf(string sceneFile)
+    {
+        using (var handle = File.OpenHandle(sceneFile))
+        {
+            if (RandomAccess.GetLength(handle) > MaxSceneFileBytes)
+            {
+                return [];
+            }
+        }
+
+        var bytes = File.ReadAllBytes(sceneFile);
+        var found = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.String && reader.GetString() is { } s
+                && s.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && seen.Add(s))
+            {
+                found.Add(s);
+            }
+        }
+
+        return found;
+    }
+
+    private DecodedPicture? Decode(string path, float scale)
+    {
+        try
+        {
+            return _decode(_fullPath(path), scale);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Not a picture of the content after all: the frame loop loads it when it is drawn, and
+            // says why it cannot (a worker writes to no log: the trace is the frame loop's).
+            return null;
+        }
+    }
+
+    /// <summary>One picture's preparation: pending, being decoded, decoded, or taken/dropped.</summary>
+    private sealed class Job
+    {
+        private const int Pending = 0, Running = 1, Done = 2, Gone = 3;
+        private readonly object _gate = new();
+        private int _state;
+        private DecodedPicture? _picture;
+
+        // A job of a preparation that was dropped frees what it decodes: the dropping may have
+        // looked at the jobs before this one was listed.
+        public void Run(Func<DecodedPicture?> decode, Action<long> held, CancellationToken dropped)
+        {
+            lock (_gate)
+            {
+                if (_state != Pending || dropped.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                _state = Running;
+            }
+
+            DecodedPicture? picture = null;
+            try
+            {
+                picture = decode();
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    if (_state == Gone || dropped.IsCancellationRequested)
+                    {
+                        picture?.Free();
+                        _state = Gone;
+                    }
+                    else
+                    {
+                        _picture = picture;
+                        _state = Done;
+                        if (picture is not null)
+                        {
+                            held(picture.Bytes);
+                        }
+                    }
+
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+
+        public DecodedPicture? Take()
+        {
+            lock (_gate)
+            {
+                while (_state == Running)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                var picture = _picture;
+                _picture = null;
+                _state = Gone;
+                return picture;
+            }
+        }
+
+        public void Drop()
+        {
+            lock (_gate)
+            {
+                _picture?.Free();
+                _picture = null;
+                _state = Gone;
+            }
+        }
+    }
+}

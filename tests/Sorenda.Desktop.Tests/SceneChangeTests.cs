@@ -1,0 +1,224 @@
+using System.Text.Json;
+using Sorenda.Desktop.Drawing;
+using Sorenda.Host;
+
+namespace Sorenda.Desktop.Tests;
+
+/// <summary>
+/// A scene change: the next scene's pictures decoded off the frame loop while a button's click
+/// sounds, the textures of the scenes shown last kept for going back, and the time each scene
+/// took to show in a window run's trace.
+/// </summary>
+public sealed class SceneChangeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-scene-change-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SceneFile(string json)
+    {
+        var file = Path.Combine(_dir, "scene.json");
+        File.WriteAllText(file, json);
+        return file;
+    }
+
+    private static unsafe DecodedPicture NewPicture() =>
+        new((byte*)System.Runtime.InteropServices.NativeMemory.Alloc(16), 2, 2);
+
+    [Fact]
+    public void The_pictures_a_scene_file_names_are_listed_once_in_the_order_it_names_them()
+    {
+        var file = SceneFile("""
+            { "name": "s", "objects": [
+              { "name": "a", "sprite": "sprites/b.png", "children": [ { "name": "c", "sprite": { "path": "sprites/a.png", "pixelsPerUnit": 32 } } ] },
+              { "name": "d", "sprite": "sprites/b.png", "components": [ { "type": "T", "fields": { "pictures": ["sprites/c.PNG", "not a picture"], "clip": "audio/x.ogg" } } ] }
+            ] }
+            """);
+        Assert.Equal(["sprites/b.png", "sprites/a.png", "sprites/c.PNG"], PreparedPictures.PicturesOf(file));
+    }
+
+    [Fact]
+    public async Task Prepared_pictures_are_decoded_once_and_what_nobody_takes_is_freed()
+    {
+        var file = SceneFile("""{ "objects": [ { "sprite": "sprites/a.png" }, { "sprite": "sprites/b.png" }, { "sprite": "sprites/have.png" } ] }""");
+        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<string, DecodedPicture>();
+        using var prepared = new PreparedPictures((f, _) =>
+        {
+            return decoded.GetOrAdd(Path.GetFileName(f), _ => NewPicture());
+        }, p => Path.Combine(_dir, p));
+
+        prepared.Prepare("s", file, new HashSet<string>(["sprites/have.png"]), 1f);
+        await prepared.Running;
+
+        Assert.Equal(["a.png", "b.png"], decoded.Keys.Order());
+        Assert.Same(decoded["a.png"], prepared.Take("sprites/a.png"));
+        Assert.Null(prepared.Take("sprites/a.png"));
+        Assert.Null(prepared.Take("sprites/have.png"));
+
+        // Asking again for the scene being prepared changes nothing; another scene lets go of the rest.
+        prepared.Prepare("s", file, new HashSet<string>(), 1f);
+        Assert.Equal(2, decoded.Count);
+        prepared.Prepare("t", file, new HashSet<string>(["sprites/a.png", "sprites/b.png", "sprites/have.png"]), 1f);
+        unsafe
+        {
+            Assert.True(decoded["b.png"].Pixels == null, "the picture nobody took is freed");
+            Assert.True(decoded["a.png"].Pixels != null, "the taken picture is its taker's");
+        }
+
+        decoded["a.png"].Free();
+        await prepared.Running;
+    }
+
+    // Prepare returns while the decoding is held up: it decodes on a worker, not on the caller's thread.
+    [Fact]
+    public async Task A_picture_still_being_decoded_when_its_preparation_is_dropped_is_freed_by_its_worker()
+    {
+        var file = SceneFile("""{ "objects": [ { "sprite": "sprites/a.png" } ] }""");
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        DecodedPicture? picture = null;
+        using var prepared = new PreparedPictures((_, _) =>
+        {
+            started.Set();
+            release.Wait();
+            return picture = NewPicture();
+        }, p => Path.Combine(_dir, p));
+
+        prepared.Prepare("s", file, new HashSet<string>(), 1f);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the worker starts");
+        prepared.Drop();
+        release.Set();
+        await prepared.Running;
+        unsafe
+        {
+            Assert.True(picture is not null && picture.Pixels == null, "the worker freed what it decoded for a dropped scene");
+        }
+    }
+}
+
+/// <summary>The scene changes in a real window.</summary>
+[Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
+public sealed class SceneChangeWindowTests : IDisposable
+{
+    private readonly TestContent _content = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("sorenda-scene-change-").FullName;
+
+    public void Dispose()
+    {
+        _content.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>The fixture with a splash before its scene and a second scene of its own pictures.</summary>
+    private Game TwoScenes()
+    {
+        File.WriteAllText(Path.Combine(_content.Root, "build.json"), """
+            { "scenes": [ { "name": "splash", "file": "scenes/splash.json" }, { "name": "first", "file": "scenes/first.json" }, { "name": "second", "file": "scenes/second.json" } ] }
+            """);
+        foreach (var (name, picture) in new[] { ("splash", "red"), ("second", "halves") })
+        {
+            File.WriteAllText(Path.Combine(_content.Root, "scenes", name + ".json"), $$"""
+                { "name": "{{name}}", "objects": [
+                  { "name": "Main Camera", "position": [0, 0, -10], "camera": { "orthographicSize": 5, "background": "#FFF4D6" } },
+                  { "name": "only", "scale": [3, 3, 1], "sprite": { "path": "sprites/{{picture}}_{{name}}.png", "pixelsPerUnit": 32 } } ] }
+                """);
+            File.Copy(Path.Combine(_content.Root, "sprites", picture + ".png"), Path.Combine(_content.Root, "sprites", $"{picture}_{name}.png"));
+        }
+
+        return _content.NewGame();
+    }
+
+    private static void Steps(GameWindow window, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            window.Step();
+        }
+    }
+
+    [WindowFact]
+    public void Going_back_finds_the_pictures_still_loaded_and_a_prepared_scene_decodes_nothing_on_the_frame_loop()
+    {
+        var game = TwoScenes();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        var sprites = window.Sprites;
+        var logs = new List<string>();
+        game.Observe(new LogTap(logs));
+        window.Start("first");
+        Steps(window, 3);
+        var first = sprites.TexturePaths.ToHashSet();
+        Assert.Contains("sprites/green.png", first);
+
+        // Waited for on this thread: the window's drawing belongs to it.
+        game.PrepareScene("second");
+        Assert.True(sprites.Prepared.Running.Wait(TimeSpan.FromSeconds(30)), "the preparation ends");
+        Assert.Equal("second", sprites.Prepared.Scene);
+        game.LoadScene("second");
+        Steps(window, 3);
+        Assert.True(game.SceneName == "second", game.LoadFailure?.Reason);
+        Assert.Contains("sprites/halves_second.png", sprites.TexturePaths);
+        Assert.Null(sprites.Prepared.Take("sprites/halves_second.png"));
+
+        var made = sprites.TexturesMade;
+        game.LoadScene("first");
+        Steps(window, 3);
+        Assert.Equal(made, sprites.TexturesMade);
+        Assert.DoesNotContain(logs, l => l.StartsWith("Cannot load", StringComparison.Ordinal));
+        Assert.Superset(first, sprites.TexturePaths.ToHashSet());
+    }
+
+    [WindowFact]
+    public void The_splashs_pictures_are_let_go_once_it_is_left()
+    {
+        var game = TwoScenes();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        window.Start(null);
+        Steps(window, 3);
+        Assert.Contains("sprites/red_splash.png", window.Sprites.TexturePaths);
+        game.LoadScene("second");
+        Steps(window, 3);
+        Assert.DoesNotContain("sprites/red_splash.png", window.Sprites.TexturePaths);
+        Assert.Contains("sprites/halves_second.png", window.Sprites.TexturePaths);
+    }
+
+    [SkippableFact]
+    public void A_scripted_window_run_traces_when_each_scene_first_shows_and_a_headless_run_does_not()
+    {
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        var script = Path.Combine(_dir, "menus.txt");
+        File.WriteAllText(script, "wait 0.5\ntap button_belajar\nwait 1\ntap button_corner_back\nwait 1\n");
+        List<JsonElement> Run(bool headless)
+        {
+            var trace = Path.Combine(_dir, headless ? "headless.jsonl" : "window.jsonl");
+            string[] mode = headless ? ["--headless"] : ["--mute"];
+            var (code, stderr) = ProgramProcess.Run(_dir, new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, TimeSpan.FromMinutes(2),
+                [.. mode, "--scene", "main menu quvela", "--script", script, "--trace", trace, "--data-dir", Path.Combine(_dir, headless ? "h" : "w")]);
+            Assert.True(code == 0, stderr);
+            return File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        }
+
+        static string Kind(JsonElement e) => e.GetProperty("event").GetString()!;
+        static string Name(JsonElement e) => e.GetProperty("name").GetString()!;
+        var window = Run(headless: false);
+        var headless = Run(headless: true);
+
+        string[] scenes = ["main menu quvela", "select menu quvela", "main menu quvela"];
+        Assert.Equal(scenes, headless.Where(e => Kind(e) == "scene").Select(Name));
+        Assert.DoesNotContain(headless, e => Kind(e) == "shown");
+        Assert.Equal(scenes, window.Where(e => Kind(e) == "scene").Select(Name));
+        var shown = window.Where(e => Kind(e) == "shown").ToList();
+        Assert.Equal(scenes, shown.Select(Name));
+        var loaded = window.Where(e => Kind(e) == "scene").ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].GetProperty("frame").GetInt64() >= loaded[i].GetProperty("frame").GetInt64(), "shown once loaded");
+            Assert.InRange(shown[i].GetProperty("ms").GetDouble(), 0.0, 60_000.0);
+        }
+    }
+}
+
+internal sealed class LogTap(List<string> lines) : IGameObserver
+{
+    public void Logged(Game game, string text) => lines.Add(text);
+}
