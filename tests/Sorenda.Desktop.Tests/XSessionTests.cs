@@ -26,7 +26,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 public sealed class XSessionTests
 {
     [XvfbFact]
-    public void CheckingTheDisplayOverAndOverNeverFindsTheServerResetting()
+    public void checking_the_display_over_and_over_never_finds_the_server_resetting()
     {
         using var server = StartServer(out var display);
         try
@@ -45,19 +45,30 @@ public sealed class XSessionTests
     }
 
     [XvfbFact]
-    public void AServerThatIsGoneIsNoDisplay()
+    public void a_server_that_is_gone_is_no_display()
     {
-        using var server = StartServer(out var display);
+        // On a display number far above those that other servers take (the lowest free one, or
+        // counting up from 99), so that no other server can take it over once this one is gone.
+        var number = Enumerable.Range(700, 200).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        using var server = StartServer(out var display, number);
         server.Kill();
         server.WaitForExit();
 
         Assert.False(XSession.Connect(display));
     }
 
-    /// <summary>Starts Xvfb on a free display number; it writes the number it took on its output.</summary>
-    private static Process StartServer(out string display)
+    /// <summary>
+    /// Starts Xvfb on the given display number, else on a free one; either way it writes the number
+    /// it took on its output once it accepts connections.
+    /// </summary>
+    private static Process StartServer(out string display, int? at = null)
     {
         var info = new ProcessStartInfo(XvfbFactAttribute.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (at is { } n)
+        {
+            info.ArgumentList.Add(":" + n);
+        }
+
         foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24" })
         {
             info.ArgumentList.Add(a);
