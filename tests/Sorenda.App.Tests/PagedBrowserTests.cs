@@ -275,7 +275,7 @@ public sealed class PagedBrowserTests : AppTest
     }
 
     [Fact]
-    public void getGameObjectPosition_stores_each_page_position()
+    public void GetGameObjectPosition_stores_each_page_position()
     {
         using var run = Open(3);
         var book = run.Find("book").GetComponent<ButtonNextPrev>()!;

@@ -8,7 +8,7 @@ public class ClipTests
     private static readonly HashSet<string> EffectGroups = ["sfx"];
 
     [Fact]
-    public void every_clip_decodes_with_a_length_above_zero()
+    public void Every_clip_decodes_with_a_length_above_zero()
     {
         var clips = ContentFiles.Clips;
         Assert.NotEmpty(clips);
@@ -38,7 +38,7 @@ public class ClipTests
     }
 
     [Fact]
-    public void speech_is_trimmed_and_peaks_near_minus_three_decibels()
+    public void Speech_is_trimmed_and_peaks_near_minus_three_decibels()
     {
         var faults = new List<string>();
         foreach (var f in ContentFiles.Files("audio", "*.ogg").Where(f => !EffectGroups.Contains(ContentFiles.Group(f))))

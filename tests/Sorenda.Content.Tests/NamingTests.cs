@@ -22,7 +22,7 @@ public class NamingTests
     ];
 
     [Fact]
-    public void sprite_names_are_unique_and_so_are_clip_names()
+    public void Sprite_names_are_unique_and_so_are_clip_names()
     {
         static IEnumerable<string> Twice(IEnumerable<string> files) =>
             files.GroupBy(ContentFiles.Name, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => g.Key);
@@ -32,7 +32,7 @@ public class NamingTests
     }
 
     [Fact]
-    public void every_name_the_scenes_look_up_has_its_asset()
+    public void Every_name_the_scenes_look_up_has_its_asset()
     {
         var sprites = ContentFiles.SpritesByName();
         var clips = ContentFiles.ClipsByName();
@@ -99,7 +99,7 @@ public class NamingTests
     }
 
     [Fact]
-    public void family_members_have_highlights_and_names_in_both_languages()
+    public void Family_members_have_highlights_and_names_in_both_languages()
     {
         var sprites = ContentFiles.SpritesByName();
         var clips = ContentFiles.ClipsByName();
@@ -120,7 +120,7 @@ public class NamingTests
     }
 
     [Fact]
-    public void word_buttons_come_in_indonesian_and_english_pairs()
+    public void Word_buttons_come_in_indonesian_and_english_pairs()
     {
         var buttons = ContentFiles.Files("sprites/buttons", "*.png").Select(ContentFiles.Name).ToHashSet(StringComparer.Ordinal);
         var indonesian = buttons.Where(b => !b.EndsWith("_en", StringComparison.Ordinal)).ToList();
@@ -137,7 +137,7 @@ public class NamingTests
     }
 
     [Fact]
-    public void arabic_word_list_points_at_existing_pictures_and_clips()
+    public void Arabic_word_list_points_at_existing_pictures_and_clips()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(ContentFiles.Path_("words.json")));
         var words = doc.RootElement.GetProperty("words").EnumerateArray().ToList();
@@ -161,7 +161,7 @@ public class NamingTests
     }
 
     [Fact]
-    public void catalogue_names_every_asset()
+    public void Catalogue_names_every_asset()
     {
         var catalog = File.ReadAllText(ContentFiles.Path_("CATALOG.md"));
         var absent = ContentFiles.Sprites.Concat(ContentFiles.Clips).Select(ContentFiles.Name)

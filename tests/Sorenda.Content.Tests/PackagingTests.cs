@@ -30,7 +30,7 @@ public class PackagingTests
     [InlineData(128)]
     [InlineData(256)]
     [InlineData(512)]
-    public void the_icon_is_drawn_at_every_hicolor_size(int size)
+    public void The_icon_is_drawn_at_every_hicolor_size(int size)
     {
         var file = Packaging("icons", "hicolor", $"{size}x{size}", "apps", $"{DesktopKey("Icon")}.png");
         Assert.True(File.Exists(file), $"{file} is missing (dotnet run --project tools/Sorenda.ContentBuilder -- icons)");
@@ -42,7 +42,7 @@ public class PackagingTests
     }
 
     [Fact]
-    public void the_launcher_entry_and_the_metainfo_name_each_other()
+    public void The_launcher_entry_and_the_metainfo_name_each_other()
     {
         var meta = Metainfo();
         Assert.Equal(Id, meta.Element("id")!.Value);
@@ -53,7 +53,7 @@ public class PackagingTests
     }
 
     [Fact]
-    public void every_screenshot_of_the_metainfo_is_committed_at_its_stated_size()
+    public void Every_screenshot_of_the_metainfo_is_committed_at_its_stated_size()
     {
         var images = Metainfo().Element("screenshots")!.Elements("screenshot").Select(s => s.Element("image")!).ToList();
         Assert.NotEmpty(images);
@@ -69,7 +69,7 @@ public class PackagingTests
 
     /// <summary>Every option of the README's table of options (the program's own) has its entry in the manual page.</summary>
     [Fact]
-    public void the_manual_page_names_every_option_of_the_program()
+    public void The_manual_page_names_every_option_of_the_program()
     {
         var readme = File.ReadAllText(Path.Combine(ContentFiles.Root, "README.md"));
         var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..readme.IndexOf("## Where settings live", StringComparison.Ordinal)];

@@ -12,7 +12,7 @@ public class PauseTests
     private const double Quiet = 0.01;
 
     [Fact]
-    public void every_two_words_of_a_longer_indonesian_clip_have_a_pause_between_them()
+    public void Every_two_words_of_a_longer_indonesian_clip_have_a_pause_between_them()
     {
         var clips = CatalogueClips.Read()
             .Where(c => c.Language == "id" && c.Text is not null && GroupsWithPauses.Contains(c.Group) && WordCount(c.Text) > 1)

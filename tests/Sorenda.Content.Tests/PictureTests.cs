@@ -9,7 +9,7 @@ public class PictureTests
         SKBitmap.Decode(file) ?? throw new Xunit.Sdk.XunitException($"{file} does not decode as an image");
 
     [Fact]
-    public void every_png_under_content_decodes()
+    public void Every_png_under_content_decodes()
     {
         var files = ContentFiles.Files("", "*.png");
         Assert.NotEmpty(files);
@@ -27,7 +27,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void backgrounds_are_opaque_and_fill_the_view_everything_else_sits_on_transparency()
+    public void Backgrounds_are_opaque_and_fill_the_view_everything_else_sits_on_transparency()
     {
         var notTransparent = new List<string>();
         var backgrounds = 0;
@@ -75,7 +75,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void counter_zero_is_empty_and_every_other_counter_shows_something()
+    public void Counter_zero_is_empty_and_every_other_counter_shows_something()
     {
         var byName = ContentFiles.SpritesByName();
         using var empty = Decode(byName["counter_0"]);
@@ -91,7 +91,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void advertisements_have_their_sizes()
+    public void Advertisements_have_their_sizes()
     {
         (string File, int W, int H)[] ads = [("banner_320x50.png", 320, 50), ("banner_640x100.png", 640, 100), ("interstitial.png", 1280, 800)];
         foreach (var (file, w, h) in ads)
@@ -106,7 +106,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void fonts_are_there_with_their_licences()
+    public void Fonts_are_there_with_their_licences()
     {
         foreach (var font in new[] { "Andika-Regular.ttf", "Andika-Bold.ttf", "Amiri-Regular.ttf", "Amiri-Bold.ttf" })
         {
@@ -124,7 +124,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void emoji_pictures_ship_with_the_licence_of_their_set()
+    public void Emoji_pictures_ship_with_the_licence_of_their_set()
     {
         var licence = File.ReadAllText(ContentFiles.Path_("sprites", "LICENSE-fluentui-emoji.txt"));
         Assert.Contains("MIT License", licence);
@@ -142,7 +142,7 @@ public class PictureTests
     [InlineData("main-menu.json")]
     [InlineData("select-menu.json")]
     [InlineData("select-game.json")]
-    public void word_buttons_of_a_menu_share_one_size(string scene)
+    public void Word_buttons_of_a_menu_share_one_size(string scene)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(ContentFiles.Path_("scenes", scene)));
         var paths = new SortedSet<string>(StringComparer.Ordinal);
@@ -185,7 +185,7 @@ public class PictureTests
     }
 
     [Fact]
-    public void content_stays_under_forty_megabytes()
+    public void Content_stays_under_forty_megabytes()
     {
         var total = Directory.EnumerateFiles(ContentFiles.Content, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         Assert.True(total < 40L * 1024 * 1024, $"content/ holds {total} bytes");

@@ -31,12 +31,12 @@ public class SpeechUnderstoodTests(ITestOutputHelper output)
     public static TheoryData<string> EnglishGroups() => new(EnglishGroupNames());
 
     [Fact]
-    public void the_catalogue_names_the_words_of_english_clips_in_every_group_of_speech() =>
+    public void The_catalogue_names_the_words_of_english_clips_in_every_group_of_speech() =>
         Assert.Superset(new HashSet<string> { "numbers", "alphabet", "family", "words", "praise", "narration" }, EnglishGroupNames().ToHashSet());
 
     [RecogniserTheory]
     [MemberData(nameof(EnglishGroups))]
-    public void every_english_clip_is_understood_among_the_texts_of_its_group(string group)
+    public void Every_english_clip_is_understood_among_the_texts_of_its_group(string group)
     {
         var clips = CatalogueClips.Read().Where(c => c.Group == group && IsEnglishSpeech(c)).ToList();
         // A group with one text (the narration) is heard among every English text of the catalogue.

@@ -26,7 +26,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [MemberData(nameof(Accepted))]
-    public void accepts_the_options(string line, DesktopOptions expected)
+    public void Accepts_the_options(string line, DesktopOptions expected)
     {
         var result = CommandLine.Parse(Split(line));
         Assert.True(result.Options is not null, result.Error);
@@ -65,7 +65,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --script s --local-time tomorrow", "not a local time")]
     [InlineData("--headless --script s --local-time 2025-01-06", "not a local time")]
     [InlineData("--script s --local-time 2025-01-06T10:00", "goes with --headless")]
-    public void refuses_what_cannot_be_used(string line, string message)
+    public void Refuses_what_cannot_be_used(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));
         Assert.Null(result.Options);
@@ -77,7 +77,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--version" }, 0, "sorenda 0.1.0", "")]
     [InlineData(new[] { "--nope" }, 2, "", "unknown option --nope")]
     [InlineData(new[] { "--content", "/nonexistent/sorenda-content" }, 1, "", "holds no build.json")]
-    public void program_exits_with_the_right_code_and_message(string[] args, int code, string stdout, string stderr)
+    public void Program_exits_with_the_right_code_and_message(string[] args, int code, string stdout, string stderr)
     {
         var o = new StringWriter();
         var e = new StringWriter();
@@ -87,7 +87,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void help_names_every_option()
+    public void Help_names_every_option()
     {
         foreach (var option in new[] { "--help", "--version", "--fullscreen", "--mute", "--data-dir", "--content", "--device-language", "--scene", "--screen", "--screenshot", "--after", "--script", "--trace", "--headless", "--seed", "--local-time" })
         {

@@ -17,7 +17,7 @@ public sealed class LayoutTests
     [InlineData(TextAlignment.LowerLeft, 10, 50)]
     [InlineData(TextAlignment.LowerCenter, 50, 50)]
     [InlineData(TextAlignment.LowerRight, 90, 50)]
-    public void text_is_placed_in_its_rectangle_by_alignment(TextAlignment alignment, float x, float y)
+    public void Text_is_placed_in_its_rectangle_by_alignment(TextAlignment alignment, float x, float y)
     {
         // A 100 x 50 rectangle at (10, 20) holding 20 x 20 of text.
         var p = GuiRenderer.Place(new RectF(10, 20, 100, 50), new Vector2(20, 20), alignment);
@@ -25,7 +25,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void text_wider_than_its_rectangle_overflows_both_sides_when_centred()
+    public void Text_wider_than_its_rectangle_overflows_both_sides_when_centred()
     {
         var p = GuiRenderer.Place(new RectF(0, 0, 100, 250), new Vector2(300, 40), TextAlignment.MiddleCenter);
         Assert.Equal(new Vector2(-100, 105), p);
@@ -37,7 +37,7 @@ public sealed class LayoutTests
     [InlineData(40, 1.5f, 1.35f, 64)]
     [InlineData(25, 0.5f, 0.5f, 16)]
     [InlineData(60, 10, 10, 256)]
-    public void fonts_are_rasterised_at_the_size_they_are_shown(int size, float sx, float sy, int expected) =>
+    public void Fonts_are_rasterised_at_the_size_they_are_shown(int size, float sx, float sy, int expected) =>
         Assert.Equal(expected, GuiRenderer.LoadSizeFor(size, Matrix4x4.CreateScale(sx, sy, 1)));
 
     [Theory]
@@ -47,11 +47,11 @@ public sealed class LayoutTests
     [InlineData(800, 0.5f)]
     [InlineData(200, 0.25f)]
     [InlineData(0, 1f)]
-    public void textures_keep_what_the_monitor_can_show(int monitorHeight, float scale) =>
+    public void Textures_keep_what_the_monitor_can_show(int monitorHeight, float scale) =>
         Assert.Equal(scale, SceneRenderer.TextureScaleFor(monitorHeight), 4);
 
     [Fact]
-    public void a_mirrored_objects_corners_are_swapped_left_for_right()
+    public void A_mirrored_objects_corners_are_swapped_left_for_right()
     {
         var scene = new Scene("s");
         var cam = new SceneObject("cam") { LocalPosition = new Vector3(0, 0, -10) };
@@ -76,7 +76,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void content_is_the_given_folder_else_beside_the_program_else_the_checkouts()
+    public void Content_is_the_given_folder_else_beside_the_program_else_the_checkouts()
     {
         var root = Directory.CreateTempSubdirectory("sorenda-locate-").FullName;
         try

@@ -19,7 +19,7 @@ public sealed class LinkOpenerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Links))]
-    public void the_link_is_the_openers_only_argument_and_no_shell_is_used(string url)
+    public void The_link_is_the_openers_only_argument_and_no_shell_is_used(string url)
     {
         foreach (var os in new[] { OSPlatform.Linux, OSPlatform.OSX, OSPlatform.Windows })
         {
@@ -36,7 +36,7 @@ public sealed class LinkOpenerTests : IDisposable
 
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void a_started_opener_receives_the_link_untouched()
+    public void A_started_opener_receives_the_link_untouched()
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the fake opener is a shell script");
         var record = Path.Combine(_dir, "args.txt");
@@ -61,7 +61,7 @@ public sealed class LinkOpenerTests : IDisposable
     [InlineData("-https://example.org")]
     [InlineData("https://example.org/\nsecond-line")]
     [InlineData("https://example.org/\u2028second-line")]
-    public void other_links_are_refused_with_a_log_line(string url)
+    public void Other_links_are_refused_with_a_log_line(string url)
     {
         var record = Path.Combine(_dir, "started");
         var log = new ListLog();
@@ -73,7 +73,7 @@ public sealed class LinkOpenerTests : IDisposable
     }
 
     [Fact]
-    public void an_opener_that_cannot_start_is_logged()
+    public void An_opener_that_cannot_start_is_logged()
     {
         var log = new ListLog();
         new SystemLinkOpener(Path.Combine(_dir, "no-such-opener"), log).Open("https://example.org/");

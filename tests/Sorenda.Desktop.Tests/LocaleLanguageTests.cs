@@ -23,7 +23,7 @@ public sealed class LocaleLanguageTests
     [InlineData("   ", null)]
     [InlineData("x", null)]
     [InlineData("1234", null)]
-    public void locale_name_gives_the_phone_style_code(string locale, string? code) =>
+    public void Locale_name_gives_the_phone_style_code(string locale, string? code) =>
         Assert.Equal(code, LocaleLanguage.FromLocaleName(locale));
 
     public static TheoryData<string, string?> Environments => new()
@@ -42,7 +42,7 @@ public sealed class LocaleLanguageTests
 
     [Theory]
     [MemberData(nameof(Environments))]
-    public void environment_is_read_in_the_c_library_order(string vars, string? code)
+    public void Environment_is_read_in_the_c_library_order(string vars, string? code)
     {
         var env = vars.Split(';', StringSplitOptions.RemoveEmptyEntries)
             .Select(v => v.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
@@ -53,7 +53,7 @@ public sealed class LocaleLanguageTests
     [InlineData("LANG=id_ID.UTF-8", "in", "ind")]
     [InlineData("LANG=en_AU.UTF-8", "en", "eng")]
     [InlineData("LANG=C", "en", "eng")]
-    public void device_language_reports_the_code_and_its_three_letter_form(string var, string code, string iso3)
+    public void Device_language_reports_the_code_and_its_three_letter_form(string var, string code, string iso3)
     {
         var (name, value) = (var.Split('=')[0], var.Split('=')[1]);
         var device = new SystemDeviceLanguage(n => n == name ? value : null);
@@ -62,7 +62,7 @@ public sealed class LocaleLanguageTests
     }
 
     [Fact]
-    public void unknown_three_letter_form_fails_as_the_query_does()
+    public void Unknown_three_letter_form_fails_as_the_query_does()
     {
         var device = new SystemDeviceLanguage(n => n == "LANG" ? "qq_QQ" : null);
         Assert.Equal("qq", device.GetLanguage());

@@ -13,7 +13,7 @@ public sealed class ProgramRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void headless_scripted_run_reaches_the_main_menu()
+    public void Headless_scripted_run_reaches_the_main_menu()
     {
         var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
         var trace = Path.Combine(_dir, "trace.jsonl");
@@ -35,7 +35,7 @@ public sealed class ProgramRunTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void two_headless_runs_of_one_script_give_the_same_trace_byte_for_byte_with_the_seed_in_it(string[] seed, int expected)
+    public void Two_headless_runs_of_one_script_give_the_same_trace_byte_for_byte_with_the_seed_in_it(string[] seed, int expected)
     {
         var script = Write("tour.txt", "wait 3.1\ntap button_belajar\nwait 0.5\nsnapshot\nback\nwait 0.5\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\nsnapshot\n");
         var traces = new List<byte[]>();
@@ -54,7 +54,7 @@ public sealed class ProgramRunTests : IDisposable
 
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void a_headless_run_never_reaches_the_system()
+    public void A_headless_run_never_reaches_the_system()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the fake opener stands in for xdg-open");
         var bin = Path.Combine(_dir, "bin");
@@ -85,7 +85,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void a_headless_run_keeps_its_settings_in_the_data_dir_when_given_one()
+    public void A_headless_run_keeps_its_settings_in_the_data_dir_when_given_one()
     {
         var script = Write("lang.txt", "wait 3.1\ntap button_corner_setting\nwait 1\ntap lang_eng\nwait 0.5\n");
         var data = Path.Combine(_dir, "data");
@@ -95,7 +95,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void headless_run_refuses_a_screenshot_naming_the_line()
+    public void Headless_run_refuses_a_screenshot_naming_the_line()
     {
         var script = Write("shot.txt", "frames 1\nscreenshot x.png\n");
         var errors = new StringWriter();
@@ -105,7 +105,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [LinuxFact]
-    public void a_trace_file_that_cannot_be_written_ends_the_run_with_a_message()
+    public void A_trace_file_that_cannot_be_written_ends_the_run_with_a_message()
     {
         var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
         var errors = new StringWriter();
@@ -115,7 +115,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void a_standard_output_that_cannot_be_written_ends_the_run_with_a_message()
+    public void A_standard_output_that_cannot_be_written_ends_the_run_with_a_message()
     {
         var script = Write("menu.txt", "wait 3.1\nsnapshot\n");
         var errors = new StringWriter();
@@ -133,7 +133,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [WindowFact]
-    public void a_screenshot_into_a_missing_folder_creates_no_folder_and_names_it()
+    public void A_screenshot_into_a_missing_folder_creates_no_folder_and_names_it()
     {
         var missing = Path.Combine(_dir, "no", "such", "folder");
         var (code, stderr) = RunProgram("--screenshot", Path.Combine(missing, "x.png"), "--after", "0.1", "--mute", "--data-dir", Path.Combine(_dir, "data"));
@@ -152,7 +152,7 @@ public sealed class ProgramRunTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SameFileSpellings))]
-    public void the_script_is_never_its_own_trace(string spelling)
+    public void The_script_is_never_its_own_trace(string spelling)
     {
         var text = "wait 3.1\nsnapshot\n";
         var script = Write("menu.txt", text);
@@ -201,7 +201,7 @@ public sealed class ProgramRunTests : IDisposable
 
     [LinuxTheory]
     [MemberData(nameof(NoDisplays))]
-    public void without_a_display_the_window_says_so_in_one_line_and_exits_1(string? display, string run)
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits_1(string? display, string run)
     {
         var data = Path.Combine(_dir, "data");
         string[] args = run switch
@@ -256,7 +256,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void lines_logged_before_the_trace_starts_reach_it()
+    public void Lines_logged_before_the_trace_starts_reach_it()
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
@@ -273,7 +273,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void a_scene_that_fails_to_load_mid_game_ends_a_scripted_run_with_exit_1_naming_scene_and_asset()
+    public void A_scene_that_fails_to_load_mid_game_ends_a_scripted_run_with_exit_1_naming_scene_and_asset()
     {
         var content = Path.Combine(_dir, "content");
         ContentCopy.Make(content);
@@ -292,7 +292,7 @@ public sealed class ProgramRunTests : IDisposable
     [SkippableTheory]
     [MemberData(nameof(StartStates))]
     [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
-    public void the_window_starts_shows_the_first_scene_and_moves_on_to_the_main_menu(string state)
+    public void The_window_starts_shows_the_first_scene_and_moves_on_to_the_main_menu(string state)
     {
         Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
 

@@ -102,7 +102,7 @@ public sealed class QuizRunTests : IDisposable
     }
 
     [Fact]
-    public void the_program_plays_a_whole_seeded_quiz_headless()
+    public void The_program_plays_a_whole_seeded_quiz_headless()
     {
         var script = Path.Combine(_dir, "quiz.txt");
         File.WriteAllText(script, QuizPlan.Make(5, "en", [2, 2, 2, 2], _ => "snapshot"));
@@ -121,7 +121,7 @@ public sealed class QuizRunTests : IDisposable
 
     [WindowFact]
     [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
-    public void the_window_plays_a_whole_seeded_quiz_to_two_stars_and_back()
+    public void The_window_plays_a_whole_seeded_quiz_to_two_stars_and_back()
     {
         var script = Path.Combine(_dir, "quiz.txt");
         File.WriteAllText(script, QuizPlan.Make(5, "en", [2, 2, 2, 2], m => $"snapshot\nscreenshot {Path.Combine(_dir, $"run_{m}.png")}"));
@@ -164,7 +164,7 @@ public sealed class QuizRunTests : IDisposable
     [WindowTheory]
     [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     [MemberData(nameof(ResultScreens))]
-    public void the_result_screen_shows_its_stars_and_the_outlined_lines_centred(int w, int h, string device, int stars)
+    public void The_result_screen_shows_its_stars_and_the_outlined_lines_centred(int w, int h, string device, int stars)
     {
         var game = QuizPlan.NewGame(1, device, (w, h));
         using var window = GameWindow.Open(game, new WindowSettings { Width = w, Height = h, Unpaced = true, Mute = true });
@@ -195,7 +195,7 @@ public sealed class QuizRunTests : IDisposable
     [Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
-    public void a_question_page_shows_the_counts_in_the_bottom_corners(int w, int h)
+    public void A_question_page_shows_the_counts_in_the_bottom_corners(int w, int h)
     {
         // From the splash, so that the house banner is on screen as in a real run.
         var game = QuizPlan.NewGame(1, "en", (w, h), new HouseAdNetwork(QuizPlan.Content));

@@ -65,7 +65,7 @@ public sealed class RedrawDecisionTests
     private static float Px(float units) => units / PixelsPerUnit;
 
     [Fact]
-    public void a_fresh_scene_is_drawn_in_full_for_its_first_frames_then_not_again_while_nothing_changes()
+    public void A_fresh_scene_is_drawn_in_full_for_its_first_frames_then_not_again_while_nothing_changes()
     {
         var plans = new List<RedrawPlan>();
         for (var i = 0; i < 5; i++)
@@ -142,7 +142,7 @@ public sealed class RedrawDecisionTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void a_change_on_screen_makes_a_frame_due_and_marks_where_the_scene_changed(string change, bool due, bool whole, int regions, bool versions)
+    public void A_change_on_screen_makes_a_frame_due_and_marks_where_the_scene_changed(string change, bool due, bool whole, int regions, bool versions)
     {
         _versions = versions;
         Settle();
@@ -307,7 +307,7 @@ public sealed class RedrawDecisionTests
     }
 
     [Fact]
-    public void moves_below_a_pixel_add_up_from_the_last_presented_frame()
+    public void Moves_below_a_pixel_add_up_from_the_last_presented_frame()
     {
         Settle();
         var due = new List<bool>();
@@ -327,7 +327,7 @@ public sealed class RedrawDecisionTests
     }
 
     [Fact]
-    public void a_frame_not_presented_keeps_the_last_presented_one_as_the_reference()
+    public void A_frame_not_presented_keeps_the_last_presented_one_as_the_reference()
     {
         Settle();
         _a.LocalPosition += new Vector3(Px(2), 0, 0);
@@ -340,7 +340,7 @@ public sealed class RedrawDecisionTests
     }
 
     [Fact]
-    public void the_regions_cover_where_a_sprite_was_and_where_it_is_with_the_filters_reach()
+    public void The_regions_cover_where_a_sprite_was_and_where_it_is_with_the_filters_reach()
     {
         Settle();
         // The sprite at the centre covers pixels 600 to 680 across and 360 to 440 down; it moves
@@ -358,7 +358,7 @@ public sealed class RedrawDecisionTests
     }
 
     [Fact]
-    public void a_sprite_moved_below_a_pixel_is_drawn_again_when_another_one_makes_a_frame_due()
+    public void A_sprite_moved_below_a_pixel_is_drawn_again_when_another_one_makes_a_frame_due()
     {
         Settle();
         _b.LocalPosition += new Vector3(Px(0.3f), 0, 0);
@@ -375,7 +375,7 @@ public sealed class RedrawDecisionTests
     }
 
     [Fact]
-    public void many_scattered_changes_are_drawn_in_a_few_regions_that_cover_them_all()
+    public void Many_scattered_changes_are_drawn_in_a_few_regions_that_cover_them_all()
     {
         var objects = new List<SceneObject>();
         for (var i = 0; i < RedrawDecision.MaxRegions + 2; i++)

@@ -35,7 +35,7 @@ public sealed class RedrawWindowTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Presents))]
-    public void a_still_scene_presents_no_new_frames_once_settled_while_its_frames_go_on(bool fullPresents)
+    public void A_still_scene_presents_no_new_frames_once_settled_while_its_frames_go_on(bool fullPresents)
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
@@ -65,7 +65,7 @@ public sealed class RedrawWindowTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Presents))]
-    public void a_screenshot_and_the_window_show_each_change_the_frame_after_it(bool fullPresents)
+    public void A_screenshot_and_the_window_show_each_change_the_frame_after_it(bool fullPresents)
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
@@ -162,7 +162,7 @@ public sealed class RedrawWindowTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Presents))]
-    public void a_window_uncovered_by_another_is_drawn_again(bool fullPresents)
+    public void A_window_uncovered_by_another_is_drawn_again(bool fullPresents)
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });

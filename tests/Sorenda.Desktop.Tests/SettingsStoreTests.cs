@@ -20,7 +20,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void no_folder_means_defaults_and_the_first_write_makes_it()
+    public void No_folder_means_defaults_and_the_first_write_makes_it()
     {
         var folder = Path.Combine(_dir, "deeper", "sorenda");
         var store = new SettingsStore(folder);
@@ -34,7 +34,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void values_survive_a_reload_exactly()
+    public void Values_survive_a_reload_exactly()
     {
         var store = new SettingsStore(_dir);
         var values = new Dictionary<string, string>
@@ -55,7 +55,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void a_write_replaces_the_file_whole_instead_of_rewriting_it()
+    public void A_write_replaces_the_file_whole_instead_of_rewriting_it()
     {
         var store = new SettingsStore(_dir);
         store.Set("language", "Indonesia");
@@ -124,7 +124,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void a_damaged_file_is_set_aside_reported_and_the_game_starts_with_defaults(string what, byte[] bytes)
+    public void A_damaged_file_is_set_aside_reported_and_the_game_starts_with_defaults(string what, byte[] bytes)
     {
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, SettingsStore.FileName);
@@ -151,7 +151,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [LinuxTheory]
     [MemberData(nameof(NotRegularFiles))]
-    public void a_settings_file_that_is_not_a_regular_file_is_set_aside_without_reading_it(string what)
+    public void A_settings_file_that_is_not_a_regular_file_is_set_aside_without_reading_it(string what)
     {
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, SettingsStore.FileName);
@@ -190,7 +190,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [LinuxFact]
-    public void stale_temporary_files_of_killed_writes_are_removed_at_start()
+    public void Stale_temporary_files_of_killed_writes_are_removed_at_start()
     {
         Directory.CreateDirectory(_dir);
         using var other = System.Diagnostics.Process.Start("sleep", "30");
@@ -236,7 +236,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void a_second_damaged_file_does_not_overwrite_the_first_set_aside()
+    public void A_second_damaged_file_does_not_overwrite_the_first_set_aside()
     {
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, SettingsStore.FileName);
@@ -250,7 +250,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void a_failed_write_is_logged_and_the_value_kept_for_this_run()
+    public void A_failed_write_is_logged_and_the_value_kept_for_this_run()
     {
         // The folder's place is taken by a file, so nothing can be written there.
         Directory.CreateDirectory(_dir);
@@ -271,7 +271,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("linux", "HOME=/home/ana;XDG_CONFIG_HOME=", "/home/ana/.config/sorenda")]
     [InlineData("linux", "HOME=/home/ana;XDG_CONFIG_HOME=relative/dir", "/home/ana/.config/sorenda")]
     [InlineData("osx", "HOME=/Users/ana;XDG_CONFIG_HOME=/xdg", "/Users/ana/Library/Application Support/Sorenda")]
-    public void the_folder_follows_the_platforms_rules(string os, string vars, string expected)
+    public void The_folder_follows_the_platforms_rules(string os, string vars, string expected)
     {
         var env = vars.Split(';').Select(v => v.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
         var platform = os == "osx" ? OSPlatform.OSX : OSPlatform.Linux;

@@ -13,7 +13,7 @@ public sealed class ShrinkingPngDecoderTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void at_its_own_size_every_row_filter_gives_the_pixels_back(byte filter)
+    public void At_its_own_size_every_row_filter_gives_the_pixels_back(byte filter)
     {
         var random = new Random(7);
         var pixels = new byte[13 * 6 * 4];
@@ -33,7 +33,7 @@ public sealed class ShrinkingPngDecoderTests
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(1000)]
-    public void the_image_data_may_spread_over_any_number_of_chunks(int chunkBytes)
+    public void The_image_data_may_spread_over_any_number_of_chunks(int chunkBytes)
     {
         var pixels = new byte[40 * 30 * 4];
         for (var i = 0; i < pixels.Length; i++)
@@ -47,7 +47,7 @@ public sealed class ShrinkingPngDecoderTests
     }
 
     [Fact]
-    public void each_pixel_is_its_area_averaged_with_colours_weighted_by_alpha()
+    public void Each_pixel_is_its_area_averaged_with_colours_weighted_by_alpha()
     {
         // Two 2 x 2 blocks: one opaque red pixel among three clear ones; two white and two black.
         byte[] pixels =
@@ -65,7 +65,7 @@ public sealed class ShrinkingPngDecoderTests
     [InlineData(10, 9, 7, 5, 255)]
     [InlineData(2560, 16, 1728, 11, 255)]
     [InlineData(31, 17, 3, 2, 100)]
-    public void an_even_picture_stays_even_at_any_size(int sw, int sh, int w, int h, byte alpha)
+    public void An_even_picture_stays_even_at_any_size(int sw, int sh, int w, int h, byte alpha)
     {
         var pixels = new byte[sw * sh * 4];
         for (var i = 0; i < pixels.Length; i += 4)
@@ -82,7 +82,7 @@ public sealed class ShrinkingPngDecoderTests
     }
 
     [Fact]
-    public void a_gradient_keeps_its_slope()
+    public void A_gradient_keeps_its_slope()
     {
         // 0 to 255 across 256 columns, shrunk by 0.675: each output pixel shows the value at its centre.
         const int sw = 256, w = 173;
@@ -127,7 +127,7 @@ public sealed class ShrinkingPngDecoderTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void a_picture_it_cannot_read_is_refused_not_guessed(string kind, byte[] png)
+    public void A_picture_it_cannot_read_is_refused_not_guessed(string kind, byte[] png)
     {
         var pixels = new byte[4 * 4 * 4];
 
@@ -135,7 +135,7 @@ public sealed class ShrinkingPngDecoderTests
     }
 
     [Fact]
-    public void it_never_grows_a_picture()
+    public void It_never_grows_a_picture()
     {
         var png = Png(4, 4, new byte[4 * 4 * 4], filter: 0);
 

@@ -33,7 +33,7 @@ public sealed class SoakTests
     private static readonly (int W, int H)[] Screens = [(1280, 800), (1920, 1080), (600, 900), (1024, 768), (2560, 1080)];
 
     [Fact]
-    public void random_input_over_every_scene_plays_without_faults_or_growing_memory()
+    public void Random_input_over_every_scene_plays_without_faults_or_growing_memory()
     {
         var total = int.TryParse(Environment.GetEnvironmentVariable(CommandsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : DefaultCommands;
         var seed = int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s) ? s : 20261224;
@@ -68,7 +68,7 @@ public sealed class SoakTests
     /// points, back keys and waits end with exit code 0.
     /// </summary>
     [Fact]
-    public void the_program_runs_blind_random_scripts_at_every_scene_to_exit_code_0()
+    public void The_program_runs_blind_random_scripts_at_every_scene_to_exit_code_0()
     {
         var content = Path.Combine(TestContent.RepoRoot, "content");
         var dir = Directory.CreateTempSubdirectory("sorenda-soak-").FullName;

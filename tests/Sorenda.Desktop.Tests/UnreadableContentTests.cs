@@ -41,7 +41,7 @@ public sealed class UnreadableContentTests : IDisposable
     }
 
     [UnreadableFilesFact]
-    public void every_unreadable_content_file_stops_the_start_with_one_line_naming_it()
+    public void Every_unreadable_content_file_stops_the_start_with_one_line_naming_it()
     {
         var content = Path.Combine(_dir, "content");
         ContentCopy.Make(content);

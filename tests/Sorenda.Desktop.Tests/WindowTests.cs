@@ -20,7 +20,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void first_scene_shows_letterbox_sprites_transforms_sorting_and_labels()
+    public void First_scene_shows_letterbox_sprites_transforms_sorting_and_labels()
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
@@ -80,7 +80,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void resize_is_seen_by_the_next_frames_and_the_screenshot_has_the_new_size()
+    public void Resize_is_seen_by_the_next_frames_and_the_screenshot_has_the_new_size()
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
@@ -112,7 +112,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void scripted_tap_goes_through_the_window_input_to_the_host_and_screenshots_work()
+    public void Scripted_tap_goes_through_the_window_input_to_the_host_and_screenshots_work()
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
@@ -140,7 +140,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void input_state_from_a_scripted_frame_is_exactly_what_the_script_gave()
+    public void Input_state_from_a_scripted_frame_is_exactly_what_the_script_gave()
     {
         var game = _content.NewGame();
         using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true });
@@ -168,7 +168,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void a_failed_load_shows_a_message_over_the_scene_until_a_tap_goes_on()
+    public void A_failed_load_shows_a_message_over_the_scene_until_a_tap_goes_on()
     {
         var game = new Game(new GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, CatchComponentErrors = true });
         game.RegisterScene("broken", () => throw new SceneLoadException("scenes/broken.json: object \"x\": field \"audio.clip\": no such asset \"audio/click.ogg\""));

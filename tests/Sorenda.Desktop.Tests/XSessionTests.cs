@@ -26,7 +26,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 public sealed class XSessionTests
 {
     [XvfbFact]
-    public void checking_the_display_over_and_over_never_finds_the_server_resetting()
+    public void Checking_the_display_over_and_over_never_finds_the_server_resetting()
     {
         using var server = StartServer(out var display);
         try
@@ -45,7 +45,7 @@ public sealed class XSessionTests
     }
 
     [XvfbFact]
-    public void a_server_that_is_gone_is_no_display()
+    public void A_server_that_is_gone_is_no_display()
     {
         // On a display number far above those that other servers take (the lowest free one, or
         // counting up from 99), so that no other server can take it over once this one is gone.

@@ -15,7 +15,7 @@ public sealed class LinkPolicyTests
 
     [Theory]
     [MemberData(nameof(Accepted))]
-    public void the_checked_string_is_the_one_traced_and_handed_over(string configured, string handedOver)
+    public void The_checked_string_is_the_one_traced_and_handed_over(string configured, string handedOver)
     {
         var (game, opener, trace) = NewGame();
         game.OpenUrl(configured);
@@ -39,7 +39,7 @@ public sealed class LinkPolicyTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void a_refused_link_is_neither_traced_nor_opened_and_logged_escaped_on_one_line(string configured, string inLine)
+    public void A_refused_link_is_neither_traced_nor_opened_and_logged_escaped_on_one_line(string configured, string inLine)
     {
         var (game, opener, trace) = NewGame();
         var log = new List<string>();
