@@ -133,19 +133,21 @@ public sealed partial class DesktopWindowTests : IDisposable
     /// openbox sends on restoring a maximised window) before it resizes the window, so that the
     /// real resize comes while the game draws the frame for the new size, and brings the window
     /// library no new size. Each round announces a size and resizes the window a little later,
-    /// at a point that moves through the frame from round to round.
+    /// at a point that moves through the frame from round to round. Without the X11 extras the
+    /// X session sees no configure: the sizes read around the frame alone must tell.
     /// </summary>
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_size_announced_before_the_resize_is_followed_by_a_picture_equal_to_a_full_redraw(bool fullPresents)
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_size_announced_before_the_resize_is_followed_by_a_picture_equal_to_a_full_redraw(bool fullPresents, bool extras)
     {
         var missing = OwnDisplay.Missing(windowManager: false);
         Skip.If(missing is not null, missing);
         using var desktop = OwnDisplay.Start(1920, 1080, windowManager: false);
         desktop.Enter();
         var game = MenuGame();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents });
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents, X11Extras = extras });
         window.Start("main menu quvela");
         var id = WindowId(desktop);
         var xid = nuint.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
