@@ -296,6 +296,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _redraw.Invalidate();
         }
 
+        // A configure may change the window's size on the server before (or without) the window
+        // library reporting a new size: the back buffer is sized afresh.
+        if (x?.Configured == true)
+        {
+            _presenter?.Forget();
+        }
+
         return steps;
     }
 
@@ -517,9 +524,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         readBack?.Invoke();
         Rlgl.DrawRenderBatchActive();
+        var sure = true;
         if (_presenter is { } presenter)
         {
-            presenter.Present(regions, h);
+            sure = presenter.Present(regions, h);
         }
         else
         {
@@ -527,6 +535,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         _redraw.Presented();
+
+        // The window changed size around the frame, which may show it misplaced: the next frame
+        // is drawn whatever changes, until one shows at a size that held throughout.
+        if (!sure)
+        {
+            _redraw.Invalidate();
+        }
+
         FramesPresented++;
         if (_showing is { } showing)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sorenda.App;
 using Sorenda.Host;
 
@@ -13,7 +14,7 @@ namespace Sorenda.Desktop.Tests;
 /// parts only, and every frame in full).
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class DesktopWindowTests : IDisposable
+public sealed partial class DesktopWindowTests : IDisposable
 {
     private static readonly string[] Cards = ["button_belajar", "button_bermain", "button_kuis"];
 
@@ -126,6 +127,83 @@ public sealed class DesktopWindowTests : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// A window manager may announce a window's new size (a synthetic ConfigureNotify, as
+    /// openbox sends on restoring a maximised window) before it resizes the window, so that the
+    /// real resize comes while the game draws the frame for the new size, and brings the window
+    /// library no new size. Each round announces a size and resizes the window a little later,
+    /// at a point that moves through the frame from round to round. Without the X11 extras the
+    /// X session sees no configure: the sizes read around the frame alone must tell.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_size_announced_before_the_resize_is_followed_by_a_picture_equal_to_a_full_redraw(bool fullPresents, bool extras)
+    {
+        var missing = OwnDisplay.Missing(windowManager: false);
+        Skip.If(missing is not null, missing);
+        using var desktop = OwnDisplay.Start(1920, 1080, windowManager: false);
+        desktop.Enter();
+        var game = MenuGame();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, FullPresents = fullPresents, X11Extras = extras });
+        window.Start("main menu quvela");
+        var id = WindowId(desktop);
+        var xid = nuint.Parse(id, System.Globalization.CultureInfo.InvariantCulture);
+        CheckPicture(window, game, id, "started");
+        (int, int)[] sizes = [(1000, 600), (1280, 800)];
+        for (var round = 0; round < 16; round++)
+        {
+            var size = sizes[round % 2];
+            var delay = TimeSpan.FromMilliseconds(round * 1.5);
+            var before = (game.Screen.Width, game.Screen.Height);
+            var resize = AnnounceThenResize(desktop.Name, xid, size, delay);
+            while (!resize.IsCompleted)
+            {
+                window.Step();
+            }
+
+            resize.GetAwaiter().GetResult();
+            var shown = CheckPicture(window, game, id, $"announced {size}, resized {delay.TotalMilliseconds} ms later", changedFrom: before);
+            Assert.Equal(size, shown);
+        }
+    }
+
+    /// <summary>On a connection of its own: sends the window a synthetic ConfigureNotify of the new size, waits, then resizes it.</summary>
+    private static Task AnnounceThenResize(string displayName, nuint window, (int Width, int Height) size, TimeSpan delay) => Task.Run(() =>
+    {
+        var display = X11.Xlib.XOpenDisplay(displayName);
+        Assert.True(display != 0, "cannot reach the display");
+        try
+        {
+            Span<byte> ev = stackalloc byte[X11.Xlib.EventSize];
+            ev.Clear();
+            MemoryMarshal.Write(ev[0..], X11.Xlib.ConfigureNotify);
+            MemoryMarshal.Write(ev[16..], 1);
+            MemoryMarshal.Write(ev[32..], window);
+            MemoryMarshal.Write(ev[40..], window);
+            MemoryMarshal.Write(ev[56..], size.Width);
+            MemoryMarshal.Write(ev[60..], size.Height);
+            _ = XSendEvent(display, window, 0, StructureNotifyMask, ev);
+            _ = X11.Xlib.XSync(display, 0);
+            Thread.Sleep(delay);
+            _ = XResizeWindow(display, window, (uint)size.Width, (uint)size.Height);
+            _ = X11.Xlib.XSync(display, 0);
+        }
+        finally
+        {
+            _ = X11.Xlib.XCloseDisplay(display);
+        }
+    });
+
+    private const long StructureNotifyMask = 1L << 17;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(nint display, nuint window, int propagate, long mask, ReadOnlySpan<byte> ev);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XResizeWindow(nint display, nuint window, uint width, uint height);
 
     /// <summary>
     /// Runs the window until its size has settled (the window library, the game and the X server

@@ -12,13 +12,14 @@ namespace Sorenda.Desktop.Drawing;
 /// </summary>
 /// <remarks>
 /// A driver sizes its back buffer to the window only when the buffers are swapped (Mesa
-/// re-reads the window's size at the first drawing after a swap). Copying from a buffer of the
-/// old size after a resize draws the scene shifted by the change in height, leaves a stale
-/// strip, and on growing asks the X server for rows outside the buffer (a BadValue error that
-/// ends the process). So whenever the window's size differs from the size the back buffer was
-/// last known to have, <see cref="BeginFrame"/> swaps first and the frame is drawn in full; its
-/// present checks with the server that the window still has that size before it copies, and
-/// swaps again if not (a resize that came in between), until the sizes agree.
+/// re-reads the window's size at the first drawing after a swap). Copying from a buffer of
+/// another size than the frame's draws the scene shifted by the change in height, leaves the
+/// rest stale, and on growing asks the X server for rows outside the buffer (a BadValue error
+/// that ends the process). So whenever the back buffer is not known to be the window's size
+/// (<see cref="BackBufferSize"/>: after a resize, a configure, or a frame whose sizes did not
+/// agree), <see cref="BeginFrame"/> swaps first and the frame is drawn in full; its present
+/// copies only if the server had the frame's size both before the swap and after the drawing,
+/// and else shows the frame by a swap and asks for another one.
 /// </remarks>
 internal sealed unsafe class SubBufferPresenter
 {
@@ -33,11 +34,7 @@ internal sealed unsafe class SubBufferPresenter
     private readonly delegate* unmanaged<nint, nint, void> _swap;
     private readonly delegate* unmanaged<nint, nint, int, uint*, int> _query;
 
-    // The size the back buffer holds the whole picture at; null when not known (start, resize).
-    private (int Width, int Height)? _bufferSize;
-
-    // Swapped at the start of this frame: the buffer is sized afresh for it.
-    private bool _resized;
+    private readonly BackBufferSize _buffer = new();
 
     private SubBufferPresenter(
         nint display,
@@ -124,38 +121,37 @@ internal sealed unsafe class SubBufferPresenter
     /// </summary>
     public bool BeginFrame(int width, int height)
     {
-        if (_bufferSize == (width, height))
+        if (_buffer.Holds(width, height))
         {
             return true;
         }
 
         // The swap shows the last picture once more and has the driver size the back buffer to
-        // the window at the frame's first drawing.
+        // the window at the frame's first drawing; the server's size before it bounds what the
+        // driver can read.
+        _buffer.Swapping(width, height, ServerSize());
         _swap(_display, _drawable);
-        _resized = true;
-        _bufferSize = (width, height);
         return false;
     }
 
-    /// <summary>Copies these regions (window pixels, origin top left) of the back buffer to the window.</summary>
-    public void Present(IReadOnlyList<PixelRect> regions, int windowHeight)
+    /// <summary>The window may have changed size behind the window library's back (the X server reported a configure).</summary>
+    public void Forget() => _buffer.Forget();
+
+    /// <summary>
+    /// Copies these regions (window pixels, origin top left) of the back buffer to the window.
+    /// False when the frame was shown by a swap instead, its buffer's size not being sure: the
+    /// window must then draw the next frame (in full, after another swap).
+    /// </summary>
+    public bool Present(IReadOnlyList<PixelRect> regions, int windowHeight)
     {
         // The copy reads the back buffer as it is: the frame's drawing must be done first.
         _finish();
-        if (_resized)
+        if (_buffer.Checking && !_buffer.Confirm(ServerSize()))
         {
-            _resized = false;
-            uint w = 0, h = 0;
-            _ = _query(_display, _drawable, GlxWidth, &w);
-            _ = _query(_display, _drawable, GlxHeight, &h);
-            if (_bufferSize != ((int)w, (int)h))
-            {
-                // The window changed size again after the frame began: the buffer may be of
-                // either size. The swap shows it whole, and the next frame sizes it again.
-                _swap(_display, _drawable);
-                _bufferSize = null;
-                return;
-            }
+            // The window changed size around the frame: the buffer may be of either size. The
+            // swap shows it whole, and the next frame sizes it again.
+            _swap(_display, _drawable);
+            return false;
         }
 
         for (var i = 0; i < regions.Count; i++)
@@ -166,5 +162,16 @@ internal sealed unsafe class SubBufferPresenter
                 _copy(_display, _drawable, r.Left, windowHeight - r.Bottom, r.Width, r.Height);
             }
         }
+
+        return true;
+    }
+
+    // The X server's size of the window now (a round trip).
+    private (int Width, int Height) ServerSize()
+    {
+        uint w = 0, h = 0;
+        _ = _query(_display, _drawable, GlxWidth, &w);
+        _ = _query(_display, _drawable, GlxHeight, &h);
+        return ((int)w, (int)h);
     }
 }

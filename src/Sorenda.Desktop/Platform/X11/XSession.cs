@@ -248,8 +248,13 @@ internal sealed unsafe class XSession : IDisposable
                 case GenericEvent:
                     ReadButton((XGenericEventCookie*)ev, events);
                     break;
+                case ConfigureNotify:
+                    // Moved or resized, maybe before the window library has heard of it.
+                    events.Configured = true;
+                    events.Exposed = true;
+                    break;
                 default:
-                    // Exposed, mapped, moved, resized, its visibility changed: some pixels may be stale.
+                    // Exposed, mapped, its visibility changed: some pixels may be stale.
                     events.Exposed = true;
                     break;
             }
@@ -396,6 +401,9 @@ internal sealed class XFrameEvents
     /// <summary>The window was exposed, mapped, moved, resized or changed visibility.</summary>
     public bool Exposed { get; set; }
 
+    /// <summary>The window was moved or resized (a ConfigureNotify, the window manager's own ones too).</summary>
+    public bool Configured { get; set; }
+
     /// <summary>Presses and releases of the primary button, in order.</summary>
     public List<ButtonEdge> Buttons { get; } = new(8);
 
@@ -403,6 +411,7 @@ internal sealed class XFrameEvents
     public void Clear()
     {
         Exposed = false;
+        Configured = false;
         Buttons.Clear();
     }
 }
