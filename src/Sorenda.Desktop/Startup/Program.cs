@@ -189,7 +189,9 @@ internal static class Program
             voices.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         }
 
-        using var progress = ProgressRecord.Open(dataFolder);
+        // A window run opens the file while the window opens; the record is first read once it is
+        // open (BeginRecord), before the first scene.
+        using var progress = ProgressRecord.Open(dataFolder, beside: !o.Headless);
 
         // The corner's exports go where a grown-up finds them; a headless run exports only where told.
         progress.ExportFolder = o.ExportDir ?? (o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
@@ -227,16 +229,26 @@ internal static class Program
             voices.Log = new GameLog(game);
         }
 
-        while (progress.TakeNotice() is { } notice)
+        void BeginRecord()
         {
-            game.Log(notice);
+            // With one profile nobody is asked who plays: the default one does.
+            var profile = progress.DefaultProfile().Id;
+            while (progress.TakeNotice() is { } notice)
+            {
+                game.Log(notice);
+            }
+
+            game.Progress.ChangeProfile(profile);
         }
 
-        // With one profile nobody is asked who plays: the default one does.
-        game.Progress.ChangeProfile(progress.DefaultProfile().Id);
+        if (o.Headless)
+        {
+            BeginRecord();
+        }
+
         try
         {
-            return Play(game, o, houseAds, stdout, stderr, readability);
+            return Play(game, o, houseAds, stdout, stderr, readability, o.Headless ? null : BeginRecord);
         }
         finally
         {
@@ -244,7 +256,7 @@ internal static class Program
         }
     }
 
-    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
+    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability, Action? windowOpened)
     {
         if (o.Headless)
         {
@@ -275,6 +287,7 @@ internal static class Program
         // The window library's warnings, and its failure to open the window, go where the program's own words go.
         WindowLibrary.Errors = stderr;
         using var window = GameWindow.Open(game, settings, houseAds);
+        windowOpened?.Invoke();
         window.StartCheck = readability;
         if (o.Script is not null)
         {
