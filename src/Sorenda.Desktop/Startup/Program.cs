@@ -176,18 +176,23 @@ internal static class Program
         var dataFolder = o.Headless && o.DataDir is null ? null
             : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         var store = dataFolder is null ? null : new SettingsStore(dataFolder);
-        using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
 
         // The window's long work (a sound file dropped, a zip, the microphone opening) runs beside
         // the frames; a headless run does it at once, so that its trace is the same every time.
         IBackgroundWork work = o.Headless ? InlineWork.Instance : new ThreadPoolWork();
-        if (voices is not null)
+        VoiceLibrary OpenVoices()
         {
-            voices.Work = work;
+            var library = VoiceLibrary.Open(dataFolder!, content);
+            library.Work = work;
 
             // An export made in the window goes where a grown-up finds it; a headless run's stays in its data folder.
-            voices.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+            library.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+            return library;
         }
+
+        // A window run opens them on a worker while the window opens; the first use waits for them.
+        using var voices = dataFolder is null || !o.Headless ? null : OpenVoices();
+        using var openingVoices = dataFolder is null || o.Headless ? null : new OpeningVoices(Task.Run(OpenVoices));
 
         // A window run opens the file while the window opens; the record is first read once it is
         // open (BeginRecord), before the first scene.
@@ -206,7 +211,7 @@ internal static class Program
                 Log = log,
                 Ads = houseAds!,
                 LocalClock = new SystemLocalClock(),
-                Voices = voices!,
+                Voices = openingVoices!,
                 Work = work,
                 Progress = progress,
             };
@@ -231,6 +236,11 @@ internal static class Program
 
         void BeginRecord()
         {
+            if (openingVoices is not null)
+            {
+                openingVoices.Library.Log = new GameLog(game);
+            }
+
             // With one profile nobody is asked who plays: the default one does.
             var profile = progress.DefaultProfile().Id;
             while (progress.TakeNotice() is { } notice)
