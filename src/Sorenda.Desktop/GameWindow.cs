@@ -185,6 +185,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>What draws the scene (tests look at its textures).</summary>
     internal SceneRenderer Sprites => _sprites;
 
+    /// <summary>What draws the house ads (tests look into it).</summary>
+    internal AdOverlay Ads => _ads;
+
     /// <summary>Frames drawn and presented so far.</summary>
     public long FramesPresented { get; private set; }
 
@@ -310,6 +313,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private void RunStep()
     {
         Game.Frame(_clock);
+        _ads.Prepare();
 
         // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
         // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.

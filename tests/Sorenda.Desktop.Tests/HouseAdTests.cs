@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Sorenda.Desktop.Ads;
 using Sorenda.Host;
 
@@ -49,5 +50,129 @@ public class HouseAdTests
     private sealed class Logs(List<string> lines) : IGameObserver
     {
         public void Logged(Game game, string text) => lines.Add(text);
+    }
+
+    private static readonly string InterstitialPicture = Path.Combine(TestContent.RepoRoot, "content", HouseAdNetwork.DefaultInterstitial);
+
+    private static unsafe byte[] Pixels(Image image) => new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+
+    [Fact]
+    public async Task An_ads_picture_is_decoded_on_a_worker_once_its_bytes_arrive_to_the_same_pixels()
+    {
+        var bytes = File.ReadAllBytes(InterstitialPicture);
+        var (game, net) = Make(_ => bytes);
+        using var overlay = new AdOverlay(net, game.Log);
+        var ad = game.Ads.CreateInterstitial("unit");
+        ad.Load(new AdRequest());
+        game.Frame(1 / 60.0);
+        overlay.Prepare();
+        await overlay.Decoding;
+
+        var worker = overlay.DecodedImage(net.Interstitials.Single().Picture!);
+        var direct = Raylib.LoadImageFromMemory(".png", bytes);
+        try
+        {
+            Assert.Equal(0, overlay.DecodedOnFrameLoop);
+            Assert.Equal((1280, 800, PixelFormat.UncompressedR8G8B8A8), (worker.Width, worker.Height, worker.Format));
+            Assert.Equal((direct.Width, direct.Height, direct.Format), (worker.Width, worker.Height, worker.Format));
+            Assert.True(Pixels(direct).AsSpan().SequenceEqual(Pixels(worker)), "the worker's pixels are the frame loop's");
+        }
+        finally
+        {
+            Raylib.UnloadImage(worker);
+            Raylib.UnloadImage(direct);
+        }
+
+        // Taken once: a picture asked for again without a preparation is decoded where it is asked.
+        Raylib.UnloadImage(overlay.DecodedImage(net.Interstitials.Single().Picture!));
+        Assert.Equal(1, overlay.DecodedOnFrameLoop);
+    }
+
+    [Fact]
+    public async Task Only_the_newest_loaded_interstitial_is_decoded_and_one_that_can_no_longer_show_is_let_go()
+    {
+        var (game, net) = Make(_ => File.ReadAllBytes(InterstitialPicture));
+        using var overlay = new AdOverlay(net, game.Log);
+        var first = game.Ads.CreateInterstitial("unit");
+        first.Load(new AdRequest());
+        game.Frame(1 / 60.0);
+        overlay.Prepare();
+        await overlay.Decoding;
+
+        // A scene's ad component made a new one before the first showed: the first cannot show any more.
+        game.Ads.CreateInterstitial("unit").Load(new AdRequest());
+        game.Frame(1 / 60.0);
+        overlay.Prepare();
+        await overlay.Decoding;
+        overlay.Prepare();
+
+        Assert.Equal(1, overlay.DecodingCount);
+        Raylib.UnloadImage(overlay.DecodedImage(net.Interstitials[^1].Picture!));
+        Assert.Equal(0, overlay.DecodedOnFrameLoop);
+        Assert.Equal(0, overlay.DecodingCount);
+    }
+}
+
+/// <summary>The interstitial in a real window.</summary>
+[Collection(WindowCollection.Name)]
+[Trait(WindowCollection.Trait, WindowCollection.OnTheDisplay)]
+public sealed class HouseAdWindowTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    // At the picture's own size the interstitial covers the window pixel for pixel: the screenshot
+    // shows the decoded picture itself, wherever the close button is not.
+    [WindowFact]
+    public void The_interstitial_shows_its_picture_pixel_for_pixel_and_the_frame_loop_decodes_none()
+    {
+        Directory.CreateDirectory(Path.Combine(_content.Root, "ads"));
+        var picture = Path.Combine(_content.Root, HouseAdNetwork.DefaultInterstitial);
+        File.Copy(Path.Combine(TestContent.RepoRoot, "content", HouseAdNetwork.DefaultInterstitial), picture);
+        var net = new HouseAdNetwork(_content.Root);
+        var game = new Game(new GameSetup { ContentRoot = _content.Root, App = new TestApp(), Seed = 1, Platform = new Platform { Ads = net } });
+        using var window = GameWindow.Open(game, new WindowSettings { Width = 1280, Height = 800, Mute = true }, net);
+        window.Start("first");
+        var ad = game.Ads.CreateInterstitial("unit");
+        ad.Load(new AdRequest());
+        for (var i = 0; i < 600 && !ad.IsLoaded; i++)
+        {
+            window.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.True(ad.IsLoaded, "the interstitial loads");
+        Assert.True(window.Ads.Decoding.Wait(TimeSpan.FromSeconds(30)), "its picture is decoded");
+        ad.Show();
+        window.Step();
+        window.Step();
+        var shot = Path.Combine(_content.Root, "interstitial_shot.png");
+        window.Screenshot(shot);
+
+        Assert.Equal(0, window.Ads.DecodedOnFrameLoop);
+        using var shown = new Picture(shot);
+        using var expected = new Picture(picture);
+        Assert.Equal((1280, 800), (shown.Width, shown.Height));
+        var close = AdNetwork.CloseButtonRect(1280, 800);
+        var differ = 0;
+        for (var y = 0; y < 800; y += 3)
+        {
+            for (var x = 0; x < 1280; x += 3)
+            {
+                if (x >= close.X - 2 && x <= close.X + close.Width + 2 && y >= close.Y - 2 && y <= close.Y + close.Height + 2)
+                {
+                    continue;
+                }
+
+                var (a, b) = (shown.At(x, y), expected.At(x, y));
+                if ((a.R, a.G, a.B) != (b.R, b.G, b.B))
+                {
+                    differ++;
+                }
+            }
+        }
+
+        Assert.Equal(0, differ);
     }
 }

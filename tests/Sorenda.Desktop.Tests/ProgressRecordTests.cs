@@ -66,6 +66,23 @@ public sealed class ProgressRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_record_opened_beside_keeps_what_is_added_before_its_file_is_open()
+    {
+        var clock = new ManualClock(March);
+        using (var record = ProgressRecord.Open(_dir, beside: true, clock))
+        {
+            // Queued at once, whether or not the writer thread has the file open yet.
+            Assert.True(record.Add(new PlayEvent { Kind = PlayEventKind.ItemHeard, Profile = 1, At = March, Scene = "s", Name = "letters", Item = "letter_a", Language = "id" }));
+            Assert.Equal(DbFile, record.FilePath);
+            Assert.Null(record.TakeNotice());
+            Assert.Single(record.Profiles());
+        }
+
+        using var again = ProgressRecord.Open(_dir, clock);
+        Assert.Equal(1, again.HeardPerBoard(1, [new BoardItems("letters", [new BoardItem("letter_a", null)])]).Single().Items.Single().Times);
+    }
+
+    [Fact]
     public void A_run_without_a_data_folder_writes_no_file()
     {
         using var record = ProgressRecord.Open(null);
@@ -80,16 +97,30 @@ public sealed class ProgressRecordTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "xdg")), "a headless run without --data-dir made the configuration folder");
     }
 
-    public static TheoryData<string> Damages => ["text", "truncated", "zeroed header", "folder", "another program's database"];
+    // Beside: opened on the writer thread while the window opens (a window run), as at once.
+    public static TheoryData<string, bool> Damages
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var damage in new[] { "text", "truncated", "zeroed header", "folder", "another program's database" })
+            {
+                data.Add(damage, false);
+                data.Add(damage, true);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_record_is_set_aside_with_a_log_line_and_a_new_one_starts(string damage)
+    public void A_damaged_record_is_set_aside_with_a_log_line_and_a_new_one_starts(string damage, bool beside)
     {
         Damage(damage);
         var before = damage == "folder" ? null : File.ReadAllBytes(DbFile);
 
-        using var record = ProgressRecord.Open(_dir, new ManualClock(March));
+        using var record = ProgressRecord.Open(_dir, beside, new ManualClock(March));
 
         Assert.Equal(DbFile, record.FilePath);
         var aside = record.SetAsidePath;
@@ -124,8 +155,10 @@ public sealed class ProgressRecordTests : IDisposable
         Assert.Single(record.Profiles());
     }
 
-    [Fact]
-    public void A_record_of_a_newer_game_is_left_alone_and_the_run_is_recorded_in_memory()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_record_of_a_newer_game_is_left_alone_and_the_run_is_recorded_in_memory(bool beside)
     {
         using (ProgressRecord.Open(_dir, new ManualClock(March)))
         {
@@ -140,7 +173,7 @@ public sealed class ProgressRecordTests : IDisposable
         }
 
         var bytes = File.ReadAllBytes(DbFile);
-        using (var record = ProgressRecord.Open(_dir, new ManualClock(March)))
+        using (var record = ProgressRecord.Open(_dir, beside, new ManualClock(March)))
         {
             Assert.Null(record.FilePath);
             Assert.Null(record.SetAsidePath);

@@ -22,6 +22,9 @@ internal sealed class AdOverlay : IDisposable
     // Keyed by the picture's bytes: a picture loaded once is one texture for every banner showing it.
     private readonly ConditionalWeakTable<byte[], TextureBox> _textures = new();
     private readonly List<TextureBox> _loaded = new();
+
+    // Pictures being decoded on a worker since their bytes arrived, taken by the frame loop when first drawn.
+    private readonly List<(byte[] Picture, Task<Image> Decoding)> _decoding = new();
     private readonly HouseAdNetwork? _network;
     private readonly Action<string> _log;
 
@@ -30,6 +33,85 @@ internal sealed class AdOverlay : IDisposable
     {
         _network = network;
         _log = log;
+    }
+
+    /// <summary>Pictures the frame loop had to decode itself, their bytes having come after the last <see cref="Prepare"/> (tests read it).</summary>
+    internal int DecodedOnFrameLoop { get; private set; }
+
+    /// <summary>
+    /// Starts decoding, on a worker, the pictures that can show next and have no texture yet (the
+    /// newest interstitial once loaded, the banner on screen), so that the frame showing one only
+    /// hands its pixels to the graphics driver; lets go of decoded pictures that can no longer
+    /// show. Called after each step of the game (the network takes in loaded pictures in its update).
+    /// </summary>
+    public void Prepare()
+    {
+        if (_network is not { } network)
+        {
+            return;
+        }
+
+        var interstitials = network.Interstitials;
+        var next = interstitials.Count > 0 && interstitials[^1] is { Picture: { } p } newest && (newest.IsLoaded || newest.IsShowing) ? p : null;
+        var banner = VisibleBanner(network)?.Picture;
+        for (var i = _decoding.Count - 1; i >= 0; i--)
+        {
+            var (picture, decoding) = _decoding[i];
+            if (decoding.IsCompleted && !ReferenceEquals(picture, next) && !ReferenceEquals(picture, banner))
+            {
+                Raylib.UnloadImage(decoding.GetAwaiter().GetResult());
+                _decoding.RemoveAt(i);
+            }
+        }
+
+        Prepare(next);
+        Prepare(banner);
+    }
+
+    /// <summary>Pictures decoded or being decoded and not yet taken (tests read it).</summary>
+    internal int DecodingCount => _decoding.Count;
+
+    /// <summary>The decodings under way or done and not yet taken (tests wait for them).</summary>
+    internal Task Decoding => Task.WhenAll(_decoding.Select(d => d.Decoding));
+
+    private void Prepare(byte[]? picture)
+    {
+        if (picture is null || _textures.TryGetValue(picture, out _) || IndexOfDecoding(picture) >= 0)
+        {
+            return;
+        }
+
+        // The same decoder as on the frame loop (the window library's): the same pixels. It touches
+        // no graphics state.
+        _decoding.Add((picture, Task.Run(() => Raylib.LoadImageFromMemory(".png", picture))));
+    }
+
+    private int IndexOfDecoding(byte[] picture)
+    {
+        for (var i = 0; i < _decoding.Count; i++)
+        {
+            if (ReferenceEquals(_decoding[i].Picture, picture))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The picture decoded: by its worker (waited for if it is still at it), or here when none was started.</summary>
+    internal Image DecodedImage(byte[] picture)
+    {
+        var i = IndexOfDecoding(picture);
+        if (i < 0)
+        {
+            DecodedOnFrameLoop++;
+            return Raylib.LoadImageFromMemory(".png", picture);
+        }
+
+        var decoding = _decoding[i].Decoding;
+        _decoding.RemoveAt(i);
+        return decoding.GetAwaiter().GetResult();
     }
 
     /// <summary>What <see cref="Draw"/> would show now (the redraw decision compares it between frames).</summary>
@@ -134,6 +216,12 @@ internal sealed class AdOverlay : IDisposable
         }
 
         _loaded.Clear();
+        foreach (var (_, decoding) in _decoding)
+        {
+            Raylib.UnloadImage(decoding.GetAwaiter().GetResult());
+        }
+
+        _decoding.Clear();
     }
 
     private RectF Fit(byte[] picture, int width, int height)
@@ -166,7 +254,7 @@ internal sealed class AdOverlay : IDisposable
         }
 
         box = new TextureBox();
-        var image = Raylib.LoadImageFromMemory(".png", picture);
+        var image = DecodedImage(picture);
         if (image.Width > 0 && image.Height > 0)
         {
             var texture = Raylib.LoadTextureFromImage(image);

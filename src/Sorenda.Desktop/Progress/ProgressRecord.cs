@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 using Sorenda.Host;
 
@@ -23,41 +24,89 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
     private readonly ConcurrentQueue<string> _notices;
     private readonly ManualResetEventSlim _stop = new();
     private readonly Thread _writer;
-    private ProgressDatabase _database;
-    private ProgressRows _rows;
+    private readonly ManualResetEventSlim _opened = new();
+    private readonly Func<ProgressDatabase>? _open;
+    private ExceptionDispatchInfo? _openFailure;
+    private ProgressDatabase _database = null!;
+    private ProgressRows _rows = null!;
     private bool _writeFailureNoticed;
     private bool _disposed;
 
-    private ProgressRecord(ProgressDatabase database, TimeProvider clock, ConcurrentQueue<string> notices, int capacity)
+    // With beside, the file is opened by the writer thread before its first write, and whatever
+    // needs the file waits for it there; records are queued meanwhile.
+    private ProgressRecord(Func<ProgressDatabase> open, TimeProvider clock, ConcurrentQueue<string> notices, int capacity, bool beside)
     {
-        _database = database;
         _clock = clock;
         _notices = notices;
         _ring = new PlayEventRing(capacity);
+        if (beside)
+        {
+            _open = open;
+        }
+        else
+        {
+            Opening(open);
+            _opened.Set();
+        }
 
-        ProgressProfiles.EnsureOne(database.Connection, clock.GetLocalNow());
-        _rows = new ProgressRows(database.Connection);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "progress writer" };
         _writer.Start();
+    }
+
+    private void Opening(Func<ProgressDatabase> open)
+    {
+        var database = open();
+        ProgressProfiles.EnsureOne(database.Connection, _clock.GetLocalNow());
+        _rows = new ProgressRows(database.Connection);
+        _database = database;
+    }
+
+    /// <summary>Waits until the file is open; what the opening threw, it throws here (to each caller).</summary>
+    private void WaitOpened()
+    {
+        _opened.Wait();
+        _openFailure?.Throw();
     }
 
     /// <summary>
     /// Opens the record in <paramref name="folder"/>'s progress.db, or in memory when it is null (or
     /// the file cannot be used: <see cref="IPlayRecord.TakeNotice"/> then says why).
     /// </summary>
-    public static ProgressRecord Open(string? folder, TimeProvider? clock = null, int capacity = PlayEventRing.DefaultCapacity)
+    public static ProgressRecord Open(string? folder, TimeProvider? clock = null, int capacity = PlayEventRing.DefaultCapacity) =>
+        Open(folder, beside: false, clock, capacity);
+
+    /// <summary>
+    /// As <see cref="Open(string?, TimeProvider?, int)"/>, and with <paramref name="beside"/> the
+    /// file is opened on the record's writer thread while the caller goes on (the window opens
+    /// meanwhile): records are queued at once, and anything that needs the file (the profiles, the
+    /// corner's pages, <see cref="FilePath"/>) waits for the opening. Its notices come once it is done.
+    /// </summary>
+    public static ProgressRecord Open(string? folder, bool beside, TimeProvider? clock = null, int capacity = PlayEventRing.DefaultCapacity)
     {
         clock ??= TimeProvider.System;
         var notices = new ConcurrentQueue<string>();
-        var database = ProgressDatabase.Open(folder, notices.Enqueue, () => clock.GetUtcNow().UtcDateTime);
-        return new ProgressRecord(database, clock, notices, capacity);
+        return new ProgressRecord(() => ProgressDatabase.Open(folder, notices.Enqueue, () => clock.GetUtcNow().UtcDateTime), clock, notices, capacity, beside);
     }
 
     /// <summary>The file written, or null when the record is in memory.</summary>
-    public string? FilePath => _database.FilePath;
+    public string? FilePath
+    {
+        get
+        {
+            WaitOpened();
+            return _database.FilePath;
+        }
+    }
 
     /// <summary>Where a damaged file was moved at start, if one was.</summary>
-    public string? SetAsidePath => _database.SetAsidePath;
+    public string? SetAsidePath
+    {
+        get
+        {
+            WaitOpened();
+            return _database.SetAsidePath;
+        }
+    }
 
     /// <inheritdoc/>
     public bool Add(in PlayEvent record) => _ring.Add(record);
@@ -68,6 +117,7 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
     /// <summary>Writes every record queued so far, now, on the calling thread.</summary>
     public void Flush()
     {
+        WaitOpened();
         lock (_gate)
         {
             WriteWaiting();
@@ -135,19 +185,24 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
         _disposed = true;
         _stop.Set();
         _writer.Join();
-        lock (_gate)
+        if (_openFailure is null)
         {
-            WriteWaiting();
-            _rows.Dispose();
-            _database.Dispose();
+            lock (_gate)
+            {
+                WriteWaiting();
+                _rows.Dispose();
+                _database.Dispose();
+            }
         }
 
         _stop.Dispose();
+        _opened.Dispose();
     }
 
     private T Read<T>(Func<SqliteConnection, T> read)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        WaitOpened();
         lock (_gate)
         {
             WriteWaiting();
@@ -165,6 +220,23 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
 
     private void WriteLoop()
     {
+        if (_open is { } open)
+        {
+            try
+            {
+                Opening(open);
+            }
+            catch (Exception e)
+            {
+                _openFailure = ExceptionDispatchInfo.Capture(e);
+                return;
+            }
+            finally
+            {
+                _opened.Set();
+            }
+        }
+
         while (!_stop.Wait(WriteInterval))
         {
             lock (_gate)

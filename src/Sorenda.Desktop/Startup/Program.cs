@@ -176,20 +176,27 @@ internal static class Program
         var dataFolder = o.Headless && o.DataDir is null ? null
             : o.DataDir ?? SettingsFolder.Default(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
         var store = dataFolder is null ? null : new SettingsStore(dataFolder);
-        using var voices = dataFolder is null ? null : VoiceLibrary.Open(dataFolder, content);
 
         // The window's long work (a sound file dropped, a zip, the microphone opening) runs beside
         // the frames; a headless run does it at once, so that its trace is the same every time.
         IBackgroundWork work = o.Headless ? InlineWork.Instance : new ThreadPoolWork();
-        if (voices is not null)
+        VoiceLibrary OpenVoices()
         {
-            voices.Work = work;
+            var library = VoiceLibrary.Open(dataFolder!, content);
+            library.Work = work;
 
             // An export made in the window goes where a grown-up finds it; a headless run's stays in its data folder.
-            voices.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+            library.ExportFolder = o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs);
+            return library;
         }
 
-        using var progress = ProgressRecord.Open(dataFolder);
+        // A window run opens them on a worker while the window opens; the first use waits for them.
+        using var voices = dataFolder is null || !o.Headless ? null : OpenVoices();
+        using var openingVoices = dataFolder is null || o.Headless ? null : new OpeningVoices(Task.Run(OpenVoices));
+
+        // A window run opens the file while the window opens; the record is first read once it is
+        // open (BeginRecord), before the first scene.
+        using var progress = ProgressRecord.Open(dataFolder, beside: !o.Headless);
 
         // The corner's exports go where a grown-up finds them; a headless run exports only where told.
         progress.ExportFolder = o.ExportDir ?? (o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
@@ -204,7 +211,7 @@ internal static class Program
                 Log = log,
                 Ads = houseAds!,
                 LocalClock = new SystemLocalClock(),
-                Voices = voices!,
+                Voices = openingVoices!,
                 Work = work,
                 Progress = progress,
             };
@@ -227,16 +234,31 @@ internal static class Program
             voices.Log = new GameLog(game);
         }
 
-        while (progress.TakeNotice() is { } notice)
+        void BeginRecord()
         {
-            game.Log(notice);
+            if (openingVoices is not null)
+            {
+                openingVoices.Library.Log = new GameLog(game);
+            }
+
+            // With one profile nobody is asked who plays: the default one does.
+            var profile = progress.DefaultProfile().Id;
+            while (progress.TakeNotice() is { } notice)
+            {
+                game.Log(notice);
+            }
+
+            game.Progress.ChangeProfile(profile);
         }
 
-        // With one profile nobody is asked who plays: the default one does.
-        game.Progress.ChangeProfile(progress.DefaultProfile().Id);
+        if (o.Headless)
+        {
+            BeginRecord();
+        }
+
         try
         {
-            return Play(game, o, houseAds, stdout, stderr, readability);
+            return Play(game, o, houseAds, stdout, stderr, readability, o.Headless ? null : BeginRecord);
         }
         finally
         {
@@ -244,7 +266,7 @@ internal static class Program
         }
     }
 
-    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
+    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability, Action? windowOpened)
     {
         if (o.Headless)
         {
@@ -275,6 +297,7 @@ internal static class Program
         // The window library's warnings, and its failure to open the window, go where the program's own words go.
         WindowLibrary.Errors = stderr;
         using var window = GameWindow.Open(game, settings, houseAds);
+        windowOpened?.Invoke();
         window.StartCheck = readability;
         if (o.Script is not null)
         {
