@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Sorenda.Desktop.Drawing;
 using Sorenda.Host;
+using Sorenda.Host.Scripting;
 
 namespace Sorenda.Desktop.Tests;
 
@@ -166,6 +167,75 @@ public sealed class SceneChangeWindowTests : IDisposable
         Assert.Equal(made, sprites.TexturesMade);
         Assert.DoesNotContain(logs, l => l.StartsWith("Cannot load", StringComparison.Ordinal));
         Assert.Superset(first, sprites.TexturePaths.ToHashSet());
+    }
+
+    /// <summary>Taps an object of the scene on show with a press and a release at its middle.</summary>
+    private static void Tap(Game game, GameWindow window, string name)
+    {
+        var box = game.Scene!.Find(name)!.Collider!.ScreenBounds(game.Scene.MainCamera!);
+        var p = new System.Numerics.Vector2(box.X + (box.Width / 2), box.Y + (box.Height / 2));
+        window.ScriptStep(new ScriptInput { Pointer = p, PrimaryPress = true });
+        window.ScriptStep(new ScriptInput { Pointer = p, PrimaryRelease = true });
+    }
+
+    /// <summary>Steps until <paramref name="scene"/> is on show; the pictures decoded on the frame loop by the step that showed it.</summary>
+    private static List<string> StepsUntil(Game game, GameWindow window, string scene)
+    {
+        var decoded = new List<string>();
+        window.Sprites.DecodingOnLoop = decoded.Add;
+        try
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                decoded.Clear();
+                window.Step();
+                if (game.SceneName == scene)
+                {
+                    return decoded;
+                }
+            }
+        }
+        finally
+        {
+            window.Sprites.DecodingOnLoop = null;
+        }
+
+        throw new Xunit.Sdk.XunitException($"\"{scene}\" is not shown; \"{game.SceneName}\" is");
+    }
+
+    [WindowFact]
+    public void Going_back_to_a_menu_whose_pictures_were_held_when_it_was_prepared_decodes_none_of_them_on_its_first_frame()
+    {
+        // The main menu, the learning menu, a board and its book fill the kept textures' budget: by the way back the
+        // menu's pictures that its load does not see drawn at once (the buttons of the language
+        // chosen as it begins) are the oldest kept. Each change is tapped a second into its scene,
+        // as a child might.
+        using var run = PageRun.Unstarted(Path.Combine(_dir, "data"), "en");
+        var game = run.Game;
+        (game.Screen.Width, game.Screen.Height) = (1280, 800);
+        using var window = GameWindow.Open(game, new WindowSettings { Width = 1280, Height = 800, Mute = true });
+        window.Start("main menu quvela");
+        Steps(window, 60);
+        foreach (var (button, scene) in new[] { ("button_belajar", "select menu quvela"), ("button_quvela", "belajar quvela 1"), ("button_quvela_mode_1", "belajar quvela 2") })
+        {
+            Tap(game, window, button);
+            StepsUntil(game, window, scene);
+            Steps(window, 60);
+        }
+
+        var held = window.Sprites.TexturePaths.ToHashSet();
+        Assert.Contains("sprites/buttons/button_quvela_en.png", held);
+        Tap(game, window, "button_corner_back");
+        var decoded = StepsUntil(game, window, "select menu quvela");
+
+        // What the window held as the menu was prepared was left out of the preparation: it is
+        // still there. The rest was decoded on workers, except at full size, where the frame loop
+        // loads pictures as they are.
+        Assert.Empty(decoded.Intersect(held));
+        if (window.Sprites.TextureScale < 1)
+        {
+            Assert.Empty(decoded);
+        }
     }
 
     [WindowFact]

@@ -59,6 +59,9 @@ internal sealed class PreparedPictures : IDisposable
     private readonly Func<string, string> _fullPath;
     private ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private CancellationTokenSource? _cancel;
+    private Task<IReadOnlySet<string>> _held = Task.FromResult(NoPictures);
+
+    private static readonly IReadOnlySet<string> NoPictures = new HashSet<string>();
 
     /// <summary>
     /// Prepares pictures with <paramref name="decode"/> (given a file and the share of its size to
@@ -78,6 +81,12 @@ internal sealed class PreparedPictures : IDisposable
     public Task Running { get; private set; } = Task.CompletedTask;
 
     /// <summary>
+    /// The pictures of the scene being prepared that were left out because the window held them:
+    /// it keeps them for the scene's load. Waits for the scene file to be read; none once dropped.
+    /// </summary>
+    public IReadOnlySet<string> Held => _held.GetAwaiter().GetResult();
+
+    /// <summary>
     /// Starts preparing the pictures of the scene file <paramref name="sceneFile"/> (a full path),
     /// leaving out those in <paramref name="have"/> (the window holds them), each decoded at
     /// <paramref name="scale"/> of its size. What an earlier call prepared and nobody took is let
@@ -94,12 +103,16 @@ internal sealed class PreparedPictures : IDisposable
         Scene = scene;
         var cancel = _cancel = new CancellationTokenSource();
         var jobs = _jobs;
+        var kept = new TaskCompletionSource<IReadOnlySet<string>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _held = kept.Task;
         Running = Task.Run(() =>
         {
             List<string> paths;
             try
             {
-                paths = PicturesOf(sceneFile).Where(p => !have.Contains(p)).ToList();
+                var named = PicturesOf(sceneFile);
+                kept.TrySetResult(named.Where(have.Contains).ToHashSet(StringComparer.Ordinal));
+                paths = named.Where(p => !have.Contains(p)).ToList();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -122,7 +135,7 @@ internal sealed class PreparedPictures : IDisposable
 
                 job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes), cancel.Token);
             });
-        }, cancel.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+        }, cancel.Token).ContinueWith(_ => kept.TrySetResult(NoPictures), TaskScheduler.Default);
     }
 
     /// <summary>
@@ -137,6 +150,7 @@ internal sealed class PreparedPictures : IDisposable
     {
         _cancel?.Cancel();
         _cancel = null;
+        _held = Task.FromResult(NoPictures);
         var jobs = _jobs;
         _jobs = new ConcurrentDictionary<string, Job>(StringComparer.Ordinal);
         foreach (var job in jobs.Values)

@@ -65,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Textures made so far (a picture loaded again after it was let go counts again).</summary>
     public int TexturesMade { get; private set; }
 
+    /// <summary>Told of each picture decoded on the frame loop, not taken from a preparation (tests listen).</summary>
+    internal Action<string>? DecodingOnLoop { get; set; }
+
     /// <summary>The asset paths of the pictures held as textures.</summary>
     public IReadOnlyCollection<string> TexturePaths => _textures.Keys;
 
@@ -150,6 +153,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             wanted.Add(sprite.Path);
+        }
+
+        // The pictures its preparation found held are the scene's own too, though its load may not
+        // see them drawn at once (those its components switch to as it begins): they stay.
+        if (_prepared.Scene == scene.Name)
+        {
+            wanted.UnionWith(_prepared.Held.Where(p => _textures.TryGetValue(p, out var h) && h.Scale == _sceneScale));
         }
 
         // What the first frame draws loads as it is drawn; the rest of what shows at the start,
@@ -583,7 +593,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             picture = null;
         }
 
-        picture ??= DecodeShrunk(file, _sceneScale);
+        if (picture is null)
+        {
+            DecodingOnLoop?.Invoke(path);
+            picture = DecodeShrunk(file, _sceneScale);
+        }
+
         if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
