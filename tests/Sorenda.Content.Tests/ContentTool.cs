@@ -11,7 +11,24 @@ internal static class ContentTool
     /// <summary>Runs <c>dotnet run --project src/Sorenda.Desktop -- ARGS</c>; returns its exit code and what it printed.</summary>
     public static Task<(int Code, string Output)> RunGame(params string[] args) => DotnetRun("src/Sorenda.Desktop", args);
 
+    // One run at a time: each run builds its project first, and the content tools and the game share
+    // projects (the host, the app), so two builds at once can write the same output files and fail.
+    private static readonly SemaphoreSlim OneAtATime = new(1, 1);
+
     private static async Task<(int Code, string Output)> DotnetRun(string project, string[] args)
+    {
+        await OneAtATime.WaitAsync();
+        try
+        {
+            return await DotnetRunAlone(project, args);
+        }
+        finally
+        {
+            OneAtATime.Release();
+        }
+    }
+
+    private static async Task<(int Code, string Output)> DotnetRunAlone(string project, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
