@@ -15,15 +15,7 @@ public sealed class ProgressWindowTests : IDisposable
 
     public void Dispose()
     {
-        // SORENDA_KEEP_SHOTS=DIR keeps the screenshots for a person to look at.
-        if (Environment.GetEnvironmentVariable("SORENDA_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_dir, "*.png"))
-            {
-                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-            }
-        }
+        KeptShots.CopyFrom(_dir);
 
         Directory.Delete(_dir, recursive: true);
     }

@@ -24,14 +24,7 @@ public sealed class VoicesPageWindowTests : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("SORENDA_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_folder.Root, "*.png"))
-            {
-                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-            }
-        }
+        KeptShots.CopyFrom(_folder.Root);
 
         _folder.Dispose();
     }
