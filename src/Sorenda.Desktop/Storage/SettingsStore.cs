@@ -77,8 +77,7 @@ internal sealed class SettingsStore : IKeyValueStore
     // Values that are not text, as their JSON: not settings of this game, kept for the one that wrote them.
     private readonly Dictionary<string, string> _kept = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _clock;
-    private ILogSink? _log;
-    private readonly List<string> _pendingLog = new();
+    private readonly HeldLog _log = new();
 
     /// <summary>Opens the store in <paramref name="folder"/>; the folder is made on the first write.</summary>
     public SettingsStore(string folder, Func<DateTime>? clock = null)
@@ -105,20 +104,8 @@ internal sealed class SettingsStore : IKeyValueStore
     /// </summary>
     public ILogSink? Log
     {
-        get => _log;
-        set
-        {
-            _log = value;
-            if (value is not null)
-            {
-                foreach (var line in _pendingLog)
-                {
-                    value.Write(line);
-                }
-
-                _pendingLog.Clear();
-            }
-        }
+        get => _log.Sink;
+        set => _log.Sink = value;
     }
 
     /// <summary>Every stored value.</summary>
@@ -360,13 +347,6 @@ internal sealed class SettingsStore : IKeyValueStore
 
     private void Write(string line)
     {
-        if (_log is { } log)
-        {
-            log.Write(line);
-        }
-        else
-        {
-            _pendingLog.Add(line);
-        }
+        _log.Write(line);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sorenda.Desktop.Capture;
+using Sorenda.Desktop.Storage;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Voices;
@@ -23,11 +24,10 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
     public const string Extension = ".wav";
 
     private readonly Dictionary<string, FamilyRecording?> _checked = new(StringComparer.Ordinal);
-    private readonly List<string> _pendingLog = new();
+    private readonly HeldLog _log = new();
     private readonly Lock _lock = new();
     private volatile SortedSet<string> _recorded = new(StringComparer.Ordinal);
     private int _generation = 1;
-    private ILogSink? _log;
     private Recorder? _recorder;
 
     /// <summary>Opens the recordings of <paramref name="dataFolder"/>; the folder is made on the first write.</summary>
@@ -100,20 +100,8 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
     /// <summary>Where log lines go (on the game's thread); lines from before it was set are written as soon as it is.</summary>
     public ILogSink? Log
     {
-        get => _log;
-        set
-        {
-            _log = value;
-            if (value is not null)
-            {
-                foreach (var line in _pendingLog)
-                {
-                    value.Write(line);
-                }
-
-                _pendingLog.Clear();
-            }
-        }
+        get => _log.Sink;
+        set => _log.Sink = value;
     }
 
     /// <summary>Where the recorder opens the microphone and processes a take (at once unless the window sets the thread pool).</summary>
@@ -326,13 +314,6 @@ internal sealed class VoiceLibrary : IFamilyVoices, IDisposable
 
     internal void Write(string line)
     {
-        if (_log is { } log)
-        {
-            log.Write(line);
-        }
-        else
-        {
-            _pendingLog.Add(line);
-        }
+        _log.Write(line);
     }
 }
