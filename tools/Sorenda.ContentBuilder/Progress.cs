@@ -49,29 +49,11 @@ internal static class Progress
             c.DrawCircle(32, 32, 30, p);
         });
         yield return new SpriteDef(Group, "progress_cell", 288, 160,
-            "a white rounded cell with a soft rim, tinted by how often a board's item was heard (its picture and count on it)", "—", c =>
-            {
-                using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
-                c.DrawRoundRect(new SKRect(6, 6, 282, 154), 34, 34, fill);
-                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0, 0, 0, 40) };
-                c.DrawRoundRect(new SKRect(6, 6, 282, 154), 34, 34, rim);
-            });
+            "a white rounded cell with a soft rim, tinted by how often a board's item was heard (its picture and count on it)", "—", c => WhiteRimmed(c, new SKRect(6, 6, 282, 154), 34, 5, new SKColor(0, 0, 0, 40)));
         yield return new SpriteDef(Group, "progress_card", 576, 704,
-            "a white card with a slate rim: one thing to try together, its picture and words on it", "—", c =>
-            {
-                using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
-                c.DrawRoundRect(new SKRect(10, 10, 566, 694), 60, 60, fill);
-                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = Draw.Lighter(Slate, 0.45f) };
-                c.DrawRoundRect(new SKRect(10, 10, 566, 694), 60, 60, rim);
-            });
+            "a white card with a slate rim: one thing to try together, its picture and words on it", "—", c => WhiteRimmed(c, new SKRect(10, 10, 566, 694), 60, 10, Draw.Lighter(Slate, 0.45f)));
         yield return new SpriteDef(Group, "progress_section", 464, 112,
-            "a section button of the progress page, not chosen: white with a slate rim; its name is GUI text", "—", c =>
-            {
-                using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
-                c.DrawRoundRect(new SKRect(6, 6, 458, 106), 40, 40, fill);
-                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Draw.Lighter(Slate, 0.35f) };
-                c.DrawRoundRect(new SKRect(6, 6, 458, 106), 40, 40, rim);
-            });
+            "a section button of the progress page, not chosen: white with a slate rim; its name is GUI text", "—", c => WhiteRimmed(c, new SKRect(6, 6, 458, 106), 40, 6, Draw.Lighter(Slate, 0.35f)));
         yield return new SpriteDef(Group, "progress_section_on", 464, 112,
             "the section button of the section shown: slate, its name in white", "—", c =>
             {
@@ -124,5 +106,14 @@ internal static class Progress
         tip.Close();
         c.DrawPath(tip, body);
         c.Restore();
+    }
+
+    /// <summary>A white rounded rectangle with a rim of the given width and colour.</summary>
+    private static void WhiteRimmed(SKCanvas c, SKRect r, float radius, float rim, SKColor rimColor)
+    {
+        using var fill = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawRoundRect(r, radius, radius, fill);
+        using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = rim, Color = rimColor };
+        c.DrawRoundRect(r, radius, radius, stroke);
     }
 }
