@@ -279,7 +279,7 @@ internal sealed class SettingsStore : IKeyValueStore
             try
             {
                 var old = _clock() - File.GetLastWriteTimeUtc(temp) > StaleTemporaryAge;
-                if (old || pid == Environment.ProcessId || !IsRunning(pid))
+                if (old || pid == Environment.ProcessId || !Processes.IsRunning(pid))
                 {
                     File.Delete(temp);
                 }
@@ -288,19 +288,6 @@ internal sealed class SettingsStore : IKeyValueStore
             {
                 Write($"Cannot remove the stale temporary file {temp}: {e.Message}");
             }
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
         }
     }
 

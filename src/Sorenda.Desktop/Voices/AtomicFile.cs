@@ -89,7 +89,7 @@ internal static class AtomicFile
 
             try
             {
-                if (now - File.GetLastWriteTimeUtc(temp) > StaleAge || pid == Environment.ProcessId || !IsRunning(pid))
+                if (now - File.GetLastWriteTimeUtc(temp) > StaleAge || pid == Environment.ProcessId || !Processes.IsRunning(pid))
                 {
                     File.Delete(temp);
                 }
@@ -101,18 +101,5 @@ internal static class AtomicFile
         }
 
         return failed;
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
     }
 }
