@@ -152,6 +152,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _sprites.Overlay = game.Overlay;
+        _redraw.FlatRowsOf = _sprites.FlatRowsOf;
         _overlay = new OverlayRenderer(_sprites, _gui);
         _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
