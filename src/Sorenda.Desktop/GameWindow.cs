@@ -186,6 +186,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>What draws the scene (tests look at its textures).</summary>
     internal SceneRenderer Sprites => _sprites;
 
+    /// <summary>What decides which parts of the window are drawn again (tests look into it).</summary>
+    internal RedrawDecision Redraw => _redraw;
+
     /// <summary>What draws the house ads (tests look into it).</summary>
     internal AdOverlay Ads => _ads;
 

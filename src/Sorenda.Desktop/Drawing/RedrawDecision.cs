@@ -68,6 +68,9 @@ internal sealed class RedrawDecision
     /// </summary>
     public Func<Sprite, FlatRows?>? FlatRowsOf { get; set; }
 
+    /// <summary>Sprites moved sideways that were drawn again only at their edges, so far.</summary>
+    public long EdgesOnly { get; private set; }
+
     /// <summary>Comparisons made so far (the frames whose sprites were looked at).</summary>
     public long Comparisons { get; private set; }
 
@@ -307,6 +310,7 @@ internal sealed class RedrawDecision
         Done(ref left);
         Done(ref right);
         Done(ref whole);
+        EdgesOnly++;
         foreach (var strip in _strips)
         {
             AddDirty(strip, joinTouching: false);
