@@ -84,6 +84,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private readonly PixelRect[] _wholeWindow = new PixelRect[1];
     private (bool Focused, bool Minimized) _windowState;
     private int _framesPerSecond = DefaultFrameRate;
+    private readonly RestingPace _rest = new();
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private System.Numerics.Vector2 _pointer;
 
     // Steps of the current drawn frame a scripted run has still to run.
     private int _stepsOwed;
@@ -152,6 +155,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _sprites.Overlay = game.Overlay;
+        _redraw.FlatRowsOf = _sprites.FlatRowsOf;
         _overlay = new OverlayRenderer(_sprites, _gui);
         _ads = new AdOverlay(ads, game.Log);
         _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
@@ -185,8 +189,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>What draws the scene (tests look at its textures).</summary>
     internal SceneRenderer Sprites => _sprites;
 
+    /// <summary>What decides which parts of the window are drawn again (tests look into it).</summary>
+    internal RedrawDecision Redraw => _redraw;
+
     /// <summary>What draws the house ads (tests look into it).</summary>
     internal AdOverlay Ads => _ads;
+
+    /// <summary>Drawn frames begun so far (each runs the steps the clock owes, and presents only if the picture changed).</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>Frames drawn and presented so far.</summary>
     public long FramesPresented { get; private set; }
@@ -270,7 +280,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Waits for the next drawn frame and takes in the window's events, size and input; returns the steps owed.</summary>
     private int BeginFrame()
     {
-        var steps = _pacer.WaitForSteps(_framesPerSecond);
+        var steps = _pacer.WaitForSteps(_rest.FrameRate(_framesPerSecond, _wall.Elapsed.TotalSeconds, _pacer.Unpaced || Input.Scripted));
+        FramesDrawn++;
 
         // The X session's events first, then the window library's (FrameEdges relies on it).
         var x = _session is { Watching: true } ? _events : null;
@@ -297,6 +308,15 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             _windowState = state;
             _redraw.Invalidate();
+            _rest.Active(_wall.Elapsed.TotalSeconds);
+        }
+
+        // A pointer moved or a button held over the window, or an event of the window: someone is there.
+        var pointer = Raylib.GetMousePosition();
+        if (pointer != _pointer || Raylib.IsMouseButtonDown(MouseButton.Left) || x?.Buttons.Count > 0 || x?.Configured == true)
+        {
+            _pointer = pointer;
+            _rest.Active(_wall.Elapsed.TotalSeconds);
         }
 
         // A configure may change the window's size on the server before (or without) the window
@@ -314,6 +334,12 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game.Frame(_clock);
         _ads.Prepare();
+        var input = Game.Input;
+        if (input.PrimaryHeld || input.PrimaryPressed || input.PrimaryReleased || input.BackPressed || input.KeysPressed != TypedKeys.None
+            || input.Keys.Count > 0 || input.AnyKeyHeld || input.TypedText.Length > 0 || input.DroppedFiles.Count > 0 || input.TouchCount > 0)
+        {
+            _rest.Active(_wall.Elapsed.TotalSeconds);
+        }
 
         // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
         // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
@@ -421,11 +447,18 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _showing = (name, _asked is { } asked && asked.Name == name ? asked.At : Stopwatch.GetTimestamp());
         _asked = null;
         _redraw.SceneLoaded();
+        _rest.Active(_wall.Elapsed.TotalSeconds);
         _trimAtFrame = game.Time.Frame + DefaultFrameRate;
     }
 
     /// <inheritdoc/>
-    public void LoadAsked(Game game, string name) => _asked = (name, Stopwatch.GetTimestamp());
+    public void LoadAsked(Game game, string name)
+    {
+        _asked = (name, Stopwatch.GetTimestamp());
+
+        // The next scene draws at the default rate unless it asks for its own.
+        _rest.SceneRate = false;
+    }
 
     /// <inheritdoc/>
     public void SceneComing(Game game, string name)
@@ -453,7 +486,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     }
 
     /// <inheritdoc/>
-    public void FrameRateSet(Game game, int fps) => _framesPerSecond = fps > 0 ? fps : DefaultFrameRate;
+    public void FrameRateSet(Game game, int fps)
+    {
+        _framesPerSecond = fps > 0 ? fps : DefaultFrameRate;
+        _rest.SceneRate = fps > 0;
+    }
 
     /// <inheritdoc/>
     public void Dispose()
@@ -548,6 +585,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         FramesPresented++;
+        _rest.Presented(_wall.Elapsed.TotalSeconds);
         if (_showing is { } showing)
         {
             _showing = null;

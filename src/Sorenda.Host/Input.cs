@@ -132,6 +132,9 @@ public sealed class InputState
     /// </summary>
     public bool KeyHeld(Key key) => (_held & (1u << (int)key)) != 0;
 
+    /// <summary>Whether any key is held in this step.</summary>
+    public bool AnyKeyHeld => _held != 0;
+
     /// <summary>Marks a key as held in this frame (the platform, each frame, for every key that is down; <see cref="Key.Other"/> for any key it has no name for).</summary>
     public void SetKeyHeld(Key key) => _held |= 1u << (int)key;
 

@@ -380,7 +380,8 @@ public sealed class RedrawDecisionTests
         var objects = new List<SceneObject>();
         for (var i = 0; i < RedrawDecision.MaxRegions + 2; i++)
         {
-            var o = new SceneObject($"o{i}") { LocalPosition = new Vector3(-7 + (1.5f * i), 4, 0) };
+            // Ten a row, 120 pixels apart, all on screen.
+            var o = new SceneObject($"o{i}") { LocalPosition = new Vector3(-7 + (1.5f * (i % 10)), 4 - (1.5f * (i / 10)), 0) };
             o.AddRenderer(_square);
             _scene.Add(o);
             objects.Add(o);
@@ -398,6 +399,78 @@ public sealed class RedrawDecisionTests
         {
             var centre = _camera.Camera!.WorldToScreenPoint(o.Position);
             Assert.Contains(plan.Regions, r => r.Left < centre.X - 40 && r.Right > centre.X + 40 && r.Top < centre.Y - 40 && r.Bottom > centre.Y + 42);
+        }
+    }
+    /// <summary>The square's picture is one colour: each row is flat but for its edge columns.</summary>
+    private static readonly FlatRows FlatSquare = FlatRows.Of(Enumerable.Repeat(0xFF996633u, 32 * 32).ToArray(), 32, 32);
+
+    public static TheoryData<string, bool, bool> Moves => new()
+    {
+        // (how a moves, whether its picture's flat runs are known, whether its inside is drawn again)
+        { "sideways", true, false },
+        { "sideways", false, true },
+        { "up", true, true },
+        { "sideways and turned", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_picture_moving_sideways_is_drawn_again_only_at_its_edges_where_its_rows_are_flat(string move, bool flat, bool insideDrawn)
+    {
+        _redraw.FlatRowsOf = s => flat && ReferenceEquals(s, _square) ? FlatSquare : null;
+        if (move == "sideways and turned")
+        {
+            _a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        }
+
+        Settle();
+
+        // a stands 600-680 across and 360-440 down; it moves 3 pixels.
+        _a.LocalPosition += move == "up" ? new Vector3(0, Px(3), 0) : new Vector3(Px(3), 0, 0);
+        var plan = Decide();
+        Assert.True(plan.Present);
+        var centre = plan.Regions.Any(r => r.Left <= 640 && r.Right > 640 && r.Top <= 400 && r.Bottom > 400);
+        Assert.Equal(insideDrawn, centre);
+        if (!insideDrawn)
+        {
+            // The columns it left and entered are drawn, all the way down, and little else.
+            foreach (var x in new[] { 600, 602, 680, 682 })
+            {
+                for (var y = 360; y < 440; y++)
+                {
+                    Assert.Contains(plan.Regions, r => r.Left <= x && r.Right > x && r.Top <= y && r.Bottom > y);
+                }
+            }
+
+            var drawn = plan.Regions.Sum(r => (long)r.Width * r.Height);
+            Assert.True(drawn < 84 * 82 / 3, $"{drawn} pixels drawn for a move of 3");
+            Assert.Equal(1, _redraw.EdgesOnly);
+        }
+    }
+
+    public static TheoryData<int[][], int> Copies => new()
+    {
+        // (regions drawn as left, top, right, bottom; copies made)
+        { [], 0 },
+        { [[0, 0, 10, 10]], 1 },
+        // The strips of one cloud, close together: one copy.
+        { [[100, 100, 110, 200], [300, 100, 310, 200], [100, 50, 310, 100]], 1 },
+        // Clouds far apart: a copy each.
+        { [[0, 0, 100, 100], [1000, 600, 1100, 700]], 2 },
+        { [[0, 0, 0, 0], [5, 5, 6, 6]], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Copies))]
+    public void The_regions_drawn_go_to_the_window_in_as_few_copies_as_cost_least(int[][] rects, int count)
+    {
+        var regions = rects.Select(r => new PixelRect(r[0], r[1], r[2], r[3])).ToArray();
+        var copies = new List<PixelRect>();
+        SubBufferPresenter.Gather(regions, copies);
+        Assert.Equal(count, copies.Count);
+        foreach (var r in regions.Where(r => !r.IsEmpty))
+        {
+            Assert.Contains(copies, c => c.Left <= r.Left && c.Top <= r.Top && c.Right >= r.Right && c.Bottom >= r.Bottom);
         }
     }
 }

@@ -118,6 +118,47 @@ public sealed class RedrawWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The main menu's clouds drift sideways and are drawn again only at their edges, where
+    /// their rows are not one colour: second after second, what the display shows is what a full
+    /// redraw shows, to the pixel.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(Presents))]
+    public void The_drifting_clouds_drawn_again_at_their_edges_show_what_a_full_redraw_shows(bool fullPresents)
+    {
+        var game = QuizPlan.NewGame(1, "en", (1280, 800));
+        using var window = GameWindow.Open(game, new WindowSettings { Unpaced = true, Mute = true, FullPresents = fullPresents });
+        window.Start("main menu quvela");
+        for (var second = 1; second <= 4; second++)
+        {
+            Steps(window, 60);
+
+            // Compared when a frame was just presented: between frames the clouds move by less than a pixel, which waits.
+            var presented = window.FramesPresented;
+            for (var i = 0; i < 10 && window.FramesPresented == presented; i++)
+            {
+                window.Step();
+            }
+
+            var shown = DisplayPixels.Capture();
+            var file = Path.Combine(_out, "full.png");
+            window.Screenshot(file);
+            using var full = new Picture(file);
+            var (count, first) = shown.Differences(full, tolerance: 0);
+            if (count > 0 && Environment.GetEnvironmentVariable("SORENDA_KEEP_SHOTS") is { Length: > 0 } keep)
+            {
+                Directory.CreateDirectory(keep);
+                shown.Save(Path.Combine(keep, $"clouds-{fullPresents}-{second}-display.png"));
+                File.Copy(file, Path.Combine(keep, $"clouds-{fullPresents}-{second}-full.png"), overwrite: true);
+            }
+
+            Assert.True(count == 0, $"after {second} s the display differs from a full redraw at {count} pixels: {first}");
+        }
+
+        Assert.True(window.Redraw.EdgesOnly > 100, $"{window.Redraw.EdgesOnly} clouds' moves were drawn at their edges only");
+    }
+
     // What is drawn over the scene (the GUI, the ads, a failed load's message and its shade) is
     // drawn once per pixel, clipped like the scene, however many regions a frame redraws: drawn
     // once per region and unclipped, the translucent shade piled up where pictures moved.

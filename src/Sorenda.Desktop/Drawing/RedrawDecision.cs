@@ -31,13 +31,21 @@ internal sealed class RedrawDecision
     public const int FramesAfterLoad = 2;
 
     /// <summary>More dirty regions than this are drawn as one that covers them all.</summary>
-    public const int MaxRegions = 8;
+    public const int MaxRegions = 32;
+
+    /// <summary>
+    /// Pixels drawn for nothing that cost about what one more region does (its draw calls and
+    /// its copy to the window, measured with the software renderer): bands of a picture moving
+    /// sideways join into one strip while it draws no more than this in vain.
+    /// </summary>
+    public const int RegionCostPixels = 8000;
 
     private List<SpriteView> _shown = new();
     private List<SpriteView> _now = new();
     private List<LabelView> _shownLabels = new();
     private List<LabelView> _nowLabels = new();
     private readonly List<PixelRect> _dirty = new();
+    private readonly List<PixelRect> _strips = new();
     private CameraView _shownCamera;
     private CameraView _nowCamera;
     private AdView _shownAds;
@@ -53,6 +61,15 @@ internal sealed class RedrawDecision
     // What the last comparison saw, and whether nothing of it is left to present.
     private (Scene? Scene, int Draw, int Gui, int Overlay) _compared = (null, -1, -1, -1);
     private bool _settled;
+
+    /// <summary>
+    /// The flat runs of a sprite's picture as drawn (null: unknown, not loaded yet, or none): a
+    /// sprite that only moves sideways is then drawn again only at its edges.
+    /// </summary>
+    public Func<Sprite, FlatRows?>? FlatRowsOf { get; set; }
+
+    /// <summary>Sprites moved sideways that were drawn again only at their edges, so far.</summary>
+    public long EdgesOnly { get; private set; }
 
     /// <summary>Comparisons made so far (the frames whose sprites were looked at).</summary>
     public long Comparisons { get; private set; }
@@ -186,7 +203,10 @@ internal sealed class RedrawDecision
                 else if (a.Corners != b.Corners)
                 {
                     due |= a.Corners.MaxDistance(b.Corners) >= PixelThreshold;
-                    AddDirty(a.Corners.Bounds.Union(b.Corners.Bounds));
+                    if (!AddSideways(a, b))
+                    {
+                        AddDirty(a.Corners.Bounds.Union(b.Corners.Bounds));
+                    }
                 }
 
                 i++;
@@ -249,7 +269,93 @@ internal sealed class RedrawDecision
         return false;
     }
 
-    private void AddDirty(PixelRect rect)
+    /// <summary>
+    /// A sprite drawn unrotated and unflipped that only moved sideways (the same rows, the same
+    /// picture and tint) changes only where its filtered picture differs from the flat runs of its
+    /// rows, before or after the move: those strips at its left and right edges are dirty, band by
+    /// band of rows, instead of the box around both places. False where that does not apply.
+    /// </summary>
+    private bool AddSideways(SpriteView was, SpriteView now)
+    {
+        var (a, b) = (was.Corners, now.Corners);
+        if (!Upright(a) || !Upright(b) || a.A.Y != b.A.Y || a.B.Y != b.B.Y || FlatRowsOf?.Invoke(now.Sprite) is not { } rows)
+        {
+            return false;
+        }
+
+        var box = a.Bounds.Union(b.Bounds);
+        _strips.Clear();
+        Strip left = default, right = default, whole = default;
+        for (var top = box.Top; top < box.Bottom; top += FlatRows.BandRows)
+        {
+            var bottom = Math.Min(top + FlatRows.BandRows, box.Bottom);
+            var before = rows.Inside(a.A.X, a.D.X, a.A.Y, a.B.Y, top, bottom);
+            var after = rows.Inside(b.A.X, b.D.X, b.A.Y, b.B.Y, top, bottom);
+            var first = Math.Max(before.First, after.First);
+            var last = Math.Min(before.Last, after.Last);
+            if (before.Last < before.First || after.Last < after.First || last < first || first <= box.Left || last + 1 >= box.Right)
+            {
+                // Nothing of the band is sure to stay: all of it, and the strips beside end here.
+                Done(ref left);
+                Done(ref right);
+                Join(ref whole, new PixelRect(box.Left, top, box.Right, bottom));
+                continue;
+            }
+
+            Done(ref whole);
+            Join(ref left, new PixelRect(box.Left, top, first, bottom));
+            Join(ref right, new PixelRect(last + 1, top, box.Right, bottom));
+        }
+
+        Done(ref left);
+        Done(ref right);
+        Done(ref whole);
+        EdgesOnly++;
+        foreach (var strip in _strips)
+        {
+            AddDirty(strip, joinTouching: false);
+        }
+
+        return true;
+    }
+
+    // A strip of bands on one side, and the pixels of its bands (the rest of it is drawn for nothing).
+    private struct Strip
+    {
+        public PixelRect Rect;
+        public long Pixels;
+    }
+
+    // The next band joins the strip where the strip then draws at most a region's worth of
+    // pixels for nothing; else the strip is done and the band starts the next.
+    private void Join(ref Strip strip, PixelRect band)
+    {
+        var pixels = (long)band.Width * band.Height;
+        var both = strip.Rect.Union(band);
+        if (!strip.Rect.IsEmpty && ((long)both.Width * both.Height) - strip.Pixels - pixels > RegionCostPixels)
+        {
+            Done(ref strip);
+            both = band;
+        }
+
+        strip.Rect = both;
+        strip.Pixels += pixels;
+    }
+
+    private void Done(ref Strip strip)
+    {
+        if (!strip.Rect.IsEmpty)
+        {
+            _strips.Add(strip.Rect);
+        }
+
+        strip = default;
+    }
+
+    // Drawn as an axis-aligned rectangle with its picture upright: left edge A-B, right edge D-C, top A-D.
+    private static bool Upright(Quad q) => q.A.X == q.B.X && q.D.X == q.C.X && q.A.Y == q.D.Y && q.B.Y == q.C.Y && q.A.X < q.D.X && q.A.Y < q.B.Y;
+
+    private void AddDirty(PixelRect rect, bool joinTouching = true)
     {
         // Only the window's own pixels: a sprite partly or wholly outside changes nothing there.
         rect = rect.Intersect(new PixelRect(0, 0, _nowSize.Width, _nowSize.Height));
@@ -258,10 +364,11 @@ internal sealed class RedrawDecision
             return;
         }
 
-        // Regions that overlap or touch become one, so no pixel is drawn twice.
+        // Regions that overlap become one, so no pixel is drawn twice; those that touch too,
+        // but for the strips of a picture moving sideways, which touch band by band.
         for (var k = _dirty.Count - 1; k >= 0; k--)
         {
-            if (_dirty[k].Touches(rect))
+            if (joinTouching ? _dirty[k].Touches(rect) : _dirty[k].Overlaps(rect))
             {
                 rect = rect.Union(_dirty[k]);
                 _dirty.RemoveAt(k);
@@ -323,6 +430,9 @@ internal readonly record struct PixelRect(int Left, int Top, int Right, int Bott
     /// <summary>The pixels in both.</summary>
     public PixelRect Intersect(PixelRect o) =>
         new(Math.Max(Left, o.Left), Math.Max(Top, o.Top), Math.Min(Right, o.Right), Math.Min(Bottom, o.Bottom));
+
+    /// <summary>Whether the two share a pixel.</summary>
+    public bool Overlaps(PixelRect o) => Left < o.Right && o.Left < Right && Top < o.Bottom && o.Top < Bottom && !IsEmpty && !o.IsEmpty;
 
     /// <summary>Whether the two overlap or share an edge.</summary>
     public bool Touches(PixelRect o) => Left <= o.Right && o.Left <= Right && Top <= o.Bottom && o.Top <= Bottom;

@@ -57,6 +57,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
 
         public int LastScene { get; set; }
+
+        // The flat runs of its rows, read back once when first asked for.
+        public FlatRows? Rows { get; set; }
+
+        public bool RowsRead { get; set; }
+    }
+
+    /// <summary>Textures larger than this (in texels) are not read back for their flat runs.</summary>
+    public const int MaxFlatRowsTexels = 1 << 20;
+
+    /// <summary>
+    /// The flat runs of the rows of a sprite's texture as it is drawn now (null: not loaded, too
+    /// large, or not 8-bit RGBA), read back from the texture the first time they are asked for.
+    /// </summary>
+    public FlatRows? FlatRowsOf(Sprite sprite)
+    {
+        if (!_textures.TryGetValue(sprite.Path, out var held))
+        {
+            return null;
+        }
+
+        if (!held.RowsRead)
+        {
+            held.RowsRead = true;
+            var t = held.Texture;
+            if (t.Format == PixelFormat.UncompressedR8G8B8A8 && t.Width > 2 && t.Height > 0 && (long)t.Width * t.Height <= MaxFlatRowsTexels)
+            {
+                var image = Raylib.LoadImageFromTexture(t);
+                try
+                {
+                    if (image.Data != null && image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Width == t.Width && image.Height == t.Height)
+                    {
+                        held.Rows = FlatRows.Of(new ReadOnlySpan<uint>(image.Data, image.Width * image.Height), image.Width, image.Height);
+                    }
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            }
+        }
+
+        return held.Rows;
     }
 
     /// <summary>Bytes of texture memory held now, for the scene on show and the cache.</summary>

@@ -35,6 +35,7 @@ internal sealed unsafe class SubBufferPresenter
     private readonly delegate* unmanaged<nint, nint, int, uint*, int> _query;
 
     private readonly BackBufferSize _buffer = new();
+    private readonly List<PixelRect> _copies = new();
 
     private SubBufferPresenter(
         nint display,
@@ -154,17 +155,54 @@ internal sealed unsafe class SubBufferPresenter
             return false;
         }
 
-        for (var i = 0; i < regions.Count; i++)
+        // The back buffer holds the whole picture, so a copy may take more than what was drawn:
+        // regions close together go in one copy (each is a round trip to the X server).
+        Gather(regions, _copies);
+        foreach (var r in _copies)
         {
-            var r = regions[i];
-            if (!r.IsEmpty)
-            {
-                _copy(_display, _drawable, r.Left, windowHeight - r.Bottom, r.Width, r.Height);
-            }
+            _copy(_display, _drawable, r.Left, windowHeight - r.Bottom, r.Width, r.Height);
         }
 
         return true;
     }
+
+    /// <summary>Pixels copied for nothing that cost about what one more copy does (its round trip to the X server).</summary>
+    public const int CopyCostPixels = 32_000;
+
+    /// <summary>
+    /// The rectangles to copy for these regions: each region joins a rectangle of those before it
+    /// where their union copies at most <see cref="CopyCostPixels"/> more than both apart.
+    /// </summary>
+    public static void Gather(IReadOnlyList<PixelRect> regions, List<PixelRect> copies)
+    {
+        copies.Clear();
+        for (var i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            if (r.IsEmpty)
+            {
+                continue;
+            }
+
+            var joined = false;
+            for (var k = 0; k < copies.Count && !joined; k++)
+            {
+                var both = copies[k].Union(r);
+                if (Area(both) - Area(copies[k]) - Area(r) <= CopyCostPixels)
+                {
+                    copies[k] = both;
+                    joined = true;
+                }
+            }
+
+            if (!joined)
+            {
+                copies.Add(r);
+            }
+        }
+    }
+
+    private static long Area(PixelRect r) => (long)r.Width * r.Height;
 
     // The X server's size of the window now (a round trip).
     private (int Width, int Height) ServerSize()
