@@ -46,7 +46,10 @@ internal sealed unsafe class DecodedPicture
 /// </summary>
 internal sealed class PreparedPictures : IDisposable
 {
-    /// <summary>The most decoded pixels held for one scene; pictures past it are decoded when drawn.</summary>
+    /// <summary>
+    /// The most decoded pixels held for one scene, those being decoded counted too; pictures past
+    /// it are decoded when drawn.
+    /// </summary>
     public const long BudgetBytes = 48L << 20;
 
     /// <summary>Workers decoding at once: enough to be done within a click sound, few enough to leave the frame loop its core.</summary>
@@ -56,6 +59,7 @@ internal sealed class PreparedPictures : IDisposable
     private const long MaxSceneFileBytes = 8L << 20;
 
     private readonly Func<string, float, DecodedPicture?> _decode;
+    private readonly Func<string, float, long>? _bytesOf;
     private readonly Func<string, string> _fullPath;
     private ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private CancellationTokenSource? _cancel;
@@ -66,12 +70,16 @@ internal sealed class PreparedPictures : IDisposable
     /// <summary>
     /// Prepares pictures with <paramref name="decode"/> (given a file and the share of its size to
     /// decode it at; null when it cannot or should not be decoded ahead: it is then loaded the usual
-    /// way), asset paths made files by <paramref name="fullPath"/>. Both run on workers.
+    /// way), asset paths made files by <paramref name="fullPath"/>. <paramref name="bytesOf"/>
+    /// tells, before a picture is decoded, the bytes its decoding will hold (from the file's
+    /// header), so that the workers at once never go past <see cref="BudgetBytes"/>; without it a
+    /// picture counts once decoded. All three run on workers.
     /// </summary>
-    public PreparedPictures(Func<string, float, DecodedPicture?> decode, Func<string, string> fullPath)
+    public PreparedPictures(Func<string, float, DecodedPicture?> decode, Func<string, string> fullPath, Func<string, float, long>? bytesOf = null)
     {
         _decode = decode;
         _fullPath = fullPath;
+        _bytesOf = bytesOf;
     }
 
     /// <summary>The scene whose pictures are being prepared (null: none).</summary>
@@ -125,15 +133,23 @@ internal sealed class PreparedPictures : IDisposable
                 jobs.TryAdd(p, new Job());
             }
 
+            // The bytes decoded and being decoded. A picture that does not fit is left to its
+            // load; a smaller one after it may still fit.
             long held = 0;
             Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
             {
-                if (Interlocked.Read(ref held) > BudgetBytes || !jobs.TryGetValue(path, out var job))
+                if (!jobs.TryGetValue(path, out var job))
                 {
                     return;
                 }
 
-                job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes), cancel.Token);
+                var reserved = BytesOf(path, scale);
+                if (!Reserve(ref held, reserved))
+                {
+                    return;
+                }
+
+                job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes - reserved), cancel.Token);
             });
         }, cancel.Token).ContinueWith(_ => kept.TrySetResult(NoPictures), TaskScheduler.Default);
     }
@@ -191,6 +207,39 @@ internal sealed class PreparedPictures : IDisposable
         return found;
     }
 
+    /// <summary>Counts <paramref name="bytes"/> into <paramref name="held"/> if they fit the budget.</summary>
+    private static bool Reserve(ref long held, long bytes)
+    {
+        var now = Interlocked.Read(ref held);
+        while (true)
+        {
+            if (now > BudgetBytes || now + bytes > BudgetBytes)
+            {
+                return false;
+            }
+
+            var was = Interlocked.CompareExchange(ref held, now + bytes, now);
+            if (was == now)
+            {
+                return true;
+            }
+
+            now = was;
+        }
+    }
+
+    private long BytesOf(string path, float scale)
+    {
+        try
+        {
+            return _bytesOf is null ? 0 : Math.Max(0, _bytesOf(_fullPath(path), scale));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return 0;
+        }
+    }
+
     private DecodedPicture? Decode(string path, float scale)
     {
         try
@@ -214,7 +263,7 @@ internal sealed class PreparedPictures : IDisposable
         private DecodedPicture? _picture;
 
         // A job of a preparation that was dropped frees what it decodes: the dropping may have
-        // looked at the jobs before this one was listed.
+        // looked at the jobs before this one was listed. Told the bytes it holds in the end.
         public void Run(Func<DecodedPicture?> decode, Action<long> held, CancellationToken dropped)
         {
             lock (_gate)
@@ -240,15 +289,13 @@ internal sealed class PreparedPictures : IDisposable
                     {
                         picture?.Free();
                         _state = Gone;
+                        held(0);
                     }
                     else
                     {
                         _picture = picture;
                         _state = Done;
-                        if (picture is not null)
-                        {
-                            held(picture.Bytes);
-                        }
+                        held(picture?.Bytes ?? 0);
                     }
 
                     Monitor.PulseAll(_gate);
