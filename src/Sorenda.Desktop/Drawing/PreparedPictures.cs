@@ -134,9 +134,11 @@ internal sealed class PreparedPictures : IDisposable
             }
 
             // The bytes decoded and being decoded. A picture that does not fit is left to its
-            // load; a smaller one after it may still fit.
+            // load; a smaller one after it may still fit. The workers take the pictures one at a
+            // time in the order the file names them (a list would be cut into a range for each):
+            // the background and what the scene shows first come first.
             long held = 0;
-            Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
+            Parallel.ForEach(Partitioner.Create(paths, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
             {
                 if (!jobs.TryGetValue(path, out var job))
                 {
