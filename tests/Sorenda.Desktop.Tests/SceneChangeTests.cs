@@ -115,26 +115,17 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     // Three large pictures do not fit the budget together, however many workers start at once:
-    // two are decoded, and the small one after them still fits.
+    // two are decoded and the small one after them, and the third waits until one is taken.
     [Fact]
-    public async Task The_pictures_being_decoded_count_against_the_budget_before_they_are_done()
+    public async Task A_preparation_holds_no_more_than_its_budget_and_a_picture_past_it_waits_until_another_is_taken()
     {
         var file = SceneFile("""{ "objects": [ { "sprite": "a.png" }, { "sprite": "b.png" }, { "sprite": "c.png" }, { "sprite": "small.png" } ] }""");
         var large = PreparedPictures.BudgetBytes * 2 / 5;
         long Bytes(string f) => Path.GetFileName(f) == "small.png" ? 1 << 20 : large;
-        var decoded = new System.Collections.Concurrent.ConcurrentBag<string>();
-        using var started = new CountdownEvent(PreparedPictures.Workers);
+        var decoded = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var prepared = new PreparedPictures((f, _) =>
         {
-            decoded.Add(Path.GetFileName(f));
-
-            // Each worker holds its picture until all have started one (or a while has passed).
-            if (!started.IsSet)
-            {
-                started.Signal();
-            }
-
-            started.Wait(TimeSpan.FromSeconds(2));
+            decoded.Enqueue(Path.GetFileName(f));
             unsafe
             {
                 var side = (int)Math.Sqrt(Bytes(f) / 4);
@@ -143,10 +134,14 @@ public sealed class SceneChangeTests : IDisposable
         }, p => Path.Combine(_dir, p), (f, _) => Bytes(f));
 
         prepared.Prepare("s", file, new HashSet<string>(), 1f);
-        await prepared.Running;
-
-        Assert.Equal(2, decoded.Count(n => n != "small.png"));
+        Assert.True(SpinWait.SpinUntil(() => decoded.Count >= 3, TimeSpan.FromSeconds(30)), "three pictures fit");
+        await Task.Delay(200);
+        Assert.Equal(3, decoded.Count);
         Assert.Contains("small.png", decoded);
+
+        prepared.Take(decoded.First(n => n != "small.png"))!.Free();
+        await prepared.Running.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(["a.png", "b.png", "c.png", "small.png"], decoded.Order());
     }
 
     // Prepare returns while the decoding is held up: it decodes on a worker, not on the caller's thread.

@@ -47,8 +47,9 @@ internal sealed unsafe class DecodedPicture
 internal sealed class PreparedPictures : IDisposable
 {
     /// <summary>
-    /// The most decoded pixels held for one scene, those being decoded counted too; pictures past
-    /// it are decoded when drawn.
+    /// The most decoded pixels a preparation holds at once, those being decoded counted too: a
+    /// picture past it waits for the load to take others (their pixels go to the graphics driver),
+    /// or is decoded when drawn.
     /// </summary>
     public const long BudgetBytes = 48L << 20;
 
@@ -64,6 +65,7 @@ internal sealed class PreparedPictures : IDisposable
     private ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private CancellationTokenSource? _cancel;
     private Task<IReadOnlySet<string>> _held = Task.FromResult(NoPictures);
+    private Room _room = new(CancellationToken.None);
 
     private static readonly IReadOnlySet<string> NoPictures = new HashSet<string>();
 
@@ -111,6 +113,7 @@ internal sealed class PreparedPictures : IDisposable
         Scene = scene;
         var cancel = _cancel = new CancellationTokenSource();
         var jobs = _jobs;
+        var room = _room = new Room(cancel.Token);
         var kept = new TaskCompletionSource<IReadOnlySet<string>>(TaskCreationOptions.RunContinuationsAsynchronously);
         _held = kept.Task;
         Running = Task.Run(() =>
@@ -133,11 +136,9 @@ internal sealed class PreparedPictures : IDisposable
                 jobs.TryAdd(p, new Job());
             }
 
-            // The bytes decoded and being decoded. A picture that does not fit is left to its
-            // load; a smaller one after it may still fit. The workers take the pictures one at a
-            // time in the order the file names them (a list would be cut into a range for each):
-            // the background and what the scene shows first come first.
-            long held = 0;
+            // The workers take the pictures one at a time in the order the file names them (a list
+            // would be cut into a range for each): the background and what the scene shows first
+            // come first. One that does not fit waits for room.
             Parallel.ForEach(Partitioner.Create(paths, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
             {
                 if (!jobs.TryGetValue(path, out var job))
@@ -146,12 +147,12 @@ internal sealed class PreparedPictures : IDisposable
                 }
 
                 var reserved = BytesOf(path, scale);
-                if (!Reserve(ref held, reserved))
+                if (!room.Reserve(reserved, () => job.IsPending))
                 {
                     return;
                 }
 
-                job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes - reserved), cancel.Token);
+                job.Run(() => Decode(path, scale), bytes => room.Add(bytes - reserved), cancel.Token);
             });
         }, cancel.Token).ContinueWith(_ => kept.TrySetResult(NoPictures), TaskScheduler.Default);
     }
@@ -160,8 +161,16 @@ internal sealed class PreparedPictures : IDisposable
     /// The prepared picture of an asset path, waiting for its decoding if it is under way; null when
     /// it was not prepared (or could not be), and the caller loads it the usual way.
     /// </summary>
-    public DecodedPicture? Take(string path) =>
-        _jobs.TryRemove(path, out var job) ? job.Take() : null;
+    public DecodedPicture? Take(string path)
+    {
+        var picture = _jobs.TryRemove(path, out var job) ? job.Take() : null;
+        if (picture is not null)
+        {
+            _room.Add(-picture.Bytes);
+        }
+
+        return picture;
+    }
 
     /// <summary>Lets go of every prepared picture nobody took and stops the workers.</summary>
     public void Drop()
@@ -209,27 +218,6 @@ internal sealed class PreparedPictures : IDisposable
         return found;
     }
 
-    /// <summary>Counts <paramref name="bytes"/> into <paramref name="held"/> if they fit the budget.</summary>
-    private static bool Reserve(ref long held, long bytes)
-    {
-        var now = Interlocked.Read(ref held);
-        while (true)
-        {
-            if (now > BudgetBytes || now + bytes > BudgetBytes)
-            {
-                return false;
-            }
-
-            var was = Interlocked.CompareExchange(ref held, now + bytes, now);
-            if (was == now)
-            {
-                return true;
-            }
-
-            now = was;
-        }
-    }
-
     private long BytesOf(string path, float scale)
     {
         try
@@ -256,6 +244,53 @@ internal sealed class PreparedPictures : IDisposable
         }
     }
 
+    /// <summary>The bytes one preparation holds, decoded and being decoded, kept within the budget.</summary>
+    private sealed class Room(CancellationToken dropped)
+    {
+        private readonly object _gate = new();
+        private long _held;
+
+        /// <summary>
+        /// Counts <paramref name="bytes"/> in once they fit, waiting for pictures to be taken;
+        /// false when they never will (more than the budget), once the preparation is dropped, or
+        /// once <paramref name="wanted"/> says the picture is no longer to be decoded here.
+        /// </summary>
+        public bool Reserve(long bytes, Func<bool> wanted)
+        {
+            if (bytes > BudgetBytes)
+            {
+                return false;
+            }
+
+            lock (_gate)
+            {
+                while (_held + bytes > BudgetBytes)
+                {
+                    if (dropped.IsCancellationRequested || !wanted())
+                    {
+                        return false;
+                    }
+
+                    // Woken when a picture is taken; looks again now and then for a drop.
+                    Monitor.Wait(_gate, 20);
+                }
+
+                _held += bytes;
+                return true;
+            }
+        }
+
+        /// <summary>Counts bytes in (or out, negative).</summary>
+        public void Add(long bytes)
+        {
+            lock (_gate)
+            {
+                _held += bytes;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
     /// <summary>One picture's preparation: pending, being decoded, decoded, or taken/dropped.</summary>
     private sealed class Job
     {
@@ -263,6 +298,18 @@ internal sealed class PreparedPictures : IDisposable
         private readonly object _gate = new();
         private int _state;
         private DecodedPicture? _picture;
+
+        /// <summary>Whether its decoding is still to start.</summary>
+        public bool IsPending
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _state == Pending;
+                }
+            }
+        }
 
         // A job of a preparation that was dropped frees what it decodes: the dropping may have
         // looked at the jobs before this one was listed. Told the bytes it holds in the end.
