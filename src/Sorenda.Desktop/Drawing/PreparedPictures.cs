@@ -312,20 +312,28 @@ internal sealed class PreparedPictures : IDisposable
         }
 
         // A job of a preparation that was dropped frees what it decodes: the dropping may have
-        // looked at the jobs before this one was listed. Told the bytes it holds in the end.
+        // looked at the jobs before this one was listed. Told the bytes it holds in the end
+        // (none when it did not run), outside its lock.
         public void Run(Func<DecodedPicture?> decode, Action<long> held, CancellationToken dropped)
         {
+            bool start;
             lock (_gate)
             {
-                if (_state != Pending || dropped.IsCancellationRequested)
+                start = _state == Pending && !dropped.IsCancellationRequested;
+                if (start)
                 {
-                    return;
+                    _state = Running;
                 }
+            }
 
-                _state = Running;
+            if (!start)
+            {
+                held(0);
+                return;
             }
 
             DecodedPicture? picture = null;
+            long kept = 0;
             try
             {
                 picture = decode();
@@ -338,17 +346,18 @@ internal sealed class PreparedPictures : IDisposable
                     {
                         picture?.Free();
                         _state = Gone;
-                        held(0);
                     }
                     else
                     {
                         _picture = picture;
                         _state = Done;
-                        held(picture?.Bytes ?? 0);
+                        kept = picture?.Bytes ?? 0;
                     }
 
                     Monitor.PulseAll(_gate);
                 }
+
+                held(kept);
             }
         }
 
