@@ -14,8 +14,12 @@
 # self-contained builds without either, with ReadyToRun only, with the trimmed framework only (a
 # variant that does not publish is reported and skipped).
 #   - scene changes: bench/desktop/scene-changes.txt run in the window (built and published, in
-#     windows of 1280x800 and 1920x1080), whose trace gives for every scene loaded the wall time
-#     from the load request to its first presented frame ("shown" events); the slowest is reported.
+#     windows of 1280x800 and 1920x1080, and of 2560x1600 where the display is that large), whose
+#     trace gives for every scene loaded the wall time from the load request to its first presented
+#     frame ("shown" events); the slowest is reported. The pictures' texture scale follows the
+#     display's height: on the default 1920x1080 display it is 0.675; run the bench on a display
+#     of 2560x1600 (xvfb-run -a -s "-screen 0 2560x1600x24" bench/desktop/run.sh) for a large
+#     screen, where pictures keep their own size. SCENE_SCREENS="WxH ..." names other sizes.
 # Where GCompris (gcompris-qt, a free educational suite) is installed, it runs in the same rounds
 # as a yardstick, at its main menu, with a configuration folder of its own: its first frame is the
 # time until its window is mapped (it prints none of its own), the rest as for the game.
@@ -155,6 +159,15 @@ scene_changes() {
         END { if (seen) print max, name; else print "none -" }' "$trace"
 }
 
+# The window sizes of the scene changes: the large one only where the display holds it.
+if [ -z "${SCENE_SCREENS:-}" ]; then
+    SCENE_SCREENS="1280x800 1920x1080"
+    display="$(xdpyinfo 2>/dev/null | awk '/dimensions:/ { print $2; exit }' || true)"
+    if [[ "$display" =~ ^([0-9]+)x([0-9]+)$ ]] && [ "${BASH_REMATCH[1]}" -ge 2560 ] && [ "${BASH_REMATCH[2]}" -ge 1600 ]; then
+        SCENE_SCREENS+=" 2560x1600"
+    fi
+fi
+
 printf '%-6s %-18s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb peak-kb cpu-% fps
 declare -A col
 add() { col[$1]="${col[$1]:-} $2"; }
@@ -187,7 +200,7 @@ for round in $(seq 1 "$ROUNDS"); do
             published) exe="$WORK/published/sorenda" ;;
             before) exe="$BEFORE" ;;
         esac
-        for screen in 1280x800 1920x1080; do
+        for screen in $SCENE_SCREENS; do
             read -r ms scene < <(scene_changes "$exe" "$screen")
             printf '%-6s %-18s slowest scene shown %s ms (%s)\n' "$round" "scenes-$build-${screen%%x*}" "$ms" "$scene"
             add "scenes-$build-$screen" "$ms"
@@ -209,7 +222,7 @@ if [ -n "${BEFORE:-}" ]; then
     echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
 fi
 for build in built published before; do
-    for screen in 1280x800 1920x1080; do
+    for screen in $SCENE_SCREENS; do
         if [ -n "${col[scenes-$build-$screen]:-}" ]; then
             echo "slowest scene change ($build, $screen): median $(m "scenes-$build-$screen") ms, worst round $(printf '%s\n' ${col[scenes-$build-$screen]} | grep -E '^[0-9.]+$' | sort -n | tail -n 1) ms (goal: <= 100 ms)"
         fi

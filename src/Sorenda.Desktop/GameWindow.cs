@@ -53,6 +53,9 @@ internal sealed record WindowSettings
     /// the window library's own behaviour, as on the other systems.
     /// </summary>
     public bool X11Extras { get; init; } = true;
+
+    /// <summary>The scale textures keep of the pictures' size, instead of the monitor's (tests: a large screen's on any display).</summary>
+    public float? TextureScale { get; init; }
 }
 
 /// <summary>
@@ -117,13 +120,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         // The first scene's pictures are decoded on workers while the window opens, at the
         // window's size (see SceneLoaded); a fullscreen start knows its size only once open.
-        var prepared = new PreparedPictures(SceneRenderer.DecodeShrunk, game.Assets.FullPath);
+        var prepared = SceneRenderer.NewPreparation(game.Assets.FullPath);
         if (!settings.Fullscreen && (settings.StartScene ?? game.Build.FirstScene) is { } start && start == game.Build.FirstScene
             && game.Build.FileOf(start) is { } startFile)
         {
             try
             {
-                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), SceneRenderer.TextureScaleFor(settings.Height));
+                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.TextureScaleFor(settings.Height));
             }
             catch (AssetException)
             {
@@ -152,7 +155,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
-        _sprites = new SceneRenderer(assets.FullPath, game.Log, SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _sprites.Overlay = game.Overlay;
         _redraw.FlatRowsOf = _sprites.FlatRowsOf;
@@ -440,7 +443,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             // decoded at the window's size, not the monitor's, and not kept once it is left.
             var splash = _sceneShown is null && name == game.Build.FirstScene;
             _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene,
-                textureScale: splash ? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
+                textureScale: splash ? _settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
         }
 
         _sceneShown = name;

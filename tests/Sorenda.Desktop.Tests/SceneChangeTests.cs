@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Raylib_cs;
 using Sorenda.Desktop.Drawing;
 using Sorenda.Host;
 using Sorenda.Host.Scripting;
@@ -70,6 +71,79 @@ public sealed class SceneChangeTests : IDisposable
         await prepared.Running;
     }
 
+    // A side the scale would leave as it is keeps the whole picture (as the window library's
+    // decoding, unresized, gives it); the made-up picture has coloured clear pixels.
+    [Theory]
+    [InlineData("sprites/backgrounds/bg_learn.png", 1f)]
+    [InlineData("sprites/buttons/button_alfabet_en.png", 1f)]
+    [InlineData("sprites/animals/anjing.png", 1f)]
+    [InlineData(null, 1f)]
+    [InlineData(null, 0.5f)]
+    public async Task A_picture_decoded_whole_on_a_worker_has_byte_for_byte_the_pixels_the_window_librarys_decoding_gives(string? asset, float scale)
+    {
+        var file = asset is null ? Path.Combine(_dir, "clear.png") : Path.Combine(TestContent.RepoRoot, "content", asset);
+        if (asset is null)
+        {
+            var pixels = new byte[37 * 1 * 4];
+            new Random(3).NextBytes(pixels);
+            for (var i = 3; i < pixels.Length; i += 8)
+            {
+                pixels[i] = 0;
+            }
+
+            File.WriteAllBytes(file, ShrinkingPngDecoderTests.Png(37, 1, pixels, filter: 4));
+        }
+
+        var picture = await Task.Run(() => SceneRenderer.DecodePicture(file, scale));
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            Assert.NotNull(picture);
+            Assert.Equal((image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8), (picture.Width, picture.Height, image.Format));
+            Assert.Equal(picture.Bytes, SceneRenderer.DecodedBytes(file, scale));
+            unsafe
+            {
+                var n = (int)picture.Bytes;
+                Assert.True(new ReadOnlySpan<byte>(image.Data, n).SequenceEqual(new ReadOnlySpan<byte>(picture.Pixels, n)), "the same pixels");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            picture?.Free();
+        }
+    }
+
+    // Three large pictures do not fit the budget together, however many workers start at once:
+    // two are decoded and the small one after them, and the third waits until one is taken.
+    [Fact]
+    public async Task A_preparation_holds_no_more_than_its_budget_and_a_picture_past_it_waits_until_another_is_taken()
+    {
+        var file = SceneFile("""{ "objects": [ { "sprite": "a.png" }, { "sprite": "b.png" }, { "sprite": "c.png" }, { "sprite": "small.png" } ] }""");
+        var large = PreparedPictures.BudgetBytes * 2 / 5;
+        long Bytes(string f) => Path.GetFileName(f) == "small.png" ? 1 << 20 : large;
+        var decoded = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var prepared = new PreparedPictures((f, _) =>
+        {
+            decoded.Enqueue(Path.GetFileName(f));
+            unsafe
+            {
+                var side = (int)Math.Sqrt(Bytes(f) / 4);
+                return new DecodedPicture((byte*)System.Runtime.InteropServices.NativeMemory.Alloc(16), side, side);
+            }
+        }, p => Path.Combine(_dir, p), (f, _) => Bytes(f));
+
+        prepared.Prepare("s", file, new HashSet<string>(), 1f);
+        Assert.True(SpinWait.SpinUntil(() => decoded.Count >= 3, TimeSpan.FromSeconds(30)), "three pictures fit");
+        await Task.Delay(200);
+        Assert.Equal(3, decoded.Count);
+        Assert.Contains("small.png", decoded);
+
+        prepared.Take(decoded.First(n => n != "small.png"))!.Free();
+        await prepared.Running.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(["a.png", "b.png", "c.png", "small.png"], decoded.Order());
+    }
+
     // Prepare returns while the decoding is held up: it decodes on a worker, not on the caller's thread.
     [Fact]
     public async Task A_picture_still_being_decoded_when_its_preparation_is_dropped_is_freed_by_its_worker()
@@ -138,11 +212,16 @@ public sealed class SceneChangeWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void Going_back_finds_the_pictures_still_loaded_and_a_prepared_scene_decodes_nothing_on_the_frame_loop()
+    // At the scale of the display the tests run on, of a large screen (the pictures' own size)
+    // and of a small one.
+    [WindowTheory]
+    [InlineData(null)]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Going_back_finds_the_pictures_still_loaded_and_a_prepared_scene_decodes_nothing_on_the_frame_loop(float? scale)
     {
         var game = TwoScenes();
-        using var window = GameWindow.Open(game, new WindowSettings { Mute = true });
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, TextureScale = scale });
         var sprites = window.Sprites;
         var logs = new List<string>();
         game.Observe(new LogTap(logs));
@@ -155,9 +234,13 @@ public sealed class SceneChangeWindowTests : IDisposable
         game.PrepareScene("second");
         Assert.True(sprites.Prepared.Running.Wait(TimeSpan.FromSeconds(30)), "the preparation ends");
         Assert.Equal("second", sprites.Prepared.Scene);
+        var decoded = new List<string>();
+        sprites.DecodingOnLoop = decoded.Add;
         game.LoadScene("second");
         Steps(window, 3);
+        sprites.DecodingOnLoop = null;
         Assert.True(game.SceneName == "second", game.LoadFailure?.Reason);
+        Assert.Empty(decoded);
         Assert.Contains("sprites/halves_second.png", sprites.TexturePaths);
         Assert.Null(sprites.Prepared.Take("sprites/halves_second.png"));
 
@@ -229,13 +312,9 @@ public sealed class SceneChangeWindowTests : IDisposable
         var decoded = StepsUntil(game, window, "select menu quvela");
 
         // What the window held as the menu was prepared was left out of the preparation: it is
-        // still there. The rest was decoded on workers, except at full size, where the frame loop
-        // loads pictures as they are.
+        // still there. The rest was decoded on workers.
         Assert.Empty(decoded.Intersect(held));
-        if (window.Sprites.TextureScale < 1)
-        {
-            Assert.Empty(decoded);
-        }
+        Assert.Empty(decoded);
     }
 
     [WindowFact]

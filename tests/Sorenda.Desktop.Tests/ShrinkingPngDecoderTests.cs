@@ -13,15 +13,15 @@ public sealed class ShrinkingPngDecoderTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void At_its_own_size_every_row_filter_gives_the_pixels_back(byte filter)
+    public void At_its_own_size_every_row_filter_gives_the_files_pixels_back_clear_ones_too(byte filter)
     {
         var random = new Random(7);
         var pixels = new byte[13 * 6 * 4];
         random.NextBytes(pixels);
-        for (var i = 3; i < pixels.Length; i += 4)
+        for (var i = 3; i < pixels.Length; i += 16)
         {
-            // A clear pixel's colour is not kept: it shows nothing.
-            pixels[i] = Math.Max(pixels[i], (byte)1);
+            // Clear pixels keep their colours too, as the file has them.
+            pixels[i] = 0;
         }
 
         var decoded = Decode(Png(13, 6, pixels, filter), 13, 6);
@@ -153,7 +153,7 @@ public sealed class ShrinkingPngDecoderTests
     /// An 8-bit RGBA PNG, every row filtered with <paramref name="filter"/> (and marked
     /// <paramref name="rowFilter"/>), its image data in IDAT chunks of <paramref name="chunkBytes"/>.
     /// </summary>
-    private static byte[] Png(int width, int height, byte[] pixels, byte filter, byte? rowFilter = null, int chunkBytes = int.MaxValue)
+    internal static byte[] Png(int width, int height, byte[] pixels, byte filter, byte? rowFilter = null, int chunkBytes = int.MaxValue)
     {
         var stride = width * 4;
         var filtered = new MemoryStream();

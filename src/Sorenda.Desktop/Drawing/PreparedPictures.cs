@@ -46,7 +46,11 @@ internal sealed unsafe class DecodedPicture
 /// </summary>
 internal sealed class PreparedPictures : IDisposable
 {
-    /// <summary>The most decoded pixels held for one scene; pictures past it are decoded when drawn.</summary>
+    /// <summary>
+    /// The most decoded pixels a preparation holds at once, those being decoded counted too: a
+    /// picture past it waits for the load to take others (their pixels go to the graphics driver),
+    /// or is decoded when drawn.
+    /// </summary>
     public const long BudgetBytes = 48L << 20;
 
     /// <summary>Workers decoding at once: enough to be done within a click sound, few enough to leave the frame loop its core.</summary>
@@ -56,22 +60,28 @@ internal sealed class PreparedPictures : IDisposable
     private const long MaxSceneFileBytes = 8L << 20;
 
     private readonly Func<string, float, DecodedPicture?> _decode;
+    private readonly Func<string, float, long>? _bytesOf;
     private readonly Func<string, string> _fullPath;
     private ConcurrentDictionary<string, Job> _jobs = new(StringComparer.Ordinal);
     private CancellationTokenSource? _cancel;
     private Task<IReadOnlySet<string>> _held = Task.FromResult(NoPictures);
+    private Room _room = new(CancellationToken.None);
 
     private static readonly IReadOnlySet<string> NoPictures = new HashSet<string>();
 
     /// <summary>
     /// Prepares pictures with <paramref name="decode"/> (given a file and the share of its size to
     /// decode it at; null when it cannot or should not be decoded ahead: it is then loaded the usual
-    /// way), asset paths made files by <paramref name="fullPath"/>. Both run on workers.
+    /// way), asset paths made files by <paramref name="fullPath"/>. <paramref name="bytesOf"/>
+    /// tells, before a picture is decoded, the bytes its decoding will hold (from the file's
+    /// header), so that the workers at once never go past <see cref="BudgetBytes"/>; without it a
+    /// picture counts once decoded. All three run on workers.
     /// </summary>
-    public PreparedPictures(Func<string, float, DecodedPicture?> decode, Func<string, string> fullPath)
+    public PreparedPictures(Func<string, float, DecodedPicture?> decode, Func<string, string> fullPath, Func<string, float, long>? bytesOf = null)
     {
         _decode = decode;
         _fullPath = fullPath;
+        _bytesOf = bytesOf;
     }
 
     /// <summary>The scene whose pictures are being prepared (null: none).</summary>
@@ -103,6 +113,7 @@ internal sealed class PreparedPictures : IDisposable
         Scene = scene;
         var cancel = _cancel = new CancellationTokenSource();
         var jobs = _jobs;
+        var room = _room = new Room(cancel.Token);
         var kept = new TaskCompletionSource<IReadOnlySet<string>>(TaskCreationOptions.RunContinuationsAsynchronously);
         _held = kept.Task;
         Running = Task.Run(() =>
@@ -125,15 +136,23 @@ internal sealed class PreparedPictures : IDisposable
                 jobs.TryAdd(p, new Job());
             }
 
-            long held = 0;
-            Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
+            // The workers take the pictures one at a time in the order the file names them (a list
+            // would be cut into a range for each): the background and what the scene shows first
+            // come first. One that does not fit waits for room.
+            Parallel.ForEach(Partitioner.Create(paths, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel.Token }, path =>
             {
-                if (Interlocked.Read(ref held) > BudgetBytes || !jobs.TryGetValue(path, out var job))
+                if (!jobs.TryGetValue(path, out var job))
                 {
                     return;
                 }
 
-                job.Run(() => Decode(path, scale), bytes => Interlocked.Add(ref held, bytes), cancel.Token);
+                var reserved = BytesOf(path, scale);
+                if (!room.Reserve(reserved, () => job.IsPending))
+                {
+                    return;
+                }
+
+                job.Run(() => Decode(path, scale), bytes => room.Add(bytes - reserved), cancel.Token);
             });
         }, cancel.Token).ContinueWith(_ => kept.TrySetResult(NoPictures), TaskScheduler.Default);
     }
@@ -142,8 +161,16 @@ internal sealed class PreparedPictures : IDisposable
     /// The prepared picture of an asset path, waiting for its decoding if it is under way; null when
     /// it was not prepared (or could not be), and the caller loads it the usual way.
     /// </summary>
-    public DecodedPicture? Take(string path) =>
-        _jobs.TryRemove(path, out var job) ? job.Take() : null;
+    public DecodedPicture? Take(string path)
+    {
+        var picture = _jobs.TryRemove(path, out var job) ? job.Take() : null;
+        if (picture is not null)
+        {
+            _room.Add(-picture.Bytes);
+        }
+
+        return picture;
+    }
 
     /// <summary>Lets go of every prepared picture nobody took and stops the workers.</summary>
     public void Drop()
@@ -191,6 +218,18 @@ internal sealed class PreparedPictures : IDisposable
         return found;
     }
 
+    private long BytesOf(string path, float scale)
+    {
+        try
+        {
+            return _bytesOf is null ? 0 : Math.Max(0, _bytesOf(_fullPath(path), scale));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return 0;
+        }
+    }
+
     private DecodedPicture? Decode(string path, float scale)
     {
         try
@@ -205,6 +244,53 @@ internal sealed class PreparedPictures : IDisposable
         }
     }
 
+    /// <summary>The bytes one preparation holds, decoded and being decoded, kept within the budget.</summary>
+    private sealed class Room(CancellationToken dropped)
+    {
+        private readonly object _gate = new();
+        private long _held;
+
+        /// <summary>
+        /// Counts <paramref name="bytes"/> in once they fit, waiting for pictures to be taken;
+        /// false when they never will (more than the budget), once the preparation is dropped, or
+        /// once <paramref name="wanted"/> says the picture is no longer to be decoded here.
+        /// </summary>
+        public bool Reserve(long bytes, Func<bool> wanted)
+        {
+            if (bytes > BudgetBytes)
+            {
+                return false;
+            }
+
+            lock (_gate)
+            {
+                while (_held + bytes > BudgetBytes)
+                {
+                    if (dropped.IsCancellationRequested || !wanted())
+                    {
+                        return false;
+                    }
+
+                    // Woken when a picture is taken; looks again now and then for a drop.
+                    Monitor.Wait(_gate, 20);
+                }
+
+                _held += bytes;
+                return true;
+            }
+        }
+
+        /// <summary>Counts bytes in (or out, negative).</summary>
+        public void Add(long bytes)
+        {
+            lock (_gate)
+            {
+                _held += bytes;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
     /// <summary>One picture's preparation: pending, being decoded, decoded, or taken/dropped.</summary>
     private sealed class Job
     {
@@ -213,21 +299,41 @@ internal sealed class PreparedPictures : IDisposable
         private int _state;
         private DecodedPicture? _picture;
 
+        /// <summary>Whether its decoding is still to start.</summary>
+        public bool IsPending
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _state == Pending;
+                }
+            }
+        }
+
         // A job of a preparation that was dropped frees what it decodes: the dropping may have
-        // looked at the jobs before this one was listed.
+        // looked at the jobs before this one was listed. Told the bytes it holds in the end
+        // (none when it did not run), outside its lock.
         public void Run(Func<DecodedPicture?> decode, Action<long> held, CancellationToken dropped)
         {
+            bool start;
             lock (_gate)
             {
-                if (_state != Pending || dropped.IsCancellationRequested)
+                start = _state == Pending && !dropped.IsCancellationRequested;
+                if (start)
                 {
-                    return;
+                    _state = Running;
                 }
+            }
 
-                _state = Running;
+            if (!start)
+            {
+                held(0);
+                return;
             }
 
             DecodedPicture? picture = null;
+            long kept = 0;
             try
             {
                 picture = decode();
@@ -245,14 +351,13 @@ internal sealed class PreparedPictures : IDisposable
                     {
                         _picture = picture;
                         _state = Done;
-                        if (picture is not null)
-                        {
-                            held(picture.Bytes);
-                        }
+                        kept = picture?.Bytes ?? 0;
                     }
 
                     Monitor.PulseAll(_gate);
                 }
+
+                held(kept);
             }
         }
 

@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         TextureScale = Math.Clamp(textureScale, MinTextureScale, 1f);
         _noLayer = !keepLayer;
         _sceneScale = TextureScale;
-        _prepared = prepared ?? new PreparedPictures(DecodeShrunk, fullPath);
+        _prepared = prepared ?? NewPreparation(fullPath);
     }
 
     /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
@@ -484,12 +484,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (int)MathF.Round(view.Y + view.Height));
     }
 
+    /// <summary>A preparation of scenes' pictures that decodes them as the frame loop does (<see cref="DecodePicture"/>).</summary>
+    public static PreparedPictures NewPreparation(Func<string, string> fullPath) => new(DecodePicture, fullPath, DecodedBytes);
+
     /// <summary>
     /// The picture at <paramref name="scale"/> of its size, decoded straight to that size (see
-    /// <see cref="ShrinkingPngDecoder"/>); null when it is not to be shrunk or that decoder does
-    /// not read it. It touches no graphics state: the workers that prepare a scene call it too.
+    /// <see cref="ShrinkingPngDecoder"/>), or whole where the scale leaves a side of it as it is
+    /// (then its pixels are the file's, as <see cref="LoadWhole"/> gives them); null when that
+    /// decoder does not read it. It touches no graphics state: the workers that prepare a scene
+    /// call it too.
     /// </summary>
-    public static DecodedPicture? DecodeShrunk(string file, float scale)
+    public static DecodedPicture? DecodePicture(string file, float scale)
     {
         // The file is read outside the managed heap: a scene's pictures would otherwise leave
         // their bytes there as garbage until a collection comes.
@@ -520,12 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return null;
             }
 
-            var (w, h) = ScaledSize(sw, sh, scale);
-            if (w >= sw || h >= sh)
-            {
-                return null;
-            }
-
+            var (w, h) = DecodedSize(sw, sh, scale);
             pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(w * h * 4));
             if (!ShrinkingPngDecoder.TryDecode(bytes, w, h, new Span<byte>(pixels, w * h * 4)))
             {
@@ -580,6 +580,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return texture;
+    }
+
+    /// <summary>
+    /// The bytes <see cref="DecodePicture"/> makes of a file at a scale, from its header (0 when
+    /// it is not a picture that decodes that way).
+    /// </summary>
+    public static long DecodedBytes(string file, float scale)
+    {
+        try
+        {
+            Span<byte> header = stackalloc byte[PngHeader.Length];
+            using var handle = File.OpenHandle(file);
+            if (RandomAccess.Read(handle, header, 0) != header.Length || !ShrinkingPngDecoder.TryReadSize(header, out var sw, out var sh))
+            {
+                return 0;
+            }
+
+            var (w, h) = DecodedSize(sw, sh, scale);
+            return (long)w * h * 4;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The size a picture is decoded at: smaller on both sides, or as it is (a picture the scale
+    /// would leave as wide or as high is not resized, as <see cref="LoadWhole"/> does not).
+    /// </summary>
+    private static (int Width, int Height) DecodedSize(int width, int height, float scale)
+    {
+        var (w, h) = ScaledSize(width, height, scale);
+        return w < width && h < height ? (w, h) : (width, height);
     }
 
     /// <summary>A picture's size at a texture scale.</summary>
@@ -639,7 +673,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (picture is null)
         {
             DecodingOnLoop?.Invoke(path);
-            picture = DecodeShrunk(file, _sceneScale);
+            picture = DecodePicture(file, _sceneScale);
         }
 
         if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))

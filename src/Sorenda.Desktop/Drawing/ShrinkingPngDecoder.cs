@@ -13,7 +13,8 @@ namespace Sorenda.Desktop.Drawing;
 /// background, to keep 7 MB. Reads what the content tools write (8-bit RGBA, not interlaced);
 /// for anything else <see cref="TryDecode"/> says no and the caller decodes the usual way.
 /// Each output pixel is the average of the source area it covers, colours weighted by their
-/// alpha, as a good resize of the full picture would give.
+/// alpha, as a good resize of the full picture would give. At the picture's own size the pixels
+/// come out as the file holds them, clear pixels' colours too, as any PNG decoder gives them.
 /// </summary>
 internal static class ShrinkingPngDecoder
 {
@@ -37,7 +38,8 @@ internal static class ShrinkingPngDecoder
     /// Decodes <paramref name="png"/> to <paramref name="width"/> x <paramref name="height"/>
     /// RGBA pixels in <paramref name="pixels"/> (its length width * height * 4; each no larger
     /// than the picture's). False, with <paramref name="pixels"/> unspecified, when the file is
-    /// not one this decoder reads or its data is broken.
+    /// not one this decoder reads or its data is broken. At the picture's own size the rows are
+    /// unfiltered straight into <paramref name="pixels"/>, nothing averaged.
     /// </summary>
     public static unsafe bool TryDecode(ReadOnlySpan<byte> png, int width, int height, Span<byte> pixels)
     {
@@ -52,13 +54,35 @@ internal static class ShrinkingPngDecoder
             try
             {
                 using var rows = new ZLibStream(new ImageData(file, png.Length), CompressionMode.Decompress);
-                return Shrink(rows, sw, sh, width, height, pixels);
+                return width == sw && height == sh ? Whole(rows, sw, sh, pixels) : Shrink(rows, sw, sh, width, height, pixels);
             }
             catch (InvalidDataException)
             {
                 return false;
             }
         }
+    }
+
+    /// <summary>Reads the filtered rows from <paramref name="rows"/> and unfilters each into its row of <paramref name="pixels"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Whole(ZLibStream rows, int sw, int sh, Span<byte> pixels)
+    {
+        var stride = sw * 4;
+        var raw = new byte[stride + 1];
+        ReadOnlySpan<byte> prior = new byte[stride];
+        for (var y = 0; y < sh; y++)
+        {
+            if (rows.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false) != raw.Length || raw[0] > 4)
+            {
+                return false;
+            }
+
+            var row = pixels.Slice(y * stride, stride);
+            Unfilter(raw[0], raw.AsSpan(1), prior, row);
+            prior = row;
+        }
+
+        return true;
     }
 
     /// <summary>
