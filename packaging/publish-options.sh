@@ -8,9 +8,13 @@
 # Only the framework is trimmed (TrimMode=partial): the game's own assemblies find components and
 # fields by reflection, which the trimmer cannot follow, so they stay whole, and the trimmer's
 # warnings about that reflection are silenced.
+# The framework and the game are compiled as one (ReadyToRun composite): code of the framework's
+# generic types over the game's own types (lists and dictionaries of its records) is compiled
+# ahead of time too, instead of at the first frame; the first frame comes some 20 ms sooner
+# (bench/desktop/run.sh: about 200 ms against 220 ms), at the same memory, 2 MB more on disk.
 # shellcheck disable=SC2034 # used by the scripts that source this file
 PUBLISH_OPTIONS=(
     -c Release --self-contained -p:DebugType=none
     -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
-    -p:PublishReadyToRun=true
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true
 )

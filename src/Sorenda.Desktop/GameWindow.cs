@@ -110,58 +110,35 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private bool _watchAsked;
     private bool _disposed;
 
-    private GameWindow(Game game, WindowSettings settings, HouseAdNetwork? ads)
+    private GameWindow(Game game, WindowSettings settings, HouseAdNetwork? ads, OpenedWindow? opened, PreparedPictures? prepared)
     {
         Game = game;
         _settings = settings;
-        _session = XSession.Open(settings.X11Extras);
-        WindowsOpenGl.Ensure();
-        NativeMemory.KeepLargeBlocksOutOfTheHeap();
-
-        // The first scene's pictures are decoded on workers while the window opens, at the
-        // window's size (see SceneLoaded); a fullscreen start knows its size only once open.
-        var prepared = SceneRenderer.NewPreparation(game.Assets.FullPath);
-        if (!settings.Fullscreen && (settings.StartScene ?? game.Build.FirstScene) is { } start && start == game.Build.FirstScene
-            && game.Build.FileOf(start) is { } startFile)
+        Task<bool>? audioOpening = null;
+        if (opened is null)
         {
-            try
-            {
-                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.TextureScaleFor(settings.Height));
-            }
-            catch (AssetException)
-            {
-                // Starting says what is wrong with the scene.
-            }
+            // The first scene's pictures are decoded on workers while the window opens.
+            _session = XSession.Open(settings.X11Extras);
+            WindowsOpenGl.Ensure();
+            prepared = PrepareStart(game, settings);
+            OpenLibraryWindow(settings);
         }
-
-        SoftwareRendererThreads.Limit();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
-
-        // Escape is the game's back key, not the library's quit key.
-        Raylib.SetExitKey(KeyboardKey.Null);
-
-        // The window keeps its own pace (StepPacer); the library's wait would sit in its end of
-        // drawing, which a frame that draws nothing never reaches.
-        Raylib.SetTargetFPS(0);
-
-        // A sprite turned about y is drawn from its back: both windings must show.
-        Rlgl.DisableBackfaceCulling();
-        if (settings.Fullscreen)
+        else
         {
-            ToggleFullscreen();
+            (_session, audioOpening) = opened.Adopt();
         }
 
         _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
         var assets = game.Assets;
         var monitor = Raylib.GetCurrentMonitor();
-        _sprites = new SceneRenderer(assets.FullPath, game.Log, settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null, prepared: prepared);
+        _sprites = new SceneRenderer(assets.FullPath, game.Log, settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetMonitorHeight(monitor)), keepLayer: _presenter is null,
+            prepared: prepared ?? SceneRenderer.NewPreparation(assets.FullPath));
         _gui = new GuiRenderer(Path.Combine(assets.Root, "fonts"), game.Log);
         _sprites.Overlay = game.Overlay;
         _redraw.FlatRowsOf = _sprites.FlatRowsOf;
         _overlay = new OverlayRenderer(_sprites, _gui);
         _ads = new AdOverlay(ads, game.Log);
-        _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log);
+        _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log, audioOpening);
         game.InputSource = new CoveredInput(Input, game.Ads, game.Screen);
         game.Observe(this);
         game.Observe(_audio);
@@ -208,7 +185,100 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// Opens the window; the game's scene is not started yet (its screen size is the window's).
     /// The house ads of <paramref name="ads"/> are drawn over the scene (none without).
     /// </summary>
-    public static GameWindow Open(Game game, WindowSettings settings, HouseAdNetwork? ads = null) => new(game, settings, ads);
+    public static GameWindow Open(Game game, WindowSettings settings, HouseAdNetwork? ads = null) => new(game, settings, ads, null, null);
+
+    /// <summary>
+    /// Shows a game in a window opened before it was made (<see cref="OpenEarly"/>), with the
+    /// pictures of its first scene <see cref="PrepareStart"/> began decoding (null: none).
+    /// </summary>
+    public static GameWindow Open(Game game, WindowSettings settings, HouseAdNetwork? ads, OpenedWindow opened, PreparedPictures? prepared) =>
+        new(game, settings, ads, opened, prepared);
+
+    /// <summary>
+    /// Opens the window before there is a game to show in it, so that a worker can make the game
+    /// meanwhile: setting up the window's OpenGL is most of the time to the first frame, and it
+    /// waits for nothing of the game's. On this thread, which draws every frame after. The sound
+    /// device opens on a worker meanwhile.
+    /// </summary>
+    public static OpenedWindow OpenEarly(WindowSettings settings)
+    {
+        var session = XSession.Open(settings.X11Extras);
+        Task<bool>? audio = null;
+        try
+        {
+            WindowsOpenGl.Ensure();
+            NativeMemory.KeepLargeBlocksOutOfTheHeap();
+            WindowLibrary.Listen();
+            audio = settings.Mute ? null : Task.Run(AudioMirror.OpenDevice);
+            OpenLibraryWindow(settings);
+            return new OpenedWindow(session, audio);
+        }
+        catch
+        {
+            OpenedWindow.CloseAudio(audio);
+            session?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Begins decoding the first scene's pictures on workers, at the window's size (see
+    /// SceneLoaded), where the game starts at it; a fullscreen start knows its size only once open.
+    /// Any thread; before the window is shown (<see cref="Open(Game, WindowSettings, HouseAdNetwork?, OpenedWindow, PreparedPictures?)"/>).
+    /// </summary>
+    public static PreparedPictures PrepareStart(Game game, WindowSettings settings)
+    {
+        NativeMemory.KeepLargeBlocksOutOfTheHeap();
+        var prepared = SceneRenderer.NewPreparation(game.Assets.FullPath);
+        if (!settings.Fullscreen && (settings.StartScene ?? game.Build.FirstScene) is { } start && start == game.Build.FirstScene
+            && game.Build.FileOf(start) is { } startFile)
+        {
+            try
+            {
+                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.TextureScaleFor(settings.Height));
+            }
+            catch (AssetException)
+            {
+                // Starting says what is wrong with the scene.
+            }
+        }
+
+        return prepared;
+    }
+
+    private static void OpenLibraryWindow(WindowSettings settings)
+    {
+        SoftwareRendererThreads.Limit();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        WindowLibrary.OpenWindow(settings.Width, settings.Height, WindowSettings.Title);
+
+        // Escape is the game's back key, not the library's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        // The window keeps its own pace (StepPacer); the library's wait would sit in its end of
+        // drawing, which a frame that draws nothing never reaches.
+        Raylib.SetTargetFPS(0);
+
+        // A sprite turned about y is drawn from its back: both windings must show.
+        Rlgl.DisableBackfaceCulling();
+        if (settings.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Closes the window library's window (only one exists per process).</summary>
+    internal static void CloseLibraryWindow()
+    {
+        // The library keeps its fullscreen state past the window: a window opened after this
+        // one in the same process (the tests open many) would start by leaving fullscreen.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleFullscreen();
+        }
+
+        Raylib.CloseWindow();
+    }
 
     /// <summary>Starts the game at a scene (null: the first of the build) with the window's screen size.</summary>
     public void Start(string? scene)
@@ -510,15 +580,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _ads.Dispose();
         _gui.Dispose();
         _sprites.Dispose();
-
-        // The library keeps its fullscreen state past the window: a window opened after this
-        // one in the same process (the tests open many) would start by leaving fullscreen.
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-        {
-            ToggleFullscreen();
-        }
-
-        Raylib.CloseWindow();
+        CloseLibraryWindow();
     }
 
     /// <summary>
@@ -623,6 +685,58 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+}
+
+/// <summary>
+/// A window opened by <see cref="GameWindow.OpenEarly"/>, with the sound device opening: a game
+/// window takes them over; closed here if none does.
+/// </summary>
+internal sealed class OpenedWindow : IDisposable
+{
+    private readonly XSession? _session;
+    private readonly Task<bool>? _audio;
+    private bool _taken;
+
+    internal OpenedWindow(XSession? session, Task<bool>? audio)
+    {
+        _session = session;
+        _audio = audio;
+    }
+
+    /// <summary>The game window takes the window over, with its X session (null: none) and the sound device opening (null: muted).</summary>
+    internal (XSession? Session, Task<bool>? Audio) Adopt()
+    {
+        if (_taken)
+        {
+            throw new InvalidOperationException("the window is shown already");
+        }
+
+        _taken = true;
+        return (_session, _audio);
+    }
+
+    /// <summary>Closes the sound device <paramref name="opening"/> opened, once it is done.</summary>
+    internal static void CloseAudio(Task<bool>? opening)
+    {
+        if (opening is not null && opening.ContinueWith(t => t.IsCompletedSuccessfully && t.Result, TaskScheduler.Default).GetAwaiter().GetResult())
+        {
+            Raylib.CloseAudioDevice();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_taken)
+        {
+            return;
+        }
+
+        _taken = true;
+        CloseAudio(_audio);
+        _session?.Dispose();
+        GameWindow.CloseLibraryWindow();
     }
 }
 

@@ -39,28 +39,40 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     public bool Enabled { get; }
 
     /// <summary>
-    /// Opens the sound device unless muted. Returns a silent mirror, and says why in one log line,
-    /// when there is none.
+    /// Opens the sound device unless muted, or takes the one <paramref name="opening"/> opens
+    /// (<see cref="OpenDevice"/>). Returns a silent mirror, and says why in one log line, when
+    /// there is none.
     /// </summary>
-    public static AudioMirror Open(Func<string, string> fullPath, bool mute, Action<string> log)
+    public static AudioMirror Open(Func<string, string> fullPath, bool mute, Action<string> log, Task<bool>? opening = null)
     {
         if (mute)
         {
             return new AudioMirror(fullPath, enabled: false);
         }
 
-        // A missing device is reported once, below, not by the libraries' own warnings.
-        QuietAlsa.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
+        if (!(opening?.GetAwaiter().GetResult() ?? OpenDevice()))
         {
             log("No sound device; the game runs silent.");
             return new AudioMirror(fullPath, enabled: false);
         }
 
         return new AudioMirror(fullPath, enabled: true) { _deviceOpen = true };
+    }
+
+    /// <summary>
+    /// Opens the sound device, on any thread (a window opening meanwhile on another); true when
+    /// it is open. A missing device is reported once, by <see cref="Open"/>, not by the
+    /// libraries' own warnings.
+    /// </summary>
+    public static bool OpenDevice()
+    {
+        QuietAlsa.Install();
+        using (WindowLibrary.QuietOnThisThread())
+        {
+            Raylib.InitAudioDevice();
+        }
+
+        return Raylib.IsAudioDeviceReady();
     }
 
     /// <inheritdoc/>

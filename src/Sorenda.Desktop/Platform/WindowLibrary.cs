@@ -30,6 +30,9 @@ internal static unsafe class WindowLibrary
     private static string? _lastError;
     private static readonly List<string> HeldLines = new();
 
+    [ThreadStatic]
+    private static bool _quiet;
+
     /// <summary>Where the library's warnings and the start-up failure go (standard error).</summary>
     public static TextWriter Errors { get; set; } = Console.Error;
 
@@ -40,15 +43,15 @@ internal static unsafe class WindowLibrary
     /// </summary>
     public static void OpenWindow(int width, int height, string title)
     {
-        if (!_installed)
-        {
-            _installed = true;
-            Raylib.SetTraceLogCallback(&OnMessage);
-        }
+        Listen();
 
         // Every message reaches the callback, which keeps warnings and errors only.
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-        HeldLines.Clear();
+        lock (HeldLines)
+        {
+            HeldLines.Clear();
+        }
+
         _lastError = null;
         _created = false;
         _opening = true;
@@ -67,12 +70,39 @@ internal static unsafe class WindowLibrary
             throw new WindowException(_lastError is null ? "cannot open a window (the window library did not start)" : $"cannot open a window: {_lastError}");
         }
 
-        foreach (var line in HeldLines)
+        lock (HeldLines)
         {
-            Errors.WriteLine($"sorenda: window library: {line}");
-        }
+            foreach (var line in HeldLines)
+            {
+                Errors.WriteLine($"sorenda: window library: {line}");
+            }
 
-        HeldLines.Clear();
+            HeldLines.Clear();
+        }
+    }
+
+    /// <summary>The library's messages come here from now on (once the window opens at the latest).</summary>
+    public static void Listen()
+    {
+        lock (HeldLines)
+        {
+            if (!_installed)
+            {
+                _installed = true;
+                Raylib.SetTraceLogCallback(&OnMessage);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Until disposed, the library's messages from this thread are kept only from errors on (the
+    /// sound device's warnings when there is none, which the game reports in its own words).
+    /// </summary>
+    public static IDisposable QuietOnThisThread()
+    {
+        Listen();
+        _quiet = true;
+        return new QuietScope();
     }
 
     /// <summary>Whether a window-library error means that the window or its OpenGL context was not made.</summary>
@@ -111,6 +141,23 @@ internal static unsafe class WindowLibrary
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
+        // The library's notes are not kept, nor filled in (they are many while the window opens):
+        // only the one that says the window was made is looked at, and it has nothing to fill in.
+        if (level < (int)TraceLogLevel.Warning)
+        {
+            if (_opening && !_created && Marshal.PtrToStringUTF8((nint)text) == Created)
+            {
+                _created = true;
+            }
+
+            return;
+        }
+
+        if (_quiet && level < (int)TraceLogLevel.Error)
+        {
+            return;
+        }
+
         string message;
         try
         {
@@ -123,11 +170,7 @@ internal static unsafe class WindowLibrary
 
         if (_opening && !_created)
         {
-            if (message == Created)
-            {
-                _created = true;
-            }
-            else if (TryParseError(message, out var code, out var description))
+            if (TryParseError(message, out var code, out var description))
             {
                 _lastError = description;
                 if (MeansNoWindow(code, description))
@@ -143,20 +186,24 @@ internal static unsafe class WindowLibrary
             Exit(_opening ? $"sorenda: cannot open a window: {message}" : $"sorenda: the window library failed: {message}");
         }
 
-        if (level < (int)TraceLogLevel.Warning)
-        {
-            return;
-        }
-
         // While the window is opening, a failure's reason goes into the one line that reports it.
+        // (The sound device may be opening on another thread meanwhile.)
         if (_opening)
         {
-            HeldLines.Add(message);
+            lock (HeldLines)
+            {
+                HeldLines.Add(message);
+            }
         }
         else
         {
             Errors.WriteLine($"sorenda: window library: {message}");
         }
+    }
+
+    private sealed class QuietScope : IDisposable
+    {
+        public void Dispose() => _quiet = false;
     }
 
     private static void Exit(string line)

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Sorenda.App;
 using Sorenda.Desktop.Ads;
+using Sorenda.Desktop.Drawing;
 using Sorenda.Desktop.Progress;
 using Sorenda.Desktop.Storage;
 using Sorenda.Desktop.Voices;
@@ -166,6 +167,74 @@ internal static class Program
 
     private static int RunGame(DesktopOptions o, string content, TextWriter stdout, TextWriter stderr, Task<string?>? readability)
     {
+        // A window run opens its window on this thread while a worker makes the game: setting up
+        // the window's OpenGL is most of the time to the first frame and needs nothing of the
+        // game's (bench/desktop/run.sh: the first frame some 20 ms sooner).
+        using var parts = new GameParts();
+        WindowSettings? settings = null;
+        OpenedWindow? early = null;
+        Task<Game> making;
+        if (o.Headless)
+        {
+            making = Task.FromResult(MakeGame(o, content, stderr, parts, null));
+        }
+        else
+        {
+            settings = WindowSettingsFor(o);
+            making = Task.Run(() => MakeGame(o, content, stderr, parts, settings));
+
+            // The window library's warnings, and its failure to open the window, go where the program's own words go.
+            WindowLibrary.Errors = stderr;
+            try
+            {
+                early = GameWindow.OpenEarly(settings);
+            }
+            catch
+            {
+                // What the worker made is closed once it is done; the window's failure is the one reported.
+                ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
+                throw;
+            }
+        }
+
+        using var opened = early;
+        var game = making.GetAwaiter().GetResult();
+        var progress = parts.Progress!;
+        void BeginRecord()
+        {
+            if (parts.OpeningVoices is { } openingVoices)
+            {
+                openingVoices.Library.Log = new GameLog(game);
+            }
+
+            // With one profile nobody is asked who plays: the default one does.
+            var profile = progress.DefaultProfile().Id;
+            while (progress.TakeNotice() is { } notice)
+            {
+                game.Log(notice);
+            }
+
+            game.Progress.ChangeProfile(profile);
+        }
+
+        if (o.Headless)
+        {
+            BeginRecord();
+        }
+
+        try
+        {
+            return Play(game, o, settings, opened, parts, stdout, stderr, readability, o.Headless ? null : BeginRecord);
+        }
+        finally
+        {
+            game.Progress.EndSession();
+        }
+    }
+
+    /// <summary>The game and its platform; a window run's on a worker, while the window opens.</summary>
+    private static Game MakeGame(DesktopOptions o, string content, TextWriter stderr, GameParts parts, WindowSettings? window)
+    {
         var log = new WriterLog(stderr);
         IDeviceLanguage language = o.DeviceLanguage is { } code
             ? new FixedDeviceLanguage(LocaleLanguage.Normalise(code), LocaleLanguage.ToThreeLetter(LocaleLanguage.Normalise(code)))
@@ -191,16 +260,16 @@ internal static class Program
         }
 
         // A window run opens them on a worker while the window opens; the first use waits for them.
-        using var voices = dataFolder is null || !o.Headless ? null : OpenVoices();
-        using var openingVoices = dataFolder is null || o.Headless ? null : new OpeningVoices(Task.Run(OpenVoices));
+        var voices = parts.Voices = dataFolder is null || !o.Headless ? null : OpenVoices();
+        parts.OpeningVoices = dataFolder is null || o.Headless ? null : new OpeningVoices(Task.Run(OpenVoices));
 
         // A window run opens the file while the window opens; the record is first read once it is
         // open (BeginRecord), before the first scene.
-        using var progress = ProgressRecord.Open(dataFolder, beside: !o.Headless);
+        var progress = parts.Progress = ProgressRecord.Open(dataFolder, beside: !o.Headless);
 
         // The corner's exports go where a grown-up finds them; a headless run exports only where told.
         progress.ExportFolder = o.ExportDir ?? (o.Headless ? null : DocumentsFolder.Find(Environment.GetEnvironmentVariable, SettingsFolder.CurrentOs));
-        var houseAds = o.Headless ? null : new HouseAdNetwork(content);
+        var houseAds = parts.HouseAds = o.Headless ? null : new HouseAdNetwork(content);
         var platform = o.Headless
             ? HeadlessPlatform.Create(language, log, store, o.LocalTime, voices, progress)
             : new Platform
@@ -211,7 +280,7 @@ internal static class Program
                 Log = log,
                 Ads = houseAds!,
                 LocalClock = new SystemLocalClock(),
-                Voices = openingVoices!,
+                Voices = parts.OpeningVoices!,
                 Work = work,
                 Progress = progress,
             };
@@ -234,41 +303,33 @@ internal static class Program
             voices.Log = new GameLog(game);
         }
 
-        void BeginRecord()
+        if (window is not null)
         {
-            if (openingVoices is not null)
-            {
-                openingVoices.Library.Log = new GameLog(game);
-            }
-
-            // With one profile nobody is asked who plays: the default one does.
-            var profile = progress.DefaultProfile().Id;
-            while (progress.TakeNotice() is { } notice)
-            {
-                game.Log(notice);
-            }
-
-            game.Progress.ChangeProfile(profile);
+            parts.Prepared = GameWindow.PrepareStart(game, window);
         }
 
-        if (o.Headless)
-        {
-            BeginRecord();
-        }
-
-        try
-        {
-            return Play(game, o, houseAds, stdout, stderr, readability, o.Headless ? null : BeginRecord);
-        }
-        finally
-        {
-            game.Progress.EndSession();
-        }
+        return game;
     }
 
-    private static int Play(Game game, DesktopOptions o, HouseAdNetwork? houseAds, TextWriter stdout, TextWriter stderr, Task<string?>? readability, Action? windowOpened)
+    private static WindowSettings WindowSettingsFor(DesktopOptions o) => new()
     {
-        if (o.Headless)
+        StartScene = o.Scene,
+        Width = o.Screen?.Width ?? 1280,
+        Height = o.Screen?.Height ?? 800,
+        Fullscreen = o.Fullscreen,
+        Mute = o.Mute,
+        ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
+        ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
+        FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
+
+        // A person's play keeps the wall clock's pace whatever the variable says.
+        Unpaced = (o.Script is not null || o.Screenshot is not null) && Environment.GetEnvironmentVariable(UnpacedVariable) == "1",
+        X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
+    };
+
+    private static int Play(Game game, DesktopOptions o, WindowSettings? settings, OpenedWindow? opened, GameParts parts, TextWriter stdout, TextWriter stderr, Task<string?>? readability, Action? windowOpened)
+    {
+        if (settings is null || opened is null)
         {
             if (o.Screen is { } size)
             {
@@ -279,24 +340,7 @@ internal static class Program
             return RunScript(game, o, g => new HeadlessDriver(g), stdout, stderr);
         }
 
-        var settings = new WindowSettings
-        {
-            StartScene = o.Scene,
-            Width = o.Screen?.Width ?? 1280,
-            Height = o.Screen?.Height ?? 800,
-            Fullscreen = o.Fullscreen,
-            Mute = o.Mute,
-            ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1",
-            ReportFrames = Environment.GetEnvironmentVariable(ReportFramesVariable) == "1",
-            FullPresents = Environment.GetEnvironmentVariable(FullPresentsVariable) == "1",
-
-            // A person's play keeps the wall clock's pace whatever the variable says.
-            Unpaced = (o.Script is not null || o.Screenshot is not null) && Environment.GetEnvironmentVariable(UnpacedVariable) == "1",
-            X11Extras = XSession.ExtrasWanted(Environment.GetEnvironmentVariable),
-        };
-        // The window library's warnings, and its failure to open the window, go where the program's own words go.
-        WindowLibrary.Errors = stderr;
-        using var window = GameWindow.Open(game, settings, houseAds);
+        using var window = GameWindow.Open(game, settings, parts.HouseAds, opened, parts.Prepared);
         windowOpened?.Invoke();
         window.StartCheck = readability;
         if (o.Script is not null)
@@ -348,6 +392,27 @@ internal static class Program
         }
 
         return code;
+    }
+
+    /// <summary>What the game is made with that is closed when the run ends (the family voices, the record of play), and what the window takes over.</summary>
+    private sealed class GameParts : IDisposable
+    {
+        public VoiceLibrary? Voices { get; set; }
+
+        public OpeningVoices? OpeningVoices { get; set; }
+
+        public ProgressRecord? Progress { get; set; }
+
+        public HouseAdNetwork? HouseAds { get; set; }
+
+        public PreparedPictures? Prepared { get; set; }
+
+        public void Dispose()
+        {
+            Progress?.Dispose();
+            OpeningVoices?.Dispose();
+            Voices?.Dispose();
+        }
     }
 
     /// <summary>Log lines to a writer (standard error).</summary>
