@@ -516,6 +516,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
                 textureScale: splash ? _settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
         }
 
+        _ads.SceneLoaded();
         _sceneShown = name;
         _showing = (name, _asked is { } asked && asked.Name == name ? asked.At : Stopwatch.GetTimestamp());
         _asked = null;
@@ -542,6 +543,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _comingBeforeFirstFrame = name;
             return;
         }
+
+        _ads.SceneComing();
 
         if (game.Build.FileOf(name) is not { } file)
         {

@@ -65,6 +65,7 @@ public class HouseAdTests
         var ad = game.Ads.CreateInterstitial("unit");
         ad.Load(new AdRequest());
         game.Frame(1 / 60.0);
+        overlay.SceneComing();
         overlay.Prepare();
         await overlay.Decoding;
 
@@ -96,6 +97,7 @@ public class HouseAdTests
         var first = game.Ads.CreateInterstitial("unit");
         first.Load(new AdRequest());
         game.Frame(1 / 60.0);
+        overlay.SceneComing();
         overlay.Prepare();
         await overlay.Decoding;
 
@@ -110,6 +112,41 @@ public class HouseAdTests
         Raylib.UnloadImage(overlay.DecodedImage(net.Interstitials[^1].Picture!));
         Assert.Equal(0, overlay.DecodedOnFrameLoop);
         Assert.Equal(0, overlay.DecodingCount);
+    }
+
+    // A decoded interstitial is a window's worth of pixels: it is held only while it can show.
+    [Fact]
+    public async Task The_interstitial_is_decoded_only_while_a_scene_change_is_coming_and_let_go_once_it_cannot_show()
+    {
+        var bytes = File.ReadAllBytes(InterstitialPicture);
+        var (game, net) = Make(_ => bytes);
+        using var overlay = new AdOverlay(net, game.Log);
+        var ad = game.Ads.CreateInterstitial("unit");
+        ad.Load(new AdRequest());
+        game.Frame(1 / 60.0);
+        overlay.Prepare();
+        Assert.True(ad.IsLoaded, "the interstitial loads");
+        Assert.Equal(0, overlay.DecodingCount);
+
+        // A scene change comes and goes without the interstitial: its decoded picture goes with it.
+        overlay.SceneComing();
+        overlay.Prepare();
+        await overlay.Decoding;
+        Assert.Equal(1, overlay.DecodingCount);
+        overlay.SceneLoaded();
+        overlay.Prepare();
+        Assert.Equal(0, overlay.DecodingCount);
+
+        // Shown at the next one, its picture decoded ahead stays while it shows, past the scene's load.
+        overlay.SceneComing();
+        overlay.Prepare();
+        await overlay.Decoding;
+        ad.Show();
+        overlay.SceneLoaded();
+        overlay.Prepare();
+        Assert.Equal(1, overlay.DecodingCount);
+        Raylib.UnloadImage(overlay.DecodedImage(net.Interstitials.Single().Picture!));
+        Assert.Equal(0, overlay.DecodedOnFrameLoop);
     }
 }
 
@@ -143,6 +180,11 @@ public sealed class HouseAdWindowTests : IDisposable
         }
 
         Assert.True(ad.IsLoaded, "the interstitial loads");
+
+        // The app shows it as it changes scenes: its picture is decoded once a scene is coming.
+        game.PrepareScene("first");
+        window.Step();
+        Assert.Equal(1, window.Ads.DecodingCount);
         Assert.True(window.Ads.Decoding.Wait(TimeSpan.FromSeconds(30)), "its picture is decoded");
         ad.Show();
         window.Step();
@@ -174,5 +216,11 @@ public sealed class HouseAdWindowTests : IDisposable
         }
 
         Assert.Equal(0, differ);
+
+        // Closed, it is used up: its texture is let go.
+        Assert.Equal(1, window.Ads.TextureCount);
+        net.Interstitials.Single().Close();
+        window.Step();
+        Assert.Equal(0, window.Ads.TextureCount);
     }
 }

@@ -21,7 +21,10 @@ internal sealed class AdOverlay : IDisposable
 
     // Keyed by the picture's bytes: a picture loaded once is one texture for every banner showing it.
     private readonly ConditionalWeakTable<byte[], TextureBox> _textures = new();
-    private readonly List<TextureBox> _loaded = new();
+    private readonly List<(byte[] Picture, TextureBox Box)> _loaded = new();
+
+    // A scene change is coming and the next scene is not loaded yet: the app shows its interstitial then.
+    private bool _sceneComing;
 
     // Pictures being decoded on a worker since their bytes arrived, taken by the frame loop when first drawn.
     private readonly List<(byte[] Picture, Task<Image> Decoding)> _decoding = new();
@@ -40,10 +43,17 @@ internal sealed class AdOverlay : IDisposable
 
     /// <summary>
     /// Starts decoding, on a worker, the pictures that can show next and have no texture yet (the
-    /// newest interstitial once loaded, the banner on screen), so that the frame showing one only
-    /// hands its pixels to the graphics driver; lets go of decoded pictures that can no longer
-    /// show. Called after each step of the game (the network takes in loaded pictures in its update).
+    /// banner on screen; the newest interstitial once loaded, while a scene change is coming), so
+    /// that the frame showing one only hands its pixels to the graphics driver; lets go of decoded
+    /// pictures and textures that can no longer show. Called after each step of the game (the
+    /// network takes in loaded pictures in its update).
     /// </summary>
+    /// <remarks>
+    /// An interstitial covers the window as the app changes scenes (after the button's click
+    /// sound, while the next scene is prepared), so its picture, decoded a window's worth of
+    /// pixels (4 MB at 1280x800), is held only from <see cref="SceneComing"/> until the next scene
+    /// is loaded, not all the time the main menu sits waiting; one shown and closed is let go.
+    /// </remarks>
     public void Prepare()
     {
         if (_network is not { } network)
@@ -52,8 +62,23 @@ internal sealed class AdOverlay : IDisposable
         }
 
         var interstitials = network.Interstitials;
-        var next = interstitials.Count > 0 && interstitials[^1] is { Picture: { } p } newest && (newest.IsLoaded || newest.IsShowing) ? p : null;
+        var next = interstitials.Count > 0 && interstitials[^1] is { Picture: { } p } newest && ((newest.IsLoaded && _sceneComing) || newest.IsShowing) ? p : null;
         var banner = VisibleBanner(network)?.Picture;
+        for (var i = _loaded.Count - 1; i >= 0; i--)
+        {
+            var (picture, box) = _loaded[i];
+            if (!ReferenceEquals(picture, next) && !ReferenceEquals(picture, network.Showing?.Picture) && !IsBannerPicture(network, picture))
+            {
+                if (box.Texture is { } t)
+                {
+                    Raylib.UnloadTexture(t);
+                }
+
+                _textures.Remove(picture);
+                _loaded.RemoveAt(i);
+            }
+        }
+
         for (var i = _decoding.Count - 1; i >= 0; i--)
         {
             var (picture, decoding) = _decoding[i];
@@ -68,8 +93,30 @@ internal sealed class AdOverlay : IDisposable
         Prepare(banner);
     }
 
+    /// <summary>A scene change is coming (a button waits for its click sound): the interstitial may show before the next scene loads.</summary>
+    public void SceneComing() => _sceneComing = true;
+
+    /// <summary>A scene was loaded: the interstitial shows no more until the next scene change comes.</summary>
+    public void SceneLoaded() => _sceneComing = false;
+
     /// <summary>Pictures decoded or being decoded and not yet taken (tests read it).</summary>
     internal int DecodingCount => _decoding.Count;
+
+    /// <summary>Pictures held as textures (tests read it).</summary>
+    internal int TextureCount => _loaded.Count;
+
+    private static bool IsBannerPicture(HouseAdNetwork network, byte[] picture)
+    {
+        foreach (var banner in network.Banners)
+        {
+            if (ReferenceEquals(banner.Picture, picture))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The decodings under way or done and not yet taken (tests wait for them).</summary>
     internal Task Decoding => Task.WhenAll(_decoding.Select(d => d.Decoding));
@@ -207,7 +254,7 @@ internal sealed class AdOverlay : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
-        foreach (var box in _loaded)
+        foreach (var (_, box) in _loaded)
         {
             if (box.Texture is { } t)
             {
@@ -268,7 +315,7 @@ internal sealed class AdOverlay : IDisposable
 
         Raylib.UnloadImage(image);
         _textures.Add(picture, box);
-        _loaded.Add(box);
+        _loaded.Add((picture, box));
         return box.Texture;
     }
 
