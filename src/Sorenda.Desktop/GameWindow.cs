@@ -88,6 +88,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private (bool Focused, bool Minimized) _windowState;
     private int _framesPerSecond = DefaultFrameRate;
     private readonly RestingPace _rest = new();
+
+    // Only a person's play rests: a run for a span of game time (a screenshot's) and the tests'
+    // own frames keep one step a frame, so they end on the exact step.
+    private bool _mayRest;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private System.Numerics.Vector2 _pointer;
 
@@ -294,9 +298,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Starts the window's pacing afresh: the next step is owed one step from now (the game's time goes on where it stands).</summary>
     public void RestartClock() => _pacer.Restart();
 
-    /// <summary>Runs until the window closes or the app quits.</summary>
+    /// <summary>Runs until the window closes or the app quits; while nobody plays, the window rests (<see cref="RestingPace"/>).</summary>
     public void Run()
     {
+        _mayRest = true;
         while (!ShouldClose)
         {
             Step();
@@ -353,7 +358,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Waits for the next drawn frame and takes in the window's events, size and input; returns the steps owed.</summary>
     private int BeginFrame()
     {
-        var steps = _pacer.WaitForSteps(_rest.FrameRate(_framesPerSecond, _wall.Elapsed.TotalSeconds, _pacer.Unpaced || Input.Scripted));
+        var steps = _pacer.WaitForSteps(_rest.FrameRate(_framesPerSecond, _wall.Elapsed.TotalSeconds, !_mayRest || _pacer.Unpaced || Input.Scripted));
         FramesDrawn++;
 
         // The X session's events first, then the window library's (FrameEdges relies on it).

@@ -8,7 +8,7 @@ namespace Sorenda.Desktop;
 /// a pixel at about that rate), <see cref="StillRate"/> when nothing was presented for as long. The
 /// first input is read at the next drawn frame, and the window is back at its full rate from then
 /// on. A scene that asked for its own frame rate (a counting animation) keeps it, and so do
-/// scripted and unpaced runs, whose frames are the script's.
+/// scripted, unpaced and timed runs (a screenshot's), whose frames must end on an exact step.
 /// </summary>
 internal sealed class RestingPace
 {
