@@ -179,9 +179,6 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>What draws the house ads (tests look into it).</summary>
     internal AdOverlay Ads => _ads;
 
-    /// <summary>Drawn frames begun so far (each runs the steps the clock owes, and presents only if the picture changed).</summary>
-    public long FramesDrawn { get; private set; }
-
     /// <summary>Frames drawn and presented so far.</summary>
     public long FramesPresented { get; private set; }
 
@@ -358,8 +355,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Waits for the next drawn frame and takes in the window's events, size and input; returns the steps owed.</summary>
     private int BeginFrame()
     {
-        var steps = _pacer.WaitForSteps(_rest.FrameRate(_framesPerSecond, _wall.Elapsed.TotalSeconds, !_mayRest || _pacer.Unpaced || Input.Scripted));
-        FramesDrawn++;
+        var steps = _pacer.WaitForSteps(_rest.FrameRate(_framesPerSecond, _wall.Elapsed.TotalSeconds, ownFrames: !_mayRest));
 
         // The X session's events first, then the window library's (FrameEdges relies on it).
         var x = _session is { Watching: true } ? _events : null;
@@ -389,9 +385,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             _rest.Active(_wall.Elapsed.TotalSeconds);
         }
 
-        // A pointer moved or a button held over the window, or an event of the window: someone is there.
+        // A pointer moved or a button held over the window: someone is there.
         var pointer = Raylib.GetMousePosition();
-        if (pointer != _pointer || Raylib.IsMouseButtonDown(MouseButton.Left) || x?.Buttons.Count > 0 || x?.Configured == true)
+        if (pointer != _pointer || Raylib.IsMouseButtonDown(MouseButton.Left) || x?.Buttons.Count > 0)
         {
             _pointer = pointer;
             _rest.Active(_wall.Elapsed.TotalSeconds);
@@ -402,6 +398,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         if (x?.Configured == true)
         {
             _presenter?.Forget();
+            _rest.Active(_wall.Elapsed.TotalSeconds);
         }
 
         return steps;
@@ -412,9 +409,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game.Frame(_clock);
         _ads.Prepare();
-        var input = Game.Input;
-        if (input.PrimaryHeld || input.PrimaryPressed || input.PrimaryReleased || input.BackPressed || input.KeysPressed != TypedKeys.None
-            || input.Keys.Count > 0 || input.AnyKeyHeld || input.TypedText.Length > 0 || input.DroppedFiles.Count > 0 || input.TouchCount > 0)
+        if (Game.Input.Any)
         {
             _rest.Active(_wall.Elapsed.TotalSeconds);
         }

@@ -33,10 +33,13 @@ internal sealed class RestingPace
     /// <summary>A frame was presented at this time (seconds): the picture changes.</summary>
     public void Presented(double now) => _changedAt = now;
 
-    /// <summary>The drawn frames a second for the next frame, given the rate asked for (the app's or the default).</summary>
-    public int FrameRate(int asked, double now, bool scripted)
+    /// <summary>
+    /// The drawn frames a second for the next frame, given the rate asked for (the app's or the
+    /// default); with <paramref name="ownFrames"/> (a scripted, unpaced or timed run) always that.
+    /// </summary>
+    public int FrameRate(int asked, double now, bool ownFrames)
     {
-        if (scripted || SceneRate || now - _activeAt < RestAfterSeconds)
+        if (ownFrames || SceneRate || now - _activeAt < RestAfterSeconds)
         {
             return asked;
         }

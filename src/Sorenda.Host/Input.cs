@@ -132,9 +132,6 @@ public sealed class InputState
     /// </summary>
     public bool KeyHeld(Key key) => (_held & (1u << (int)key)) != 0;
 
-    /// <summary>Whether any key is held in this step.</summary>
-    public bool AnyKeyHeld => _held != 0;
-
     /// <summary>Marks a key as held in this frame (the platform, each frame, for every key that is down; <see cref="Key.Other"/> for any key it has no name for).</summary>
     public void SetKeyHeld(Key key) => _held |= 1u << (int)key;
 
@@ -156,6 +153,10 @@ public sealed class InputState
 
     /// <summary>Number of touches in this frame.</summary>
     public int TouchCount => _touches.Count;
+
+    /// <summary>Whether this frame has any input at all: a button or key pressed, held or released, text typed, a file dropped, a touch.</summary>
+    public bool Any => PrimaryHeld || PrimaryPressed || PrimaryReleased || BackPressed || KeysPressed != TypedKeys.None
+        || _keys.Count > 0 || _held != 0 || _textLength > 0 || _dropped.Count > 0 || _touches.Count > 0;
 
     /// <summary>
     /// A pointer release: the primary button was released in this frame, or there is a touch

@@ -23,7 +23,7 @@ public sealed class RestingPaceTests
         var pace = new RestingPace { SceneRate = sceneRate };
         pace.Active(Now - sinceInput);
         pace.Presented(Now - sinceChange);
-        Assert.True(drawn == pace.FrameRate(asked, Now, scripted), what);
+        Assert.True(drawn == pace.FrameRate(asked, Now, ownFrames: scripted), what);
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public sealed class RestingPaceTests
     {
         var pace = new RestingPace();
         pace.Active(0);
-        Assert.Equal(15, pace.FrameRate(60, 10, scripted: false));
+        Assert.Equal(15, pace.FrameRate(60, 10, ownFrames: false));
         pace.Active(10);
-        Assert.Equal(60, pace.FrameRate(60, 10, scripted: false));
+        Assert.Equal(60, pace.FrameRate(60, 10, ownFrames: false));
     }
 }

@@ -293,7 +293,8 @@ internal sealed class RedrawDecision
             var after = rows.Inside(b.A.X, b.D.X, b.A.Y, b.B.Y, top, bottom);
             var first = Math.Max(before.First, after.First);
             var last = Math.Min(before.Last, after.Last);
-            if (before.Last < before.First || after.Last < after.First || last < first || first <= box.Left || last + 1 >= box.Right)
+            // (An empty inside, before or after, leaves none in both.)
+            if (last < first || first <= box.Left || last + 1 >= box.Right)
             {
                 // Nothing of the band is sure to stay: all of it, and the strips beside end here.
                 Done(ref left);
