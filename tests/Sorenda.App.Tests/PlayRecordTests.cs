@@ -70,12 +70,17 @@ public sealed class PlayRecordTests : AppTest
     [Fact]
     public void The_host_records_a_visit_for_every_scene_entered_and_the_session_they_make()
     {
-        using var run = Run.Script("wait 3.5\nwait 1", null);
+        using var run = Run.Script("wait 3.5\nwait 10", null);
 
         var kinds = ((MemoryPlayRecord)Run.PlatformOf(run.Game).Progress).Records.Select(e => e.Kind).ToList();
         Assert.Equal(PlayEventKind.SessionStarted, kinds[0]);
         Assert.Equal(["splash", "main menu quvela"], Records(run, PlayEventKind.SceneEntered).Select(e => e.Scene));
-        Assert.Equal(4.0, Records(run, PlayEventKind.SessionGoesOn)[^1].Focused, 3);
+
+        // The figures go on record when the menu comes, and ten seconds of play later.
+        var figures = Records(run, PlayEventKind.SessionGoesOn);
+        var menu = Records(run, PlayEventKind.SceneEntered)[^1];
+        Assert.Equal(menu.Lasted, figures[0].Focused, 3);
+        Assert.Equal(figures[0].Focused + 10, figures[^1].Focused, 3);
     }
 
     [Fact]

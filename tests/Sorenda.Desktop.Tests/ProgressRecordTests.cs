@@ -347,11 +347,12 @@ public sealed class ProgressRecordTests : IDisposable
         game.Start("a");
         Frames(game, 600);
 
+        // The new session's figures go on record after ten seconds of play.
         game.Progress.Forget(dewi);
-        Frames(game, 120);
+        Frames(game, 600);
         record.Flush();
         var day = DateOnly.FromDateTime(March.DateTime);
-        Assert.Equal(2.0 / 60, record.MinutesPerDay(dewi, day, 1).Single().Minutes, 6);
+        Assert.Equal(10.0 / 60, record.MinutesPerDay(dewi, day, 1).Single().Minutes, 6);
 
         game.Progress.RemoveProfile(dewi);
         Frames(game, 60);

@@ -90,15 +90,17 @@ public sealed class PlayRecordTests
         game.Frames(60);
         game.Progress.EndSession();
 
+        // The figures go on record when the scene changes, the window is left and hidden, and at the end.
         var e = record.Records;
         Assert.Equal(
-            [PlayEventKind.SessionStarted, PlayEventKind.SceneEntered, PlayEventKind.SessionGoesOn, PlayEventKind.SceneEntered,
-             PlayEventKind.SessionGoesOn, PlayEventKind.SessionGoesOn, PlayEventKind.SessionGoesOn, PlayEventKind.SessionEnded],
-            e.Select(r => r.Kind));
+            [(PlayEventKind.SessionStarted, 0, 0), (PlayEventKind.SceneEntered, 0, 0), (PlayEventKind.SessionGoesOn, 91, 91), (PlayEventKind.SceneEntered, 0, 0),
+             (PlayEventKind.SessionGoesOn, 120, 120), (PlayEventKind.SessionGoesOn, 180, 120), (PlayEventKind.SessionEnded, 180, 120)],
+            e.Select(r => (r.Kind, (int)Math.Round(r.Shown * 60), (int)Math.Round(r.Focused * 60))));
         Assert.All(e, r => Assert.Equal(3, r.Profile));
         Assert.Equal(("a", 0.0), (e[1].Scene, e[1].Lasted));
 
         // The load asked for in frame 90 happens at the start of frame 91: "a" lasted 91 frames.
+        Assert.Equal(91 / 60.0, e[2].Lasted, 6);
         Assert.Equal("b", e[3].Scene);
         Assert.Equal(91 / 60.0, e[3].Lasted, 6);
         var end = e[^1];
@@ -106,6 +108,21 @@ public sealed class PlayRecordTests
         Assert.Equal(180 / 60.0, end.Shown, 6);
         Assert.Equal(120 / 60.0, end.Focused, 6);
         Assert.Equal(Morning, e[0].At.DateTime);
+    }
+
+    [Fact]
+    public void A_session_left_running_in_one_scene_records_its_figures_only_every_ten_seconds_and_when_the_window_comes_back()
+    {
+        var (game, record, _) = NewGame();
+        game.Frames(25 * 60);
+        game.WindowActive = false;
+        game.Frames(60);
+        game.WindowActive = true;
+        game.Frames(60);
+
+        Assert.Equal(
+            [(600, 600), (1200, 1200), (1500, 1500), (1560, 1500)],
+            record.Records.Where(r => r.Kind == PlayEventKind.SessionGoesOn).Select(r => ((int)Math.Round(r.Shown * 60), (int)Math.Round(r.Focused * 60))));
     }
 
     [Fact]
@@ -128,13 +145,13 @@ public sealed class PlayRecordTests
         var (game, record, _) = NewGame();
         game.Frames(30);
         game.Progress.ChangeProfile(4);
-        game.Frames(60);
+        game.Frames((int)(PlayRecorder.FiguresSeconds * 60));
 
         Assert.Equal(
             [(PlayEventKind.SessionStarted, 3), (PlayEventKind.SceneEntered, 3), (PlayEventKind.SessionEnded, 3), (PlayEventKind.SessionStarted, 4), (PlayEventKind.SceneEntered, 4), (PlayEventKind.SessionGoesOn, 4)],
             record.Records.Select(r => (r.Kind, r.Profile)));
         Assert.Equal(0.5, record.Records[2].Focused, 6);
-        Assert.Equal(1.0, record.Records[5].Focused, 6);
+        Assert.Equal(PlayRecorder.FiguresSeconds, record.Records[5].Focused, 6);
     }
 
     [Fact]

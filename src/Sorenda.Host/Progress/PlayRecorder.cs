@@ -15,7 +15,14 @@ public sealed class PlayRecorder
     /// <summary>The profile of a game that was given none: the first one.</summary>
     public const int DefaultProfile = 1;
 
-    /// <summary>How often a session's running figures are recorded, in seconds of play.</summary>
+    /// <summary>
+    /// How often a session's running figures are recorded while nothing else records them, in
+    /// seconds of play: a scene change, the window hidden, shown, left or focused again and the
+    /// session's end record them at once, so only a game killed loses the seconds since.
+    /// </summary>
+    public const double FiguresSeconds = 10.0;
+
+    /// <summary>How often the record's notices and the day are looked at, in seconds of play.</summary>
     public const double TickSeconds = 1.0;
 
     private readonly Game _game;
@@ -26,6 +33,8 @@ public sealed class PlayRecorder
     private double _focused;
     private double _sceneSince;
     private double _nextTick;
+    private double _nextFigures;
+    private (bool Shown, bool Focused) _window;
     private bool _refusalLogged;
 
     internal PlayRecorder(Game game, IPlayRecord record)
@@ -73,7 +82,7 @@ public sealed class PlayRecorder
     /// <summary>
     /// Deletes every record of a child through the <see cref="Book"/> (none: nothing to forget).
     /// When that child is playing, the session so far is forgotten too and a new one starts now,
-    /// so the time played before does not come back with the next second's figures.
+    /// so the time played before does not come back with the next figures.
     /// </summary>
     public void Forget(int profile)
     {
@@ -188,6 +197,12 @@ public sealed class PlayRecorder
             StartSession();
         }
 
+        else
+        {
+            // The time played in the scene left is on record before the next one starts.
+            AddFigures();
+        }
+
         var now = _game.Time.TimeExact;
         Add(new PlayEvent { Kind = PlayEventKind.SceneEntered, Scene = scene, Lasted = now - _sceneSince });
         _sceneSince = now;
@@ -195,14 +210,22 @@ public sealed class PlayRecorder
 
     /// <summary>
     /// Counts a frame's time as shown and as played (shown with the focus), and records the
-    /// session's figures once a second of play; a session that reaches local midnight ends there
-    /// and the new day's begins, so that each day's minutes are its own.
+    /// session's figures every <see cref="FiguresSeconds"/> of play and whenever the window is
+    /// hidden, shown, left or focused again; a session that reaches local midnight ends there and
+    /// the new day's begins, so that each day's minutes are its own.
     /// </summary>
     internal void Frame(double delta, bool shown, bool focused)
     {
         if (!_inSession)
         {
             return;
+        }
+
+        if ((shown, focused) != _window)
+        {
+            // The figures up to the frame before: this frame's time counts in the new state.
+            _window = (shown, focused);
+            AddFigures();
         }
 
         if (shown)
@@ -214,24 +237,32 @@ public sealed class PlayRecorder
             }
         }
 
-        if (!_game.Time.Reached(_nextTick))
+        if (_game.Time.Reached(_nextTick))
         {
-            return;
+            _nextTick += TickSeconds;
+            if (_record.TakeNotice() is { } notice)
+            {
+                _game.Log(notice);
+            }
+
+            if (_game.LocalNow.Date != _sessionDay)
+            {
+                EndSession();
+                StartSessionHere();
+                return;
+            }
         }
 
-        _nextTick += TickSeconds;
-        if (_record.TakeNotice() is { } notice)
+        if (_game.Time.Reached(_nextFigures))
         {
-            _game.Log(notice);
+            AddFigures();
         }
+    }
 
-        if (_game.LocalNow.Date != _sessionDay)
-        {
-            EndSession();
-            StartSessionHere();
-            return;
-        }
-
+    /// <summary>Records the session's figures so far; the next are due <see cref="FiguresSeconds"/> from now.</summary>
+    private void AddFigures()
+    {
+        _nextFigures = _game.Time.TimeExact + FiguresSeconds;
         Add(Figures(PlayEventKind.SessionGoesOn));
     }
 
@@ -249,6 +280,8 @@ public sealed class PlayRecorder
         _focused = 0;
         _sceneSince = _game.Time.TimeExact;
         _nextTick = _game.Time.TimeExact + TickSeconds;
+        _nextFigures = _game.Time.TimeExact + FiguresSeconds;
+        _window = (_game.WindowShown, _game.WindowActive);
         var at = Now();
         _sessionDay = at.Date;
         Add(new PlayEvent { Kind = PlayEventKind.SessionStarted, At = at });
