@@ -58,6 +58,17 @@ public sealed class ProgressRecordTests : IDisposable
 
             Assert.Equal(3, RecordFiles.Count(reader, "SELECT count(*) FROM items_heard"));
             Assert.Equal(["2026-03-02|300"], RecordFiles.Rows(reader, "SELECT day, seconds_focused FROM sessions"));
+
+            // After a quiet spell the writer sleeps; the next record wakes it.
+            Thread.Sleep(3 * ProgressRecord.WriteInterval);
+            Assert.True(record.Add(new PlayEvent { Kind = PlayEventKind.ItemHeard, Profile = 1, At = March, Scene = "s", Name = "letters", Item = "letter_b", Language = "id" }));
+            watch.Restart();
+            while (RecordFiles.Count(reader, "SELECT count(*) FROM items_heard") < 4 && watch.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(20);
+            }
+
+            Assert.Equal(4, RecordFiles.Count(reader, "SELECT count(*) FROM items_heard"));
         }
 
         using var again = ProgressRecord.Open(_dir, clock);

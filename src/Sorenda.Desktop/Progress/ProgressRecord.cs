@@ -7,9 +7,10 @@ namespace Sorenda.Desktop.Progress;
 
 /// <summary>
 /// The record of play in progress.db (or in memory): the game thread queues records on a fixed
-/// ring and returns at once; a writer thread takes what is waiting every
-/// <see cref="WriteInterval"/> and writes it in one transaction, so a killed game loses at most
-/// the last fraction of a second and the file stays whole. The grown-ups' corner reads and
+/// ring and returns at once; a writer thread, woken by the first record of a batch, takes what
+/// came within <see cref="WriteInterval"/> and writes it in one transaction, so a killed game
+/// loses at most the last fraction of a second of records and the file stays whole. With nothing
+/// to write the writer sleeps (a game at rest records its running figures only every few seconds). The grown-ups' corner reads and
 /// manages it as an <see cref="IProgressBook"/>: each of its calls first writes what waits.
 /// </summary>
 internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
@@ -22,7 +23,9 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
     private readonly object _gate = new();
     private readonly List<PlayEvent> _batch = new(PlayEventRing.DefaultCapacity);
     private readonly ConcurrentQueue<string> _notices;
-    private readonly ManualResetEventSlim _stop = new();
+    // Neither event spins before it sleeps: the writer is woken a few times a minute at rest.
+    private readonly ManualResetEventSlim _stop = new(false, spinCount: 0);
+    private readonly ManualResetEventSlim _waiting = new(false, spinCount: 0);
     private readonly Thread _writer;
     private readonly ManualResetEventSlim _opened = new();
     private readonly Func<ProgressDatabase>? _open;
@@ -109,7 +112,21 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
     }
 
     /// <inheritdoc/>
-    public bool Add(in PlayEvent record) => _ring.Add(record);
+    public bool Add(in PlayEvent record)
+    {
+        if (!_ring.Add(record))
+        {
+            return false;
+        }
+
+        // The first record of a batch wakes the writer; the rest find it awake.
+        if (!_waiting.IsSet)
+        {
+            _waiting.Set();
+        }
+
+        return true;
+    }
 
     /// <inheritdoc/>
     public string? TakeNotice() => _notices.TryDequeue(out var line) ? line : null;
@@ -184,6 +201,7 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
 
         _disposed = true;
         _stop.Set();
+        _waiting.Set();
         _writer.Join();
         if (_openFailure is null)
         {
@@ -195,6 +213,8 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
             }
         }
 
+        // _waiting is left as it is: a record added after closing still only sets it (and is
+        // written by nobody, as before), and it holds no system handle.
         _stop.Dispose();
         _opened.Dispose();
     }
@@ -237,8 +257,17 @@ internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
             }
         }
 
-        while (!_stop.Wait(WriteInterval))
+        while (true)
         {
+            // Records came (or the record closes): what comes meanwhile goes in the same transaction.
+            _waiting.Wait();
+            if (_stop.Wait(WriteInterval))
+            {
+                return;
+            }
+
+            // Taken after the reset: a record added from here on wakes the next round.
+            _waiting.Reset();
             lock (_gate)
             {
                 WriteWaiting();
