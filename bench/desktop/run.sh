@@ -11,7 +11,7 @@
 # The game is measured as built (the program `dotnet run` starts, on the machine's shared .NET)
 # and as published (self-contained, what packaging/build.sh ships and the .deb installs: trimmed
 # framework, ReadyToRun), at its main menu, and the published build in the still scene too
-# ("sorenda-published-still"). PUBLISH_VARIANTS="untrimmed r2r trimmed" adds
+# ("published-still"). PUBLISH_VARIANTS="untrimmed r2r trimmed" adds
 # self-contained builds without either, with ReadyToRun only, with the trimmed framework only (a
 # variant that does not publish is reported and skipped).
 #   - scene changes: bench/desktop/scene-changes.txt run in the window (built and published, in
@@ -175,7 +175,7 @@ add() { col[$1]="${col[$1]:-} $2"; }
 for round in $(seq 1 "$ROUNDS"); do
     programs=(bare-window sorenda-menu sorenda-still)
     for name in "${published_ok[@]}"; do programs+=("sorenda-$name"); done
-    if [[ " ${published_ok[*]} " == *" published "* ]]; then programs+=(sorenda-published-still); fi
+    if [[ " ${published_ok[*]} " == *" published "* ]]; then programs+=(published-still); fi
     if [ -n "${BEFORE:-}" ]; then programs+=(before-menu before-still); fi
     if [ "$GCOMPRIS" != none ]; then programs+=(gcompris); fi
     for program in "${programs[@]}"; do
@@ -187,7 +187,7 @@ for round in $(seq 1 "$ROUNDS"); do
             before-still) read -r f r p c s < <(measure "$BEFORE" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
             gcompris) read -r f r p c s < <(XDG_CONFIG_HOME="$WORK/gcompris/config" XDG_DATA_HOME="$WORK/gcompris/data" \
                 XDG_CACHE_HOME="$WORK/gcompris/cache" FIRST_BY_WINDOW=GCompris measure "$GCOMPRIS") ;;
-            sorenda-published-still) read -r f r p c s < <(measure "$WORK/published/sorenda" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
+            published-still) read -r f r p c s < <(measure "$WORK/published/sorenda" --data-dir "$WORK/data" --scene "$STILL_SCENE") ;;
             sorenda-*) read -r f r p c s < <(measure "$WORK/${program#sorenda-}/sorenda" --data-dir "$WORK/data") ;;
         esac
         printf '%-6s %-18s %14s %10s %10s %8s %8s\n' "$round" "$program" "$f" "$r" "$p" "$c" "$s"
@@ -238,6 +238,6 @@ for name in "${published_ok[@]}"; do
     pr="$(m "sorenda-$name-rss")"
     pratio="$(awk -v g="$pr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
     still=""
-    if [ "$name" = published ]; then still=", in the still scene $(m sorenda-published-still-cpu) %"; fi
+    if [ "$name" = published ]; then still=", in the still scene $(m published-still-cpu) %"; fi
     echo "sorenda-$name: first frame $(m "sorenda-$name-first") ms, memory ${pr} kB, ratio to the bare window ${pratio}, idle CPU at the main menu $(m "sorenda-$name-cpu") %$still"
 done
