@@ -113,6 +113,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private string? _sceneShown;
     private bool _watchAsked;
     private bool _disposed;
+    private int _closeAsked;
 
     private GameWindow(Game game, WindowSettings settings, HouseAdNetwork? ads, OpenedWindow? opened, PreparedPictures? prepared)
     {
@@ -160,8 +161,11 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// <summary>Whether sound reaches a device.</summary>
     public bool AudioEnabled => _audio.Enabled;
 
-    /// <summary>The window should close: its close button was pressed or the app quit.</summary>
-    public bool ShouldClose => Game.QuitAsked || Raylib.WindowShouldClose();
+    /// <summary>The window should close: its close button was pressed, the app quit or the window was asked to close (<see cref="AskToClose"/>).</summary>
+    public bool ShouldClose => Volatile.Read(ref _closeAsked) != 0 || Game.QuitAsked || Raylib.WindowShouldClose();
+
+    /// <summary>Asks the window to close after the frame under way, as its close button does; any thread. False when it was asked already.</summary>
+    public bool AskToClose() => Interlocked.Exchange(ref _closeAsked, 1) == 0;
 
     /// <summary>
     /// The start-up check of the content's files, running meanwhile: its answer (the first file

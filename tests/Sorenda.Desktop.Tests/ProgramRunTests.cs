@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Sorenda.Desktop.Progress;
 using Sorenda.Desktop.Startup;
 
 namespace Sorenda.Desktop.Tests;
@@ -130,6 +131,60 @@ public sealed class ProgramRunTests : IDisposable
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
 
         public override void Write(char value) => throw new IOException("No space left on device");
+    }
+
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_game_ended_by_a_signal_closes_its_window_and_keeps_the_time_played(string signal)
+    {
+        var data = Path.Combine(_dir, "data");
+        var db = Path.Combine(data, ProgressDatabase.FileName);
+        using var process = ProgramProcess.Start(_dir, new Dictionary<string, string?>(), "--mute", "--data-dir", data, "--scene", "cross-promo quvela");
+        _ = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+
+        // The session is on record once the game plays; two seconds later, well short of the
+        // next running figures, the signal comes.
+        var watch = Stopwatch.StartNew();
+        while (!HasSession(db) && watch.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+        {
+            Thread.Sleep(50);
+        }
+
+        Assert.True(HasSession(db), "the game recorded no session: " + (process.HasExited ? errors.Result : "still running"));
+        Thread.Sleep(2000);
+        using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end");
+        Assert.True(process.ExitCode == 0, errors.Result);
+        using var record = RecordFiles.ReadOnly(db);
+        var shown = double.Parse(Assert.Single(RecordFiles.Rows(record, "SELECT seconds_shown FROM sessions")), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 1.5, 60);
+    }
+
+    private static bool HasSession(string db)
+    {
+        if (!File.Exists(db))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var record = RecordFiles.ReadOnly(db);
+            return RecordFiles.Count(record, "SELECT count(*) FROM sqlite_schema WHERE name = 'sessions'") == 1
+                && RecordFiles.Count(record, "SELECT count(*) FROM sessions") > 0;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Being made at this moment.
+            return false;
+        }
     }
 
     [WindowFact]

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Sorenda.App;
 using Sorenda.Desktop.Ads;
 using Sorenda.Desktop.Drawing;
@@ -25,6 +26,9 @@ internal static class Program
 
     /// <summary>Set to 1 to run a scripted or screenshot run in the window as fast as it draws, on the same fixed steps (the tests set it).</summary>
     public const string UnpacedVariable = "SORENDA_UNPACED";
+
+    /// <summary>Seconds a window asked to close by a signal has to close before the program ends anyway.</summary>
+    private const int SignalGraceSeconds = 5;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -365,8 +369,58 @@ internal static class Program
             return 0;
         }
 
-        window.Run();
+        using (CloseOnSignals(window))
+        {
+            window.Run();
+        }
+
         return 0;
+    }
+
+    /// <summary>
+    /// While a person plays, the end of the session or a terminal, a plain kill or Ctrl+C closes
+    /// the window as its close button does, so that the time played goes on record as the game
+    /// ends. A second signal, or a window still open after <see cref="SignalGraceSeconds"/>, ends
+    /// the program at once.
+    /// </summary>
+    private static IDisposable CloseOnSignals(GameWindow window)
+    {
+        var registrations = new List<IDisposable>();
+        Timer? grace = null;
+        void Asked(PosixSignalContext context)
+        {
+            if (!window.AskToClose())
+            {
+                return;
+            }
+
+            context.Cancel = true;
+            var code = 128 + (context.Signal switch { PosixSignal.SIGHUP => 1, PosixSignal.SIGINT => 2, _ => 15 });
+            grace = new Timer(_ => Environment.Exit(code), null, TimeSpan.FromSeconds(SignalGraceSeconds), Timeout.InfiniteTimeSpan);
+        }
+
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, Asked));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // This system does not pass that signal on: it ends the program as before.
+            }
+        }
+
+        return new Closing(() =>
+        {
+            registrations.ForEach(r => r.Dispose());
+            grace?.Dispose();
+        });
+    }
+
+    private sealed class Closing(Action close) : IDisposable
+    {
+        public void Dispose() => close();
     }
 
     private static int RunScript(Game game, DesktopOptions o, Func<Game, IScriptDriver> driver, TextWriter stdout, TextWriter stderr)
