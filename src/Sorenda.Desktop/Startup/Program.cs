@@ -379,9 +379,9 @@ internal static class Program
 
     /// <summary>
     /// While a person plays, a plain kill, Ctrl+C or the terminal closing (SIGTERM, SIGINT,
-    /// SIGHUP) closes the window as its close button does, so that the time played goes on record as the game
-    /// ends. A second signal, or a window still open after <see cref="SignalGraceSeconds"/>, ends
-    /// the program at once.
+    /// SIGHUP) closes the window as its close button does, so that the time played goes on record
+    /// as the game ends. A second signal, or a window still open after
+    /// <see cref="SignalGraceSeconds"/>, ends the program at once.
     /// </summary>
     private static IDisposable CloseOnSignals(GameWindow window)
     {

@@ -189,14 +189,13 @@ public sealed class PlayRecorder
         _inSession = false;
     }
 
-    /// <summary>A scene was loaded: its visit starts, and a session if none runs.</summary>
+    /// <summary>A scene was loaded: its visit starts, and a session if none runs (else the running figures go on record first).</summary>
     internal void SceneEntered(string scene)
     {
         if (!_inSession)
         {
             StartSession();
         }
-
         else
         {
             // The time played in the scene left is on record before the next one starts.
