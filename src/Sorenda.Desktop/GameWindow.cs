@@ -210,7 +210,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             WindowsOpenGl.Ensure();
             NativeMemory.KeepLargeBlocksOutOfTheHeap();
             WindowLibrary.Listen();
-            audio = settings.Mute ? null : Task.Run(AudioMirror.OpenDevice);
+            audio = settings.Mute ? null : StartThread.Run(AudioMirror.OpenDevice);
             OpenLibraryWindow(settings);
             return new OpenedWindow(session, audio);
         }

@@ -26,7 +26,7 @@ internal static class Program
     /// <summary>Set to 1 to run a scripted or screenshot run in the window as fast as it draws, on the same fixed steps (the tests set it).</summary>
     public const string UnpacedVariable = "SORENDA_UNPACED";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, DeferredWriter.StandardOutput(), DeferredWriter.StandardError());
 
     /// <summary>The app's components; the one place that names the app. <paramref name="access"/> are the run's own access settings.</summary>
     public static IGameApp CreateApp(AccessOverrides? access = null) => new SorendaApp { Access = access };
@@ -116,7 +116,7 @@ internal static class Program
         }
         else
         {
-            readability = Task.Run(() => ContentReadability.FirstUnreadable(content));
+            readability = StartThread.Run(() => ContentReadability.FirstUnreadable(content));
         }
 
         try
@@ -181,7 +181,7 @@ internal static class Program
         else
         {
             settings = WindowSettingsFor(o);
-            making = Task.Run(() => MakeGame(o, content, stderr, parts, settings));
+            making = StartThread.Run(() => MakeGame(o, content, stderr, parts, settings));
 
             // The window library's warnings, and its failure to open the window, go where the program's own words go.
             WindowLibrary.Errors = stderr;
