@@ -227,9 +227,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pending.Enqueue(path);
         }
 
-        // The cache: the pictures drawn most lately first, while they fit.
+        // The cache: the pictures drawn most lately first, while they fit (of those drawn as
+        // lately, in the dictionary's order). A plain sort, not the query it was: the query's
+        // code over the dictionary's pairs is not compiled ahead and cost the first scene's load
+        // a millisecond of compiling.
         long kept = 0;
-        foreach (var (path, held) in _textures.Where(t => !wanted.Contains(t.Key)).OrderByDescending(t => t.Value.LastScene).ToList())
+        var others = new List<(string Path, Held Held, int Order)>();
+        foreach (var (path, held) in _textures)
+        {
+            if (!wanted.Contains(path))
+            {
+                others.Add((path, held, others.Count));
+            }
+        }
+
+        others.Sort(static (a, b) => a.Held.LastScene != b.Held.LastScene ? b.Held.LastScene.CompareTo(a.Held.LastScene) : a.Order.CompareTo(b.Order));
+        foreach (var (path, held, _) in others)
         {
             if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
             {
