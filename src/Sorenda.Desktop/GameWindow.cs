@@ -214,7 +214,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             WindowsOpenGl.Ensure();
             NativeMemory.KeepLargeBlocksOutOfTheHeap();
             WindowLibrary.Listen();
-            audio = settings.Mute ? null : Task.Run(AudioMirror.OpenDevice);
+            audio = settings.Mute ? null : StartThread.Run(AudioMirror.OpenDevice);
             OpenLibraryWindow(settings);
             return new OpenedWindow(session, audio);
         }
@@ -613,9 +613,12 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         // Where the back buffer keeps the last frame at this size, only the changed regions are
-        // drawn and copied; anything else is drawn whole.
+        // drawn and copied; anything else is drawn whole. The first frame is drawn whole and shown
+        // by a swap, with no sizing swap before it (which costs as much as a frame's present).
         _wholeWindow[0] = new PixelRect(0, 0, w, h);
-        var keeps = _presenter?.BeginFrame(w, h) ?? false;
+        var first = FramesPresented == 0;
+        var presenting = first ? null : _presenter;
+        var keeps = presenting?.BeginFrame(w, h) ?? false;
         var regions = keeps && plan.OnlyRegions && readBack is null ? plan.Regions : _wholeWindow;
         Raylib.BeginDrawing();
         _sprites.Update(Game.Scene, w, h, plan);
@@ -638,9 +641,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         readBack?.Invoke();
         Rlgl.DrawRenderBatchActive();
         var sure = true;
-        if (_presenter is { } presenter)
+        if (presenting is { } presenter)
         {
             sure = presenter.Present(regions, h);
+        }
+        else if (first && _presenter is { } sizing)
+        {
+            sizing.SwapWhole();
         }
         else
         {

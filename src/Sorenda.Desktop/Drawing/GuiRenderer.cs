@@ -29,19 +29,34 @@ internal sealed unsafe class GuiRenderer : IDisposable
     private readonly Dictionary<(string? File, int Size), Font> _fonts = new();
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly string? _fontFolder;
-    private readonly string? _defaultFontFile;
     private readonly Action<string> _log;
+    private string? _defaultFontFile;
+    private bool _defaultFontFound;
 
     /// <summary>Uses the fonts of <paramref name="fontFolder"/>; the app's own font is the first Andika font there.</summary>
     public GuiRenderer(string? fontFolder, Action<string> log)
     {
         _fontFolder = fontFolder;
         _log = log;
-        _defaultFontFile = FindDefaultFont(fontFolder);
     }
 
-    /// <summary>The font file used for styles without a font; null while the folder holds none (the built-in font is used).</summary>
-    public string? DefaultFontFile => _defaultFontFile;
+    /// <summary>
+    /// The font file used for styles without a font; null while the folder holds none (the built-in
+    /// font is used). Looked for when first needed: the window's first frame (the splash) draws no text.
+    /// </summary>
+    public string? DefaultFontFile
+    {
+        get
+        {
+            if (!_defaultFontFound)
+            {
+                _defaultFontFound = true;
+                _defaultFontFile = FindDefaultFont(_fontFolder);
+            }
+
+            return _defaultFontFile;
+        }
+    }
 
     /// <summary>Draws the labels in order.</summary>
     public void Draw(IReadOnlyList<GuiLabel> labels)
@@ -239,7 +254,7 @@ internal sealed unsafe class GuiRenderer : IDisposable
 
     private Font FontFor(string? name, int loadSize, out bool builtIn)
     {
-        var file = name is null ? _defaultFontFile : ResolveNamed(name);
+        var file = name is null ? DefaultFontFile : ResolveNamed(name);
         builtIn = file is null;
         var key = (file, file is null ? 0 : loadSize);
         if (_fonts.TryGetValue(key, out var cached))
@@ -287,7 +302,7 @@ internal sealed unsafe class GuiRenderer : IDisposable
             _log($"No font \"{name}\" in the content fonts; its labels use the game's font.");
         }
 
-        return _defaultFontFile;
+        return DefaultFontFile;
     }
 
     private static string? FindDefaultFont(string? folder)

@@ -8,13 +8,17 @@ internal sealed unsafe class DecodedPicture
 {
     private byte* _pixels;
 
-    public DecodedPicture(byte* pixels, int width, int height, float scale = 1f)
+    public DecodedPicture(byte* pixels, int width, int height, float scale = 1f, bool opaque = false)
     {
         _pixels = pixels;
         Width = width;
         Height = height;
         Scale = scale;
+        Opaque = opaque;
     }
+
+    /// <summary>Every pixel is fully opaque (false when not known).</summary>
+    public bool Opaque { get; }
 
     /// <summary>The share of the picture's size it was decoded at.</summary>
     public float Scale { get; }

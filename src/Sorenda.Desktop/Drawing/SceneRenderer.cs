@@ -48,9 +48,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
-    private sealed class Held(Texture2D texture, float scale)
+    private sealed class Held(Texture2D texture, float scale, bool opaque = false)
     {
         public Texture2D Texture { get; } = texture;
+
+        // Every texel is fully opaque (false when not known).
+        public bool Opaque { get; } = opaque;
 
         public float Scale { get; } = scale;
 
@@ -227,9 +230,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pending.Enqueue(path);
         }
 
-        // The cache: the pictures drawn most lately first, while they fit.
+        // The cache: the pictures drawn most lately first, while they fit (of those drawn as
+        // lately, in the dictionary's order). A plain sort, not the query it was: the query's
+        // code over the dictionary's pairs is not compiled ahead and cost the first scene's load
+        // a millisecond of compiling.
         long kept = 0;
-        foreach (var (path, held) in _textures.Where(t => !wanted.Contains(t.Key)).OrderByDescending(t => t.Value.LastScene).ToList())
+        var others = new List<(string Path, Held Held, int Order)>();
+        foreach (var (path, held) in _textures)
+        {
+            if (!wanted.Contains(path))
+            {
+                others.Add((path, held, others.Count));
+            }
+        }
+
+        others.Sort(static (a, b) => a.Held.LastScene != b.Held.LastScene ? b.Held.LastScene.CompareTo(a.Held.LastScene) : a.Order.CompareTo(b.Order));
+        foreach (var (path, held, _) in others)
         {
             if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
             {
@@ -343,9 +359,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, ToRaylib(camera.BackgroundColor));
-        Raylib.BeginScissorMode(clip.Left, clip.Top, clip.Width, clip.Height);
         Span<Vector2> c = stackalloc Vector2[4];
+        if (!FirstSpriteCovers(scene, camera, clip, c))
+        {
+            Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, ToRaylib(camera.BackgroundColor));
+        }
+
+        Raylib.BeginScissorMode(clip.Left, clip.Top, clip.Width, clip.Height);
         foreach (var renderer in scene.DrawList)
         {
             if (!renderer.Enabled || renderer.Sprite is not { } sprite)
@@ -362,6 +382,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Whether the first sprite the clip draws covers all of it with an opaque picture, straight
+    /// (not turned) and with an opaque tint: the background under it would only be painted over,
+    /// pixel for pixel, so it is not drawn (a splash's or a menu's background picture: less to fill).
+    /// </summary>
+    private bool FirstSpriteCovers(Scene scene, Camera camera, PixelRect clip, Span<Vector2> c)
+    {
+        foreach (var renderer in scene.DrawList)
+        {
+            if (!renderer.Enabled || renderer.Sprite is not { } sprite)
+            {
+                continue;
+            }
+
+            ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
+            var quad = new Quad(c[0], c[1], c[2], c[3]);
+            if (!quad.Bounds.Touches(clip) || TextureOf(sprite.Path) is null)
+            {
+                continue;
+            }
+
+            // Corners in order top left, bottom left, bottom right, top right of the picture: a
+            // straight quad (mirrored or not) has its left and right sides upright and its top
+            // and bottom level; it covers the clip where every pixel centre of the clip is inside.
+            var straight = quad.A.X == quad.B.X && quad.D.X == quad.C.X && quad.A.Y == quad.D.Y && quad.B.Y == quad.C.Y;
+            return straight && _textures.TryGetValue(sprite.Path, out var held) && held.Opaque && ToRaylib(renderer.Color).A == 255
+                && MathF.Min(quad.A.X, quad.D.X) <= clip.Left && MathF.Max(quad.A.X, quad.D.X) >= clip.Right
+                && MathF.Min(quad.A.Y, quad.B.Y) <= clip.Top && MathF.Max(quad.A.Y, quad.B.Y) >= clip.Bottom;
+        }
+
+        return false;
     }
 
     /// <summary>Makes the layer the window's size; true when it is new (its pixels are not yet drawn).</summary>
@@ -532,7 +585,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return null;
             }
 
-            var picture = new DecodedPicture(pixels, w, h, scale);
+            var picture = new DecodedPicture(pixels, w, h, scale, IsOpaque(new ReadOnlySpan<byte>(pixels, w * h * 4)));
             pixels = null;
             return picture;
         }
@@ -545,6 +598,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             System.Runtime.InteropServices.NativeMemory.Free(png);
             System.Runtime.InteropServices.NativeMemory.Free(pixels);
         }
+    }
+
+    /// <summary>Whether every pixel of these RGBA bytes is fully opaque.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        // Alpha is the last byte of each pixel: two pixels a 64-bit word, alpha in each half's high byte on a little-endian machine.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(rgba);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000_FF000000ul : 0x000000FF_000000FFul;
+        foreach (var w in words)
+        {
+            if ((w & alpha) != alpha)
+            {
+                return false;
+            }
+        }
+
+        for (var i = words.Length * 8; i + 3 < rgba.Length; i += 4)
+        {
+            if (rgba[i + 3] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A decoded picture as a texture; the pixels are freed.</summary>
@@ -676,6 +754,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             picture = DecodePicture(file, _sceneScale);
         }
 
+        var opaque = picture?.Opaque ?? false;
         if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
@@ -686,7 +765,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[path] = new Held(texture, _sceneScale) { LastScene = _sceneSerial };
+        _textures[path] = new Held(texture, _sceneScale, opaque) { LastScene = _sceneSerial };
         TexturesMade++;
         return texture;
     }

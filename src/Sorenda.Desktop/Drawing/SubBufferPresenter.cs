@@ -35,6 +35,9 @@ internal sealed unsafe class SubBufferPresenter
     private readonly delegate* unmanaged<nint, nint, int, uint*, int> _query;
 
     private readonly BackBufferSize _buffer = new();
+
+    // The server's size of the window before the swap that showed the last frame (SwapWhole), or null.
+    private (int Width, int Height)? _swappedAt;
     private readonly List<PixelRect> _copies = new();
 
     private SubBufferPresenter(
@@ -127,6 +130,15 @@ internal sealed unsafe class SubBufferPresenter
             return true;
         }
 
+        // The last frame was shown by a swap (SwapWhole): the driver sizes the buffer at this
+        // frame's first drawing, as after a sizing swap, with no other swap needed.
+        if (_swappedAt is { } before)
+        {
+            _swappedAt = null;
+            _buffer.Swapping(width, height, before);
+            return false;
+        }
+
         // The swap shows the last picture once more and has the driver size the back buffer to
         // the window at the frame's first drawing; the server's size before it bounds what the
         // driver can read.
@@ -135,8 +147,24 @@ internal sealed unsafe class SubBufferPresenter
         return false;
     }
 
+    /// <summary>
+    /// Shows a frame drawn in full by swapping the buffers, without <see cref="BeginFrame"/> (the
+    /// window's first frame: a sizing swap before it would only show the empty buffer). The next
+    /// frame is drawn in full and its size checked, as after a sizing swap.
+    /// </summary>
+    public void SwapWhole()
+    {
+        _buffer.Forget();
+        _swappedAt = ServerSize();
+        _swap(_display, _drawable);
+    }
+
     /// <summary>The window may have changed size behind the window library's back (the X server reported a configure).</summary>
-    public void Forget() => _buffer.Forget();
+    public void Forget()
+    {
+        _buffer.Forget();
+        _swappedAt = null;
+    }
 
     /// <summary>
     /// Copies these regions (window pixels, origin top left) of the back buffer to the window.

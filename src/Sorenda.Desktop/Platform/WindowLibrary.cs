@@ -33,8 +33,14 @@ internal static unsafe class WindowLibrary
     [ThreadStatic]
     private static bool _quiet;
 
+    private static TextWriter? _errors;
+
     /// <summary>Where the library's warnings and the start-up failure go (standard error).</summary>
-    public static TextWriter Errors { get; set; } = Console.Error;
+    public static TextWriter Errors
+    {
+        get => _errors ?? Console.Error;
+        set => _errors = value;
+    }
 
     /// <summary>
     /// Opens the window; throws <see cref="WindowException"/> when the library reports it could

@@ -30,7 +30,7 @@ internal static class Program
     /// <summary>Seconds a window asked to close by a signal has to close before the program ends anyway.</summary>
     private const int SignalGraceSeconds = 5;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, DeferredWriter.StandardOutput(), DeferredWriter.StandardError());
 
     /// <summary>The app's components; the one place that names the app. <paramref name="access"/> are the run's own access settings.</summary>
     public static IGameApp CreateApp(AccessOverrides? access = null) => new SorendaApp { Access = access };
@@ -120,7 +120,7 @@ internal static class Program
         }
         else
         {
-            readability = Task.Run(() => ContentReadability.FirstUnreadable(content));
+            readability = StartThread.Run(() => ContentReadability.FirstUnreadable(content));
         }
 
         try
@@ -185,7 +185,7 @@ internal static class Program
         else
         {
             settings = WindowSettingsFor(o);
-            making = Task.Run(() => MakeGame(o, content, stderr, parts, settings));
+            making = StartThread.Run(() => MakeGame(o, content, stderr, parts, settings));
 
             // The window library's warnings, and its failure to open the window, go where the program's own words go.
             WindowLibrary.Errors = stderr;
