@@ -236,7 +236,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             try
             {
-                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.TextureScaleFor(settings.Height));
+                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.ViewScaleFor(settings.Height));
             }
             catch (AssetException)
             {
@@ -509,11 +509,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         if (game.Scene is { } scene)
         {
-            // The first scene of the build (the splash) is shown once, at the start: its pictures are
-            // decoded at the window's size, not the monitor's, and not kept once it is left.
-            var splash = _sceneShown is null && name == game.Build.FirstScene;
-            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene,
-                textureScale: splash ? _settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
+            // Pictures are decoded for the window's size (sharpened when it grows); the first scene
+            // of the build (the splash) is shown once, at the start: its pictures are not kept once
+            // it is left.
+            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene, viewScale: ViewScale());
         }
 
         _ads.SceneLoaded();
@@ -553,7 +552,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         try
         {
-            _sprites.Prepare(name, game.Assets.FullPath(file));
+            _sprites.Prepare(name, game.Assets.FullPath(file), ViewScale());
         }
         catch (AssetException)
         {
@@ -599,6 +598,13 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         if (!ReferenceEquals(Game.LoadFailure, _shownFailure))
         {
             _shownFailure = Game.LoadFailure;
+            _redraw.Invalidate();
+        }
+
+        // A window grown past the scale its pictures were decoded at gets sharper ones, as the
+        // workers decode them; each drawn in full once it is there.
+        if (!_windowState.Minimized && _sprites.Sharpen(ViewScale()))
+        {
             _redraw.Invalidate();
         }
 
@@ -683,6 +689,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Console.Error.WriteLine(FormattableString.Invariant($"frames-presented {FramesPresented}"));
         }
     }
+
+    /// <summary>The scale the window shows pictures at now (see <see cref="SceneRenderer.ViewScaleFor"/>).</summary>
+    private float ViewScale() => _settings.TextureScale ?? SceneRenderer.ViewScaleFor(Raylib.GetScreenHeight());
 
     private void UpdateScreen()
     {

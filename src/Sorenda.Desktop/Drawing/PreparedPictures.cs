@@ -109,10 +109,37 @@ internal sealed class PreparedPictures : IDisposable
             return;
         }
 
+        Start(scene, () =>
+        {
+            var named = PicturesOf(sceneFile);
+            return (named.Where(have.Contains).ToHashSet(StringComparer.Ordinal), named.Where(p => !have.Contains(p)).ToList());
+        }, scale);
+    }
+
+    /// <summary>
+    /// Starts decoding <paramref name="paths"/>, in that order, at <paramref name="scale"/> of
+    /// their size, under the name <paramref name="scene"/> (the window's sharper copies of
+    /// pictures it holds); what an earlier call prepared and nobody took is let go.
+    /// </summary>
+    public void Prepare(string scene, IReadOnlyList<string> paths, float scale)
+    {
+        var list = paths.ToList();
+        Start(scene, () => (NoPictures, list), scale, list);
+    }
+
+    // Pictures known before the workers start (known) are listed at once, so that TryTake tells
+    // them from pictures never asked for.
+    private void Start(string scene, Func<(IReadOnlySet<string> Held, List<string> Paths)> list, float scale, List<string>? known = null)
+    {
         Drop();
         Scene = scene;
         var cancel = _cancel = new CancellationTokenSource();
         var jobs = _jobs;
+        foreach (var p in known ?? [])
+        {
+            jobs.TryAdd(p, new Job());
+        }
+
         var room = _room = new Room(cancel.Token);
         var kept = new TaskCompletionSource<IReadOnlySet<string>>(TaskCreationOptions.RunContinuationsAsynchronously);
         _held = kept.Task;
@@ -121,9 +148,8 @@ internal sealed class PreparedPictures : IDisposable
             List<string> paths;
             try
             {
-                var named = PicturesOf(sceneFile);
-                kept.TrySetResult(named.Where(have.Contains).ToHashSet(StringComparer.Ordinal));
-                paths = named.Where(p => !have.Contains(p)).ToList();
+                (var held, paths) = list();
+                kept.TrySetResult(held);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -170,6 +196,23 @@ internal sealed class PreparedPictures : IDisposable
         }
 
         return picture;
+    }
+
+    /// <summary>
+    /// Without waiting: true, with the prepared picture of an asset path (null when it could not be
+    /// decoded, or was never asked for), once its decoding is over; false while it is still to come.
+    /// </summary>
+    public bool TryTake(string path, out DecodedPicture? picture)
+    {
+        picture = null;
+        // A job the workers left (a picture past the budget) is never decoded.
+        if (_jobs.TryGetValue(path, out var job) && !job.IsOver && !Running.IsCompleted)
+        {
+            return false;
+        }
+
+        picture = Take(path);
+        return true;
     }
 
     /// <summary>Lets go of every prepared picture nobody took and stops the workers.</summary>
@@ -298,6 +341,18 @@ internal sealed class PreparedPictures : IDisposable
         private readonly object _gate = new();
         private int _state;
         private DecodedPicture? _picture;
+
+        /// <summary>Whether its decoding has ended (or will never run).</summary>
+        public bool IsOver
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _state is Done or Gone;
+                }
+            }
+        }
 
         /// <summary>Whether its decoding is still to start.</summary>
         public bool IsPending

@@ -21,6 +21,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<string, Held> _textures = new(StringComparer.Ordinal);
     private readonly PreparedPictures _prepared;
+
+    // Sharper copies of the pictures on show, decoded on the workers once the window has grown
+    // past the scale they were decoded at, and the paths still to come from there.
+    private readonly PreparedPictures _sharper;
+    private readonly List<string> _sharpening = new();
+    private bool _blurry;
     private readonly Queue<string> _pending = new();
     private int _sceneSerial;
     private float _sceneScale;
@@ -45,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _noLayer = !keepLayer;
         _sceneScale = TextureScale;
         _prepared = prepared ?? NewPreparation(fullPath);
+        _sharper = NewPreparation(fullPath);
     }
 
     /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
@@ -117,11 +124,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The preparation of the next scene's pictures (tests look at it).</summary>
     internal PreparedPictures Prepared => _prepared;
 
+    /// <summary>The scale a picture's texture keeps of its size (null: no texture of it is held).</summary>
+    public float? ScaleOf(string path) => _textures.TryGetValue(path, out var held) ? held.Scale : null;
+
+    /// <summary>Whether sharper copies of pictures on show are being decoded (tests wait for them).</summary>
+    internal bool Sharpening => _sharpening.Count > 0 || _blurry;
+
     /// <summary>
     /// Starts decoding, off the frame loop, the pictures the scene file <paramref name="sceneFile"/>
-    /// (a full path) names and that have no texture yet; the scene's load takes them from there.
+    /// (a full path) names and that have no texture yet, at <paramref name="viewScale"/> of their
+    /// size (see <see cref="ViewScaleFor"/>; at most <see cref="TextureScale"/>); the scene's load
+    /// takes them from there.
     /// </summary>
-    public void Prepare(string scene, string sceneFile) => _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), TextureScale);
+    public void Prepare(string scene, string sceneFile, float viewScale) =>
+        _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), Math.Clamp(viewScale, MinTextureScale, TextureScale));
 
     /// <summary>
     /// Lets go of the pictures prepared for <paramref name="shown"/>, the scene on show, that it has
@@ -157,6 +173,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static float TextureScaleFor(int monitorHeight) =>
         monitorHeight <= 0 ? 1f : Math.Clamp(monitorHeight / DesignPictureHeight, MinTextureScale, 1f);
 
+    /// <summary>Steps of the scale a window's textures are decoded at: a window dragged taller decodes its pictures again every few dozen pixels, not at every one.</summary>
+    public const float ViewScaleStep = 1f / 40;
+
+    /// <summary>
+    /// The scale a window of this height shows pictures at (for the same reason as
+    /// <see cref="TextureScaleFor"/>, with the window's height for the monitor's), rounded up to a
+    /// <see cref="ViewScaleStep"/>: a new scene's textures keep that much, and a window grown past
+    /// it decodes them again, sharper (<see cref="Sharpen"/>). 1 when the height is not known.
+    /// </summary>
+    public static float ViewScaleFor(int windowHeight)
+    {
+        if (windowHeight <= 0)
+        {
+            return 1f;
+        }
+
+        var steps = MathF.Ceiling((windowHeight / DesignPictureHeight / ViewScaleStep) - 1e-3f);
+        return Math.Clamp(steps * ViewScaleStep, MinTextureScale, 1f);
+    }
+
     /// <summary>
     /// Makes ready for a new scene: the textures of what it shows at once load as its first frame
     /// draws them or soon after (<see cref="LoadPending"/>); of the rest, those drawn most lately
@@ -164,14 +200,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="keepLeaving"/>: a splash is not shown again) and the others are let go.
     /// Pictures of objects that start switched off, or outside the camera's view (a panel that
     /// slides in later), load when they are first drawn, so they cost no memory until then.
+    /// New textures keep <paramref name="viewScale"/> of their pictures' size (the window's, see
+    /// <see cref="ViewScaleFor"/>; at most <see cref="TextureScale"/>, which null stands for).
+    /// Textures the scene shows that are held already stay as they are: those decoded smaller
+    /// are decoded again, sharper, on the workers (<see cref="Sharpen"/>).
     /// </summary>
-    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? textureScale = null)
+    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? viewScale = null)
     {
-        _sceneScale = textureScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
+        _sceneScale = viewScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
         if (_prepared.Scene != scene.Name)
         {
             _prepared.Drop();
         }
+
+        // What the last scene was sharpening may be let go here; this scene's own is looked at afresh.
+        _sharper.Drop();
+        _sharpening.Clear();
 
         var leaving = _sceneSerial;
         _sceneSerial++;
@@ -202,7 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // see them drawn at once (those its components switch to as it begins): they stay.
         if (_prepared.Scene == scene.Name)
         {
-            wanted.UnionWith(_prepared.Held.Where(p => _textures.TryGetValue(p, out var h) && h.Scale == _sceneScale));
+            wanted.UnionWith(_prepared.Held.Where(_textures.ContainsKey));
         }
 
         // What the first frame draws loads as it is drawn; the rest of what shows at the start,
@@ -211,27 +255,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pending.Clear();
         foreach (var path in wanted)
         {
-            if (_textures.TryGetValue(path, out var held) && held.Scale == _sceneScale)
+            if (_textures.TryGetValue(path, out var held))
             {
+                // Shown at once as it is; one decoded for a smaller window is sharpened.
                 held.LastScene = _sceneSerial;
+                _blurry |= held.Scale < _sceneScale;
                 continue;
-            }
-
-            if (held is not null)
-            {
-                // Kept at another scale (the splash's): loaded again at this scene's.
-                Raylib.UnloadTexture(held.Texture);
-                _textures.Remove(path);
             }
 
             _pending.Enqueue(path);
         }
 
-        // The cache: the pictures drawn most lately first, while they fit.
+        // The cache: the pictures drawn most lately first, while they fit; those decoded for a
+        // smaller window than this one go (they would have to be decoded again to be shown).
         long kept = 0;
         foreach (var (path, held) in _textures.Where(t => !wanted.Contains(t.Key)).OrderByDescending(t => t.Value.LastScene).ToList())
         {
-            if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
+            if ((keepLeaving || held.LastScene != leaving) && held.Scale >= _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
             {
                 kept += held.Bytes;
                 continue;
@@ -465,6 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         UnloadLayer();
         _prepared.Dispose();
+        _sharper.Dispose();
         foreach (var t in _textures.Values)
         {
             Raylib.UnloadTexture(t.Texture);
@@ -662,19 +703,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var file = _fullPath(path);
+        // One prepared for a smaller window than this (it grew meanwhile) is shown, then sharpened.
         var picture = _prepared.Take(path);
-        if (picture is not null && picture.Scale != _sceneScale)
-        {
-            // Prepared at another scale than this scene keeps its pictures at.
-            picture.Free();
-            picture = null;
-        }
-
         if (picture is null)
         {
             DecodingOnLoop?.Invoke(path);
             picture = DecodePicture(file, _sceneScale);
         }
+
+        var scale = picture?.Scale ?? _sceneScale;
+        _blurry |= scale < _sceneScale;
 
         if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
@@ -686,8 +724,90 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[path] = new Held(texture, _sceneScale) { LastScene = _sceneSerial };
+        _textures[path] = new Held(texture, scale) { LastScene = _sceneSerial };
         TexturesMade++;
         return texture;
+    }
+
+    /// <summary>
+    /// Keeps the scene's textures sharp in a window that grows (maximised, fullscreen, dragged
+    /// taller): once <paramref name="viewScale"/> (see <see cref="ViewScaleFor"/>; at most
+    /// <see cref="TextureScale"/>) is past the scale pictures on show were decoded at, the workers
+    /// decode them again at the new one, while the window goes on drawing the ones it has; each is
+    /// put in its place once decoded. A window that shrinks keeps what it has until the next scene.
+    /// Call it on the frame loop before drawing; true when a texture changed (draw it all again).
+    /// </summary>
+    public bool Sharpen(float viewScale)
+    {
+        var wanted = Math.Clamp(viewScale, MinTextureScale, TextureScale);
+        if (wanted > _sceneScale)
+        {
+            _sceneScale = wanted;
+            _blurry = true;
+        }
+
+        var changed = false;
+        for (var i = _sharpening.Count - 1; i >= 0; i--)
+        {
+            var path = _sharpening[i];
+            if (!_sharper.TryTake(path, out var picture))
+            {
+                continue;
+            }
+
+            _sharpening.RemoveAt(i);
+            if (picture is null)
+            {
+                continue;
+            }
+
+            if (!_textures.TryGetValue(path, out var old) || old.Scale >= picture.Scale)
+            {
+                picture.Free();
+                continue;
+            }
+
+            var texture = Upload(picture);
+            if (!Raylib.IsTextureValid(texture))
+            {
+                continue;
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            Raylib.UnloadTexture(old.Texture);
+            _textures[path] = new Held(texture, picture.Scale) { LastScene = old.LastScene };
+            TexturesMade++;
+            changed = true;
+        }
+
+        if (_sharpening.Count == 0 && !_blurry)
+        {
+            _sharper.Drop();
+        }
+
+        if (_blurry)
+        {
+            // Those drawn in the scene on show, at a scale below this window's.
+            _blurry = false;
+            _sharpening.Clear();
+            foreach (var (path, held) in _textures)
+            {
+                if (held.LastScene == _sceneSerial && held.Scale < _sceneScale)
+                {
+                    _sharpening.Add(path);
+                }
+            }
+
+            // The largest (the background) first.
+            _sharpening.Sort((a, b) => _textures[b].Bytes.CompareTo(_textures[a].Bytes));
+
+            if (_sharpening.Count > 0)
+            {
+                _sharper.Prepare($"sharper {_sceneScale}", _sharpening, _sceneScale);
+            }
+        }
+
+        return changed;
     }
 }
