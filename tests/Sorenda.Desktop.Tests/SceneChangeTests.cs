@@ -169,6 +169,43 @@ public sealed class SceneChangeTests : IDisposable
             Assert.True(picture is not null && picture.Pixels == null, "the worker freed what it decoded for a dropped scene");
         }
     }
+
+    // The window's sharper copies come this way: it looks every frame and never waits.
+    [Fact]
+    public async Task A_listed_picture_is_told_apart_while_it_is_decoded_and_once_it_is_and_one_never_asked_for_is_not_waited_for()
+    {
+        using var release = new ManualResetEventSlim();
+        var pictures = new System.Collections.Concurrent.ConcurrentBag<DecodedPicture>();
+        using var prepared = new PreparedPictures((f, scale) =>
+        {
+            if (f.EndsWith("slow.png", StringComparison.Ordinal))
+            {
+                release.Wait();
+            }
+
+            var p = f.EndsWith("bad.png", StringComparison.Ordinal) ? null : NewPicture();
+            if (p is not null)
+            {
+                pictures.Add(p);
+            }
+
+            return p;
+        }, p => Path.Combine(_dir, p));
+
+        prepared.Prepare("sharper", ["sprites/slow.png", "sprites/bad.png"], 0.5f);
+        Assert.False(prepared.TryTake("sprites/slow.png", out var none));
+        Assert.Null(none);
+        Assert.True(prepared.TryTake("sprites/other.png", out none));
+        Assert.Null(none);
+
+        release.Set();
+        await prepared.Running.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(prepared.TryTake("sprites/slow.png", out var slow));
+        Assert.NotNull(slow);
+        Assert.True(prepared.TryTake("sprites/bad.png", out var bad));
+        Assert.Null(bad);
+        slow.Free();
+    }
 }
 
 /// <summary>The scene changes in a real window.</summary>
@@ -250,6 +287,71 @@ public sealed class SceneChangeWindowTests : IDisposable
         Assert.Equal(made, sprites.TexturesMade);
         Assert.DoesNotContain(logs, l => l.StartsWith("Cannot load", StringComparison.Ordinal));
         Assert.Superset(first, sprites.TexturePaths.ToHashSet());
+    }
+
+    // A window's pictures are decoded for its size, not the monitor's. One grown taller (maximised,
+    // fullscreen, dragged) has them decoded again at the new size on the workers while it goes on
+    // drawing, and then draws what a window opened at that size draws.
+    [SkippableFact]
+    public void A_window_grown_taller_draws_its_pictures_as_sharp_as_one_opened_at_that_size_without_decoding_on_the_frame_loop()
+    {
+        var grown = Path.Combine(_dir, "grown.png");
+        var opened = Path.Combine(_dir, "opened.png");
+        const string picture = "sprites/halves.png";
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        using (var window = GameWindow.Open(_content.NewGame(), new WindowSettings { Mute = true, Unpaced = true }))
+        {
+            window.Start(null);
+            Steps(window, 3);
+            Assert.Equal(Math.Min(SceneRenderer.ViewScaleFor(800), window.Sprites.TextureScale), window.Sprites.ScaleOf(picture));
+            Skip.If(window.Sprites.TextureScale < SceneRenderer.ViewScaleFor(1000), "the monitor is too small to show a window 1000 pixels high");
+
+            var decoded = new List<string>();
+            window.Sprites.DecodingOnLoop = decoded.Add;
+            var made = window.Sprites.TexturesMade;
+            GameWindow.Resize(1280, 1000);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            do
+            {
+                window.Step();
+                Thread.Sleep(2);
+            }
+            while ((window.Game.Screen.Height != 1000 || window.Sprites.ScaleOf(picture) != SceneRenderer.ViewScaleFor(1000) || window.Sprites.Sharpening) && DateTime.UtcNow < until);
+
+            Assert.Equal(SceneRenderer.ViewScaleFor(1000), window.Sprites.ScaleOf(picture));
+            Assert.Equal((40, 20), (window.Sprites.Picture(picture)!.Value.Width, window.Sprites.Picture(picture)!.Value.Height));
+            Assert.Empty(decoded);
+            Assert.Equal(made + 3, window.Sprites.TexturesMade);
+            window.Screenshot(grown);
+        }
+
+        using (var window = GameWindow.Open(_content.NewGame(), new WindowSettings { Mute = true, Unpaced = true, Width = 1280, Height = 1000 }))
+        {
+            window.Start(null);
+            Steps(window, 3);
+            window.Screenshot(opened);
+        }
+
+        using var a = new Picture(grown);
+        using var b = new Picture(opened);
+        Assert.Equal((1280, 1000), (a.Width, a.Height));
+        Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+        Assert.Equal(0, Differing(a, b));
+    }
+
+    private static int Differing(Picture a, Picture b)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                n += p.R != q.R || p.G != q.G || p.B != q.B ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Taps an object of the scene on show with a press and a release at its middle.</summary>
