@@ -89,6 +89,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private int _framesPerSecond = DefaultFrameRate;
     private readonly RestingPace _rest = new();
 
+    // The height of the view the last frame drew (0: none drawn yet).
+    private float _viewHeight;
+
     // Only a person's play rests: a run for a span of game time (a screenshot's) and the tests'
     // own frames keep one step a frame, so they end on the exact step.
     private bool _mayRest;
@@ -415,11 +418,15 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
-        // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
+        // freed on the way (decoded pictures, the drawing code's first run) goes back to the system,
+        // and so does the managed heap's garbage (the scene's file read and made, the start's
+        // work): a menu at rest allocates so little that no collection would come for minutes, and
+        // a collection alone keeps the pages. It takes a millisecond or two, once.
         if (Game.Time.Frame == _trimAtFrame)
         {
             _sprites.LoadPending(int.MaxValue);
             _sprites.DropPrepared(Game.SceneName);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeMemory.Trim();
         }
     }
@@ -603,6 +610,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         // A window grown past the scale its pictures were decoded at gets sharper ones, as the
         // workers decode them; each drawn in full once it is there.
+        _viewHeight = ViewHeightOf(Game.Scene);
         if (!_windowState.Minimized && _sprites.Sharpen(ViewScale()))
         {
             _redraw.Invalidate();
@@ -690,8 +698,18 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
     }
 
-    /// <summary>The scale the window shows pictures at now (see <see cref="SceneRenderer.ViewScaleFor"/>).</summary>
-    private float ViewScale() => _settings.TextureScale ?? SceneRenderer.ViewScaleFor(Raylib.GetScreenHeight());
+    /// <summary>
+    /// The scale pictures are shown at (see <see cref="SceneRenderer.ViewScaleFor"/>): that of the
+    /// view the last frame drew (the game's cameras fit a view of the same shape into the window in
+    /// every scene, as it begins), or before any, of the whole window, as the first scene's
+    /// pictures were prepared (<see cref="PrepareStart"/>).
+    /// </summary>
+    private float ViewScale() =>
+        _settings.TextureScale ?? SceneRenderer.ViewScaleFor(_viewHeight > 0 ? _viewHeight : Raylib.GetScreenHeight());
+
+    /// <summary>The height in pixels of a scene's view: its camera's viewport, or the whole window.</summary>
+    private static float ViewHeightOf(Scene? scene) =>
+        scene?.MainCamera?.PixelRect.Height is > 0 and var h ? h : Raylib.GetScreenHeight();
 
     private void UpdateScreen()
     {

@@ -289,22 +289,35 @@ public sealed class SceneChangeWindowTests : IDisposable
         Assert.Superset(first, sprites.TexturePaths.ToHashSet());
     }
 
-    // A window's pictures are decoded for its size, not the monitor's. One grown taller (maximised,
-    // fullscreen, dragged) has them decoded again at the new size on the workers while it goes on
-    // drawing, and then draws what a window opened at that size draws.
+    // A window's pictures are decoded for its view's size (after the splash, which knows only the
+    // window's: the fixture's camera shows 90% of its height), not the monitor's. One grown taller
+    // (maximised, fullscreen, dragged) has them decoded again at the new size on the workers while
+    // it goes on drawing, and then draws what a window opened at that size draws.
     [SkippableFact]
     public void A_window_grown_taller_draws_its_pictures_as_sharp_as_one_opened_at_that_size_without_decoding_on_the_frame_loop()
     {
         var grown = Path.Combine(_dir, "grown.png");
         var opened = Path.Combine(_dir, "opened.png");
         const string picture = "sprites/halves.png";
+        var (small, large) = (SceneRenderer.ViewScaleFor(720), SceneRenderer.ViewScaleFor(900));
         Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
-        using (var window = GameWindow.Open(_content.NewGame(), new WindowSettings { Mute = true, Unpaced = true }))
+        Game Splashed()
+        {
+            // The same content as TwoScenes' with the splash's camera like the scene's.
+            var game = TwoScenes();
+            var splash = Path.Combine(_content.Root, "scenes", "splash.json");
+            File.WriteAllText(splash, File.ReadAllText(splash).Replace("\"orthographicSize\": 5,", "\"orthographicSize\": 5, \"viewport\": [0, 0.05, 1, 0.9],", StringComparison.Ordinal));
+            return game;
+        }
+
+        using (var window = GameWindow.Open(Splashed(), new WindowSettings { Mute = true, Unpaced = true }))
         {
             window.Start(null);
             Steps(window, 3);
-            Assert.Equal(Math.Min(SceneRenderer.ViewScaleFor(800), window.Sprites.TextureScale), window.Sprites.ScaleOf(picture));
-            Skip.If(window.Sprites.TextureScale < SceneRenderer.ViewScaleFor(1000), "the monitor is too small to show a window 1000 pixels high");
+            window.Game.LoadScene("first");
+            Steps(window, 3);
+            Assert.Equal(Math.Min(small, window.Sprites.TextureScale), window.Sprites.ScaleOf(picture));
+            Skip.If(window.Sprites.TextureScale < large, "the monitor is too small to show a window 1000 pixels high");
 
             var decoded = new List<string>();
             window.Sprites.DecodingOnLoop = decoded.Add;
@@ -316,10 +329,11 @@ public sealed class SceneChangeWindowTests : IDisposable
                 window.Step();
                 Thread.Sleep(2);
             }
-            while ((window.Game.Screen.Height != 1000 || window.Sprites.ScaleOf(picture) != SceneRenderer.ViewScaleFor(1000) || window.Sprites.Sharpening) && DateTime.UtcNow < until);
+            while ((window.Game.Screen.Height != 1000 || window.Sprites.ScaleOf(picture) != large || window.Sprites.Sharpening) && DateTime.UtcNow < until);
 
-            Assert.Equal(SceneRenderer.ViewScaleFor(1000), window.Sprites.ScaleOf(picture));
-            Assert.Equal((40, 20), (window.Sprites.Picture(picture)!.Value.Width, window.Sprites.Picture(picture)!.Value.Height));
+            Assert.Equal(large, window.Sprites.ScaleOf(picture));
+            var texture = window.Sprites.Picture(picture)!.Value;
+            Assert.Equal(((int)MathF.Round(64 * large), (int)MathF.Round(32 * large)), (texture.Width, texture.Height));
             Assert.Empty(decoded);
             Assert.Equal(made + 3, window.Sprites.TexturesMade);
             window.Screenshot(grown);
@@ -329,6 +343,9 @@ public sealed class SceneChangeWindowTests : IDisposable
         {
             window.Start(null);
             Steps(window, 3);
+            window.Game.LoadScene("first");
+            Steps(window, 3);
+            Assert.Equal(large, window.Sprites.ScaleOf(picture));
             window.Screenshot(opened);
         }
 

@@ -177,19 +177,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float ViewScaleStep = 1f / 40;
 
     /// <summary>
-    /// The scale a window of this height shows pictures at (for the same reason as
-    /// <see cref="TextureScaleFor"/>, with the window's height for the monitor's), rounded up to a
+    /// The scale a view of this height (a camera's viewport in the window, in pixels) shows
+    /// pictures at, for the same reason as <see cref="TextureScaleFor"/>, rounded up to a
     /// <see cref="ViewScaleStep"/>: a new scene's textures keep that much, and a window grown past
     /// it decodes them again, sharper (<see cref="Sharpen"/>). 1 when the height is not known.
     /// </summary>
-    public static float ViewScaleFor(int windowHeight)
+    public static float ViewScaleFor(float viewHeight)
     {
-        if (windowHeight <= 0)
+        if (!(viewHeight > 0))
         {
             return 1f;
         }
 
-        var steps = MathF.Ceiling((windowHeight / DesignPictureHeight / ViewScaleStep) - 1e-3f);
+        var steps = MathF.Ceiling((viewHeight / DesignPictureHeight / ViewScaleStep) - 1e-3f);
         return Math.Clamp(steps * ViewScaleStep, MinTextureScale, 1f);
     }
 
