@@ -426,6 +426,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             _sprites.LoadPending(int.MaxValue);
             _sprites.DropPrepared(Game.SceneName);
+            _sprites.FitDrawn();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeMemory.Trim();
         }

@@ -192,7 +192,7 @@ public sealed class SceneChangeTests : IDisposable
             return p;
         }, p => Path.Combine(_dir, p));
 
-        prepared.Prepare("sharper", ["sprites/slow.png", "sprites/bad.png"], 0.5f);
+        prepared.Prepare("sharper", [("sprites/slow.png", 0.5f), ("sprites/bad.png", 0.25f)]);
         Assert.False(prepared.TryTake("sprites/slow.png", out var none));
         Assert.Null(none);
         Assert.True(prepared.TryTake("sprites/other.png", out none));
@@ -354,6 +354,50 @@ public sealed class SceneChangeWindowTests : IDisposable
         Assert.Equal((1280, 1000), (a.Width, a.Height));
         Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
         Assert.Equal(0, Differing(a, b));
+    }
+
+    // A picture made to fill the screen, drawn as a small card: a second into the scene the
+    // workers decode it again at the size it is drawn (a quarter more), and once it is drawn
+    // larger, at the view's again; never on the frame loop.
+    [WindowFact]
+    public void A_picture_drawn_much_smaller_than_the_view_shows_it_is_kept_at_its_drawn_size_until_it_is_drawn_larger()
+    {
+        _content.WritePng("sprites/big.png", 1024, 1024, (TestContent.Green, new Rectangle(0, 0, 1024, 1024)), (TestContent.Red, new Rectangle(256, 256, 512, 512)));
+        File.WriteAllText(Path.Combine(_content.Root, "scenes", "first.json"), """
+            { "name": "first", "objects": [
+              { "name": "Main Camera", "position": [0, 0, -10], "camera": { "orthographicSize": 5, "background": "#FFF4D6" } },
+              { "name": "card", "sprite": { "path": "sprites/big.png", "pixelsPerUnit": 1024 } } ] }
+            """);
+        var game = _content.NewGame();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, Unpaced = true });
+        var sprites = window.Sprites;
+        var decoded = new List<string>();
+        window.Start(null);
+        Steps(window, 3);
+        var view = sprites.ScaleOf("sprites/big.png");
+        Assert.Equal(Math.Min(SceneRenderer.ViewScaleFor(800), sprites.TextureScale), view);
+        sprites.DecodingOnLoop = decoded.Add;
+
+        // Drawn 80 pixels wide (a unit of a view 800 pixels high): kept at 0.1 (102 pixels).
+        bool StepsUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (!done() && DateTime.UtcNow < until)
+            {
+                window.Step();
+                Thread.Sleep(1);
+            }
+
+            return done();
+        }
+
+        Assert.True(StepsUntil(() => game.Time.Frame > 70 && !sprites.Sharpening), "the fitting ends");
+        Assert.Equal(0.1f, sprites.ScaleOf("sprites/big.png")!.Value, 4);
+        Assert.Equal(102, sprites.Picture("sprites/big.png")!.Value.Width);
+
+        game.Scene!.Find("card")!.LocalScale = new System.Numerics.Vector3(6, 6, 1);
+        Assert.True(StepsUntil(() => sprites.ScaleOf("sprites/big.png") == view && !sprites.Sharpening), "drawn larger, it is decoded at the view's scale again");
+        Assert.Empty(decoded);
     }
 
     private static int Differing(Picture a, Picture b)

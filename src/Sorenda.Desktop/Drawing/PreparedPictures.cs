@@ -113,23 +113,29 @@ internal sealed class PreparedPictures : IDisposable
         {
             var named = PicturesOf(sceneFile);
             return (named.Where(have.Contains).ToHashSet(StringComparer.Ordinal), named.Where(p => !have.Contains(p)).ToList());
-        }, scale);
+        }, _ => scale);
     }
 
     /// <summary>
-    /// Starts decoding <paramref name="paths"/>, in that order, at <paramref name="scale"/> of
-    /// their size, under the name <paramref name="scene"/> (the window's sharper copies of
-    /// pictures it holds); what an earlier call prepared and nobody took is let go.
+    /// Starts decoding <paramref name="pictures"/>, in that order, each at its share of its size,
+    /// under the name <paramref name="scene"/> (the window's copies of pictures it holds, at the
+    /// size it now shows them); what an earlier call prepared and nobody took is let go.
     /// </summary>
-    public void Prepare(string scene, IReadOnlyList<string> paths, float scale)
+    public void Prepare(string scene, IReadOnlyList<(string Path, float Scale)> pictures)
     {
-        var list = paths.ToList();
-        Start(scene, () => (NoPictures, list), scale, list);
+        var scales = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (path, scale) in pictures)
+        {
+            scales.TryAdd(path, scale);
+        }
+
+        var list = scales.Keys.ToList();
+        Start(scene, () => (NoPictures, list), p => scales[p], list);
     }
 
     // Pictures known before the workers start (known) are listed at once, so that TryTake tells
     // them from pictures never asked for.
-    private void Start(string scene, Func<(IReadOnlySet<string> Held, List<string> Paths)> list, float scale, List<string>? known = null)
+    private void Start(string scene, Func<(IReadOnlySet<string> Held, List<string> Paths)> list, Func<string, float> scaleOf, List<string>? known = null)
     {
         Drop();
         Scene = scene;
@@ -172,6 +178,7 @@ internal sealed class PreparedPictures : IDisposable
                     return;
                 }
 
+                var scale = scaleOf(path);
                 var reserved = BytesOf(path, scale);
                 if (!room.Reserve(reserved, () => job.IsPending))
                 {

@@ -65,6 +65,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public int LastScene { get; set; }
 
+        // The largest share of the picture's size it was drawn at in the scene on show (0: not drawn).
+        public float Drawn { get; set; }
+
+        // The scale it is kept at for the size it is drawn at, below the view's (null: the view's).
+        public float? Fit { get; set; }
+
         // The flat runs of its rows, read back once when first asked for.
         public FlatRows? Rows { get; set; }
 
@@ -213,9 +219,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _prepared.Drop();
         }
 
-        // What the last scene was sharpening may be let go here; this scene's own is looked at afresh.
+        // What the last scene was sharpening may be let go here; this scene's own is looked at
+        // afresh, and so are the sizes its pictures are drawn at.
         _sharper.Drop();
         _sharpening.Clear();
+        foreach (var held in _textures.Values)
+        {
+            held.Drawn = 0;
+            held.Fit = null;
+        }
 
         var leaving = _sceneSerial;
         _sceneSerial++;
@@ -257,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (_textures.TryGetValue(path, out var held))
             {
-                // Shown at once as it is; one decoded for a smaller window is sharpened.
+                // Shown at once as it is; one decoded for a smaller window or drawn size is sharpened.
                 held.LastScene = _sceneSerial;
                 _blurry |= held.Scale < _sceneScale;
                 continue;
@@ -395,9 +407,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
             var quad = new Quad(c[0], c[1], c[2], c[3]);
-            if (quad.Bounds.Touches(clip) && TextureOf(sprite.Path) is { } texture)
+            if (quad.Bounds.Touches(clip) && HeldOf(sprite.Path) is { } held)
             {
-                DrawQuad(quad, renderer.Color, texture);
+                DrawQuad(quad, renderer.Color, held.Texture);
+                var drawn = MathF.Max(Vector2.Distance(c[0], c[3]) / Math.Max(1, sprite.PixelWidth), Vector2.Distance(c[0], c[1]) / Math.Max(1, sprite.PixelHeight));
+                if (drawn > held.Drawn)
+                {
+                    held.Drawn = drawn;
+                    if (held.Fit is { } fit && drawn > fit)
+                    {
+                        // Drawn larger than it was fitted to: back to the view's scale.
+                        held.Fit = null;
+                        _blurry = true;
+                    }
+                }
             }
         }
 
@@ -687,14 +710,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The texture of a picture of the content, loaded on first use (the overlay's marks and captions); null when it cannot be read.</summary>
-    public Texture2D? Picture(string path) => TextureOf(path);
+    public Texture2D? Picture(string path) => HeldOf(path)?.Texture;
 
-    private Texture2D? TextureOf(string path)
+    private Texture2D? TextureOf(string path) => HeldOf(path)?.Texture;
+
+    private Held? HeldOf(string path)
     {
         if (_textures.TryGetValue(path, out var t))
         {
             t.LastScene = _sceneSerial;
-            return t.Texture;
+            return t;
         }
 
         if (_failed.Contains(path))
@@ -724,18 +749,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[path] = new Held(texture, scale) { LastScene = _sceneSerial };
+        var made = _textures[path] = new Held(texture, scale) { LastScene = _sceneSerial };
         TexturesMade++;
-        return texture;
+        return made;
     }
 
     /// <summary>
-    /// Keeps the scene's textures sharp in a window that grows (maximised, fullscreen, dragged
-    /// taller): once <paramref name="viewScale"/> (see <see cref="ViewScaleFor"/>; at most
-    /// <see cref="TextureScale"/>) is past the scale pictures on show were decoded at, the workers
-    /// decode them again at the new one, while the window goes on drawing the ones it has; each is
-    /// put in its place once decoded. A window that shrinks keeps what it has until the next scene.
-    /// Call it on the frame loop before drawing; true when a texture changed (draw it all again).
+    /// Keeps the scene's textures at the size they are shown. In a window that grows (maximised,
+    /// fullscreen, dragged taller), once <paramref name="viewScale"/> (see
+    /// <see cref="ViewScaleFor"/>; at most <see cref="TextureScale"/>) is past the scale pictures on
+    /// show were decoded at, the workers decode them again at the new one, while the window goes on
+    /// drawing the ones it has; each is put in its place once decoded. A window that shrinks keeps
+    /// what it has until the next scene. The same goes for pictures fitted to a smaller drawn size
+    /// (<see cref="FitDrawn"/>), and for those drawn larger again. Call it on the frame loop before
+    /// drawing; true when a texture changed (draw it all again).
     /// </summary>
     public bool Sharpen(float viewScale)
     {
@@ -761,7 +788,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (!_textures.TryGetValue(path, out var old) || old.Scale >= picture.Scale)
+            // Only the copy at the scale it is wanted at now.
+            if (!_textures.TryGetValue(path, out var old) || picture.Scale != Target(old) || picture.Scale == old.Scale)
             {
                 picture.Free();
                 continue;
@@ -776,7 +804,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             Raylib.UnloadTexture(old.Texture);
-            _textures[path] = new Held(texture, picture.Scale) { LastScene = old.LastScene };
+            _textures[path] = new Held(texture, picture.Scale) { LastScene = old.LastScene, Drawn = old.Drawn, Fit = old.Fit };
             TexturesMade++;
             changed = true;
         }
@@ -788,26 +816,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_blurry)
         {
-            // Those drawn in the scene on show, at a scale below this window's.
+            // Those drawn in the scene on show at another scale than they are wanted at: below the
+            // view's, or fitted to a smaller size; the largest (the background) first.
             _blurry = false;
             _sharpening.Clear();
-            foreach (var (path, held) in _textures)
+            var wanting = new List<(string Path, float Scale)>();
+            foreach (var (path, held) in _textures.OrderByDescending(t => t.Value.Bytes))
             {
-                if (held.LastScene == _sceneSerial && held.Scale < _sceneScale)
+                var target = Target(held);
+                if (held.LastScene == _sceneSerial && (held.Scale < target || (held.Fit is not null && held.Scale > target)))
                 {
                     _sharpening.Add(path);
+                    wanting.Add((path, target));
                 }
             }
 
-            // The largest (the background) first.
-            _sharpening.Sort((a, b) => _textures[b].Bytes.CompareTo(_textures[a].Bytes));
-
-            if (_sharpening.Count > 0)
+            if (wanting.Count > 0)
             {
-                _sharper.Prepare($"sharper {_sceneScale}", _sharpening, _sceneScale);
+                _sharper.Prepare($"sharper {_sceneSerial} {_sceneScale}", wanting);
             }
         }
 
         return changed;
+    }
+
+    /// <summary>The scale a texture is wanted at now: the view's, or less where it is fitted to a smaller drawn size.</summary>
+    private float Target(Held held) => held.Fit is { } fit ? Math.Min(fit, _sceneScale) : _sceneScale;
+
+    /// <summary>
+    /// How much larger than drawn a texture fitted to its drawn size is kept: the window draws it a
+    /// little smaller than its pixels, which stays as sharp as the picture (drawn at its own size,
+    /// every texel from two or four shifts it a little blurrier); a pulse of a tenth more stays
+    /// within it.
+    /// </summary>
+    public const float FitMargin = 1.25f;
+
+    /// <summary>A texture fitted to its drawn size is decoded again only where that saves at least this many bytes.</summary>
+    public const long FitMinBytes = 256 << 10;
+
+    /// <summary>
+    /// Fits the textures of the scene on show that are drawn much smaller than the view's scale (a
+    /// card in a corner from a picture made to fill the screen) to the largest size they were drawn
+    /// at so far, <see cref="FitMargin"/> larger and rounded up to a <see cref="ViewScaleStep"/>: the workers decode them again at that
+    /// size (<see cref="Sharpen"/>), where it saves <see cref="FitMinBytes"/> or more. One drawn
+    /// larger later is decoded again at the view's scale. Call it once the scene has drawn a while.
+    /// </summary>
+    public void FitDrawn()
+    {
+        foreach (var held in _textures.Values)
+        {
+            if (held.LastScene != _sceneSerial || held.Drawn <= 0 || held.Fit is not null)
+            {
+                continue;
+            }
+
+            var fit = Math.Max(ViewScaleStep, MathF.Ceiling((held.Drawn * FitMargin / ViewScaleStep) - 1e-3f) * ViewScaleStep);
+            var ratio = fit / held.Scale;
+            if (fit < held.Scale && fit < _sceneScale && held.Bytes * (1 - (ratio * ratio)) >= FitMinBytes)
+            {
+                held.Fit = fit;
+                _blurry = true;
+            }
+        }
     }
 }
