@@ -170,14 +170,17 @@ public sealed class SceneChangeTests : IDisposable
         }
     }
 
-    // The window's sharper copies come this way: it looks every frame and never waits.
+    // The window's copies of its pictures at a new size come this way, each at its own scale: it
+    // looks every frame and never waits.
     [Fact]
     public async Task A_listed_picture_is_told_apart_while_it_is_decoded_and_once_it_is_and_one_never_asked_for_is_not_waited_for()
     {
         using var release = new ManualResetEventSlim();
         var pictures = new System.Collections.Concurrent.ConcurrentBag<DecodedPicture>();
+        var scales = new System.Collections.Concurrent.ConcurrentDictionary<string, float>();
         using var prepared = new PreparedPictures((f, scale) =>
         {
+            scales[Path.GetFileName(f)] = scale;
             if (f.EndsWith("slow.png", StringComparison.Ordinal))
             {
                 release.Wait();
@@ -204,6 +207,7 @@ public sealed class SceneChangeTests : IDisposable
         Assert.NotNull(slow);
         Assert.True(prepared.TryTake("sprites/bad.png", out var bad));
         Assert.Null(bad);
+        Assert.Equal([("bad.png", 0.25f), ("slow.png", 0.5f)], scales.Select(p => (p.Key, p.Value)).Order());
         slow.Free();
     }
 }
