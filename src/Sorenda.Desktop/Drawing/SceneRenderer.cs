@@ -809,7 +809,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             changed = true;
         }
 
-        if (_sharpening.Count == 0 && !_blurry)
+        // Done: what the workers may still hold goes (once, not every frame).
+        if (_sharpening.Count == 0 && !_blurry && _sharper.Scene is not null)
         {
             _sharper.Drop();
         }
