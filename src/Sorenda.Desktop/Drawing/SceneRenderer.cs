@@ -22,8 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<string, Held> _textures = new(StringComparer.Ordinal);
     private readonly PreparedPictures _prepared;
 
-    // Sharper copies of the pictures on show, decoded on the workers once the window has grown
-    // past the scale they were decoded at, and the paths still to come from there.
+    // Copies of the pictures on show at the size they are shown at now (sharper once the window
+    // has grown past the scale they were decoded at, smaller once fitted to their drawn size),
+    // decoded on the workers, the paths still to come from there, and whether to look for more.
     private readonly PreparedPictures _sharper;
     private readonly List<string> _sharpening = new();
     private bool _blurry;
