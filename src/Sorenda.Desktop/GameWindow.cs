@@ -89,6 +89,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     private int _framesPerSecond = DefaultFrameRate;
     private readonly RestingPace _rest = new();
 
+    // The height of the view the last frame drew (0: none drawn yet).
+    private float _viewHeight;
+
     // Only a person's play rests: a run for a span of game time (a screenshot's) and the tests'
     // own frames keep one step a frame, so they end on the exact step.
     private bool _mayRest;
@@ -240,7 +243,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         {
             try
             {
-                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.TextureScaleFor(settings.Height));
+                prepared.Prepare(start, game.Assets.FullPath(startFile), new HashSet<string>(), settings.TextureScale ?? SceneRenderer.ViewScaleFor(settings.Height));
             }
             catch (AssetException)
             {
@@ -419,11 +422,16 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         // A second into a scene, its pictures are loaded and its drawing has run: what the C heap
-        // freed on the way (decoded pictures, the drawing code's first run) goes back to the system.
+        // freed on the way (decoded pictures, the drawing code's first run) goes back to the system,
+        // and so does the managed heap's garbage (the scene's file read and made, the start's
+        // work): a menu at rest allocates so little that no collection would come for minutes, and
+        // a collection alone keeps the pages. It takes a millisecond or two, once.
         if (Game.Time.Frame == _trimAtFrame)
         {
             _sprites.LoadPending(int.MaxValue);
             _sprites.DropPrepared(Game.SceneName);
+            _sprites.FitDrawn();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeMemory.Trim();
         }
     }
@@ -513,11 +521,10 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         if (game.Scene is { } scene)
         {
-            // The first scene of the build (the splash) is shown once, at the start: its pictures are
-            // decoded at the window's size, not the monitor's, and not kept once it is left.
-            var splash = _sceneShown is null && name == game.Build.FirstScene;
-            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene,
-                textureScale: splash ? _settings.TextureScale ?? SceneRenderer.TextureScaleFor(Raylib.GetScreenHeight()) : null);
+            // Pictures are decoded for the window's size (sharpened when it grows); the first scene
+            // of the build (the splash) is shown once, at the start: its pictures are not kept once
+            // it is left.
+            _sprites.SceneLoaded(scene, keepLeaving: _sceneShown is not { } left || left != game.Build.FirstScene, viewScale: ViewScale());
         }
 
         _ads.SceneLoaded();
@@ -557,7 +564,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 
         try
         {
-            _sprites.Prepare(name, game.Assets.FullPath(file));
+            _sprites.Prepare(name, game.Assets.FullPath(file), ViewScale());
         }
         catch (AssetException)
         {
@@ -603,6 +610,14 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         if (!ReferenceEquals(Game.LoadFailure, _shownFailure))
         {
             _shownFailure = Game.LoadFailure;
+            _redraw.Invalidate();
+        }
+
+        // A window grown past the scale its pictures were decoded at gets sharper ones, as the
+        // workers decode them; each drawn in full once it is there.
+        _viewHeight = ViewHeightOf(Game.Scene);
+        if (!_windowState.Minimized && _sprites.Sharpen(ViewScale()))
+        {
             _redraw.Invalidate();
         }
 
@@ -694,6 +709,19 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             Console.Error.WriteLine(FormattableString.Invariant($"frames-presented {FramesPresented}"));
         }
     }
+
+    /// <summary>
+    /// The scale pictures are shown at (see <see cref="SceneRenderer.ViewScaleFor"/>): that of the
+    /// view the last frame drew (the game's cameras fit a view of the same shape into the window in
+    /// every scene, as it begins), or before any, of the whole window, as the first scene's
+    /// pictures were prepared (<see cref="PrepareStart"/>).
+    /// </summary>
+    private float ViewScale() =>
+        _settings.TextureScale ?? SceneRenderer.ViewScaleFor(_viewHeight > 0 ? _viewHeight : Raylib.GetScreenHeight());
+
+    /// <summary>The height in pixels of a scene's view: its camera's viewport, or the whole window.</summary>
+    private static float ViewHeightOf(Scene? scene) =>
+        scene?.MainCamera?.PixelRect.Height is > 0 and var h ? h : Raylib.GetScreenHeight();
 
     private void UpdateScreen()
     {

@@ -221,7 +221,8 @@ public sealed partial class DesktopWindowTests : IDisposable
             window.Step();
             var now = (game.Screen.Width, game.Screen.Height);
             var settled = now == (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()) && now == DisplayPixels.SizeOf(xid) && now != changedFrom;
-            stable = settled && now == size ? stable + 1 : 0;
+            // A window grown past its pictures' size draws sharper ones as the workers bring them.
+            stable = settled && now == size && !window.Sprites.Sharpening ? stable + 1 : 0;
             size = now;
         }
 

@@ -165,7 +165,8 @@ public sealed class TestContent : IDisposable
         }
     }
 
-    private void WritePng(string path, int w, int h, params (RlColor Color, Rectangle Rect)[] fills)
+    /// <summary>Writes a picture of the content: clear, with the rectangles filled.</summary>
+    public void WritePng(string path, int w, int h, params (RlColor Color, Rectangle Rect)[] fills)
     {
         var image = Raylib.GenImageColor(w, h, new RlColor(0, 0, 0, 0));
         foreach (var (color, r) in fills)

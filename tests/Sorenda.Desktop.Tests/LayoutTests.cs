@@ -50,6 +50,19 @@ public sealed class LayoutTests
     public void Textures_keep_what_the_monitor_can_show(int monitorHeight, float scale) =>
         Assert.Equal(scale, SceneRenderer.TextureScaleFor(monitorHeight), 4);
 
+    [Theory]
+    [InlineData(800, 0.5f)]
+    [InlineData(801, 0.525f)]
+    [InlineData(720, 0.45f)]
+    [InlineData(1000, 0.625f)]
+    [InlineData(1080, 0.675f)]
+    [InlineData(1600, 1f)]
+    [InlineData(2400, 1f)]
+    [InlineData(100, 0.25f)]
+    [InlineData(0, 1f)]
+    public void A_windows_textures_keep_what_its_height_can_show_in_steps(int windowHeight, float scale) =>
+        Assert.Equal(scale, SceneRenderer.ViewScaleFor(windowHeight), 4);
+
     [Fact]
     public void A_mirrored_objects_corners_are_swapped_left_for_right()
     {

@@ -169,6 +169,47 @@ public sealed class SceneChangeTests : IDisposable
             Assert.True(picture is not null && picture.Pixels == null, "the worker freed what it decoded for a dropped scene");
         }
     }
+
+    // The window's copies of its pictures at a new size come this way, each at its own scale: it
+    // looks every frame and never waits.
+    [Fact]
+    public async Task A_listed_picture_is_told_apart_while_it_is_decoded_and_once_it_is_and_one_never_asked_for_is_not_waited_for()
+    {
+        using var release = new ManualResetEventSlim();
+        var pictures = new System.Collections.Concurrent.ConcurrentBag<DecodedPicture>();
+        var scales = new System.Collections.Concurrent.ConcurrentDictionary<string, float>();
+        using var prepared = new PreparedPictures((f, scale) =>
+        {
+            scales[Path.GetFileName(f)] = scale;
+            if (f.EndsWith("slow.png", StringComparison.Ordinal))
+            {
+                release.Wait();
+            }
+
+            var p = f.EndsWith("bad.png", StringComparison.Ordinal) ? null : NewPicture();
+            if (p is not null)
+            {
+                pictures.Add(p);
+            }
+
+            return p;
+        }, p => Path.Combine(_dir, p));
+
+        prepared.Prepare("sharper", [("sprites/slow.png", 0.5f), ("sprites/bad.png", 0.25f)]);
+        Assert.False(prepared.TryTake("sprites/slow.png", out var none));
+        Assert.Null(none);
+        Assert.True(prepared.TryTake("sprites/other.png", out none));
+        Assert.Null(none);
+
+        release.Set();
+        await prepared.Running.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(prepared.TryTake("sprites/slow.png", out var slow));
+        Assert.NotNull(slow);
+        Assert.True(prepared.TryTake("sprites/bad.png", out var bad));
+        Assert.Null(bad);
+        Assert.Equal([("bad.png", 0.25f), ("slow.png", 0.5f)], scales.Select(p => (p.Key, p.Value)).Order());
+        slow.Free();
+    }
 }
 
 /// <summary>The scene changes in a real window.</summary>
@@ -250,6 +291,132 @@ public sealed class SceneChangeWindowTests : IDisposable
         Assert.Equal(made, sprites.TexturesMade);
         Assert.DoesNotContain(logs, l => l.StartsWith("Cannot load", StringComparison.Ordinal));
         Assert.Superset(first, sprites.TexturePaths.ToHashSet());
+    }
+
+    // A window's pictures are decoded for its view's size (after the splash, which knows only the
+    // window's: the fixture's camera shows 90% of its height), not the monitor's. One grown taller
+    // (maximised, fullscreen, dragged) has them decoded again at the new size on the workers while
+    // it goes on drawing, and then draws what a window opened at that size draws.
+    [SkippableFact]
+    public void A_window_grown_taller_draws_its_pictures_as_sharp_as_one_opened_at_that_size_without_decoding_on_the_frame_loop()
+    {
+        var grown = Path.Combine(_dir, "grown.png");
+        var opened = Path.Combine(_dir, "opened.png");
+        const string picture = "sprites/halves.png";
+        var (small, large) = (SceneRenderer.ViewScaleFor(720), SceneRenderer.ViewScaleFor(900));
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        Game Splashed()
+        {
+            // The same content as TwoScenes' with the splash's camera like the scene's.
+            var game = TwoScenes();
+            var splash = Path.Combine(_content.Root, "scenes", "splash.json");
+            File.WriteAllText(splash, File.ReadAllText(splash).Replace("\"orthographicSize\": 5,", "\"orthographicSize\": 5, \"viewport\": [0, 0.05, 1, 0.9],", StringComparison.Ordinal));
+            return game;
+        }
+
+        using (var window = GameWindow.Open(Splashed(), new WindowSettings { Mute = true, Unpaced = true }))
+        {
+            window.Start(null);
+            Steps(window, 3);
+            window.Game.LoadScene("first");
+            Steps(window, 3);
+            Assert.Equal(Math.Min(small, window.Sprites.TextureScale), window.Sprites.ScaleOf(picture));
+            Skip.If(window.Sprites.TextureScale < large, "the monitor is too small to show a window 1000 pixels high");
+
+            var decoded = new List<string>();
+            window.Sprites.DecodingOnLoop = decoded.Add;
+            var made = window.Sprites.TexturesMade;
+            GameWindow.Resize(1280, 1000);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            do
+            {
+                window.Step();
+                Thread.Sleep(2);
+            }
+            while ((window.Game.Screen.Height != 1000 || window.Sprites.ScaleOf(picture) != large || window.Sprites.Sharpening) && DateTime.UtcNow < until);
+
+            Assert.Equal(large, window.Sprites.ScaleOf(picture));
+            var texture = window.Sprites.Picture(picture)!.Value;
+            Assert.Equal(((int)MathF.Round(64 * large), (int)MathF.Round(32 * large)), (texture.Width, texture.Height));
+            Assert.Empty(decoded);
+            Assert.Equal(made + 3, window.Sprites.TexturesMade);
+            window.Screenshot(grown);
+        }
+
+        using (var window = GameWindow.Open(_content.NewGame(), new WindowSettings { Mute = true, Unpaced = true, Width = 1280, Height = 1000 }))
+        {
+            window.Start(null);
+            Steps(window, 3);
+            window.Game.LoadScene("first");
+            Steps(window, 3);
+            Assert.Equal(large, window.Sprites.ScaleOf(picture));
+            window.Screenshot(opened);
+        }
+
+        using var a = new Picture(grown);
+        using var b = new Picture(opened);
+        Assert.Equal((1280, 1000), (a.Width, a.Height));
+        Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+        Assert.Equal(0, Differing(a, b));
+    }
+
+    // A picture made to fill the screen, drawn as a small card: a second into the scene the
+    // workers decode it again at the size it is drawn (a quarter more), and once it is drawn
+    // larger, at the view's again; never on the frame loop.
+    [WindowFact]
+    public void A_picture_drawn_much_smaller_than_the_view_shows_it_is_kept_at_its_drawn_size_until_it_is_drawn_larger()
+    {
+        _content.WritePng("sprites/big.png", 1024, 1024, (TestContent.Green, new Rectangle(0, 0, 1024, 1024)), (TestContent.Red, new Rectangle(256, 256, 512, 512)));
+        File.WriteAllText(Path.Combine(_content.Root, "scenes", "first.json"), """
+            { "name": "first", "objects": [
+              { "name": "Main Camera", "position": [0, 0, -10], "camera": { "orthographicSize": 5, "background": "#FFF4D6" } },
+              { "name": "card", "sprite": { "path": "sprites/big.png", "pixelsPerUnit": 1024 } } ] }
+            """);
+        var game = _content.NewGame();
+        using var window = GameWindow.Open(game, new WindowSettings { Mute = true, Unpaced = true });
+        var sprites = window.Sprites;
+        var decoded = new List<string>();
+        window.Start(null);
+        Steps(window, 3);
+        var view = sprites.ScaleOf("sprites/big.png");
+        Assert.Equal(Math.Min(SceneRenderer.ViewScaleFor(800), sprites.TextureScale), view);
+        sprites.DecodingOnLoop = decoded.Add;
+
+        // Drawn 80 pixels wide (a unit of a view 800 pixels high): kept at 0.1 (102 pixels).
+        bool StepsUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (!done() && DateTime.UtcNow < until)
+            {
+                window.Step();
+                Thread.Sleep(1);
+            }
+
+            return done();
+        }
+
+        Assert.True(StepsUntil(() => game.Time.Frame > 70 && !sprites.Sharpening), "the fitting ends");
+        Assert.Equal(0.1f, sprites.ScaleOf("sprites/big.png")!.Value, 4);
+        Assert.Equal(102, sprites.Picture("sprites/big.png")!.Value.Width);
+
+        game.Scene!.Find("card")!.LocalScale = new System.Numerics.Vector3(6, 6, 1);
+        Assert.True(StepsUntil(() => sprites.ScaleOf("sprites/big.png") == view && !sprites.Sharpening), "drawn larger, it is decoded at the view's scale again");
+        Assert.Empty(decoded);
+    }
+
+    private static int Differing(Picture a, Picture b)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                n += p.R != q.R || p.G != q.G || p.B != q.B ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Taps an object of the scene on show with a press and a release at its middle.</summary>

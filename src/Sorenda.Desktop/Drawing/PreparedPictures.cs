@@ -113,10 +113,43 @@ internal sealed class PreparedPictures : IDisposable
             return;
         }
 
+        Start(scene, () =>
+        {
+            var named = PicturesOf(sceneFile);
+            return (named.Where(have.Contains).ToHashSet(StringComparer.Ordinal), named.Where(p => !have.Contains(p)).ToList());
+        }, _ => scale);
+    }
+
+    /// <summary>
+    /// Starts decoding <paramref name="pictures"/>, in that order, each at its share of its size,
+    /// under the name <paramref name="scene"/> (the window's copies of pictures it holds, at the
+    /// size it now shows them); what an earlier call prepared and nobody took is let go.
+    /// </summary>
+    public void Prepare(string scene, IReadOnlyList<(string Path, float Scale)> pictures)
+    {
+        var scales = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (path, scale) in pictures)
+        {
+            scales.TryAdd(path, scale);
+        }
+
+        var list = scales.Keys.ToList();
+        Start(scene, () => (NoPictures, list), p => scales[p], list);
+    }
+
+    // Pictures known before the workers start (known) are listed at once, so that TryTake tells
+    // them from pictures never asked for.
+    private void Start(string scene, Func<(IReadOnlySet<string> Held, List<string> Paths)> list, Func<string, float> scaleOf, List<string>? known = null)
+    {
         Drop();
         Scene = scene;
         var cancel = _cancel = new CancellationTokenSource();
         var jobs = _jobs;
+        foreach (var p in known ?? [])
+        {
+            jobs.TryAdd(p, new Job());
+        }
+
         var room = _room = new Room(cancel.Token);
         var kept = new TaskCompletionSource<IReadOnlySet<string>>(TaskCreationOptions.RunContinuationsAsynchronously);
         _held = kept.Task;
@@ -125,9 +158,8 @@ internal sealed class PreparedPictures : IDisposable
             List<string> paths;
             try
             {
-                var named = PicturesOf(sceneFile);
-                kept.TrySetResult(named.Where(have.Contains).ToHashSet(StringComparer.Ordinal));
-                paths = named.Where(p => !have.Contains(p)).ToList();
+                (var held, paths) = list();
+                kept.TrySetResult(held);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -150,6 +182,7 @@ internal sealed class PreparedPictures : IDisposable
                     return;
                 }
 
+                var scale = scaleOf(path);
                 var reserved = BytesOf(path, scale);
                 if (!room.Reserve(reserved, () => job.IsPending))
                 {
@@ -174,6 +207,23 @@ internal sealed class PreparedPictures : IDisposable
         }
 
         return picture;
+    }
+
+    /// <summary>
+    /// Without waiting: true, with the prepared picture of an asset path (null when it could not be
+    /// decoded, or was never asked for), once its decoding is over; false while it is still to come.
+    /// </summary>
+    public bool TryTake(string path, out DecodedPicture? picture)
+    {
+        picture = null;
+        // A job the workers left (a picture past the budget) is never decoded.
+        if (_jobs.TryGetValue(path, out var job) && !job.IsOver && !Running.IsCompleted)
+        {
+            return false;
+        }
+
+        picture = Take(path);
+        return true;
     }
 
     /// <summary>Lets go of every prepared picture nobody took and stops the workers.</summary>
@@ -302,6 +352,18 @@ internal sealed class PreparedPictures : IDisposable
         private readonly object _gate = new();
         private int _state;
         private DecodedPicture? _picture;
+
+        /// <summary>Whether its decoding has ended (or will never run).</summary>
+        public bool IsOver
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _state is Done or Gone;
+                }
+            }
+        }
 
         /// <summary>Whether its decoding is still to start.</summary>
         public bool IsPending

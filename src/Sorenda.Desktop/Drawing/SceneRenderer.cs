@@ -21,6 +21,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<string, Held> _textures = new(StringComparer.Ordinal);
     private readonly PreparedPictures _prepared;
+
+    // Copies of the pictures on show at the size they are shown at now (sharper once the window
+    // has grown past the scale they were decoded at, smaller once fitted to their drawn size),
+    // decoded on the workers, the paths still to come from there, and whether to look for more.
+    private readonly PreparedPictures _sharper;
+    private readonly List<string> _sharpening = new();
+    private bool _blurry;
     private readonly Queue<string> _pending = new();
     private int _sceneSerial;
     private float _sceneScale;
@@ -45,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _noLayer = !keepLayer;
         _sceneScale = TextureScale;
         _prepared = prepared ?? NewPreparation(fullPath);
+        _sharper = NewPreparation(fullPath);
     }
 
     /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
@@ -60,6 +68,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long Bytes { get; } = (long)texture.Width * texture.Height * 4;
 
         public int LastScene { get; set; }
+
+        // The largest share of the picture's size it was drawn at in the scene on show (0: not drawn).
+        public float Drawn { get; set; }
+
+        // The scale it is kept at for the size it is drawn at, below the view's (null: the view's).
+        public float? Fit { get; set; }
 
         // The flat runs of its rows, read back once when first asked for.
         public FlatRows? Rows { get; set; }
@@ -120,11 +134,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The preparation of the next scene's pictures (tests look at it).</summary>
     internal PreparedPictures Prepared => _prepared;
 
+    /// <summary>The scale a picture's texture keeps of its size (null: no texture of it is held).</summary>
+    public float? ScaleOf(string path) => _textures.TryGetValue(path, out var held) ? held.Scale : null;
+
+    /// <summary>Whether sharper copies of pictures on show are being decoded (tests wait for them).</summary>
+    internal bool Sharpening => _sharpening.Count > 0 || _blurry;
+
     /// <summary>
     /// Starts decoding, off the frame loop, the pictures the scene file <paramref name="sceneFile"/>
-    /// (a full path) names and that have no texture yet; the scene's load takes them from there.
+    /// (a full path) names and that have no texture yet, at <paramref name="viewScale"/> of their
+    /// size (see <see cref="ViewScaleFor"/>; at most <see cref="TextureScale"/>); the scene's load
+    /// takes them from there.
     /// </summary>
-    public void Prepare(string scene, string sceneFile) => _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), TextureScale);
+    public void Prepare(string scene, string sceneFile, float viewScale) =>
+        _prepared.Prepare(scene, sceneFile, _textures.Keys.ToHashSet(StringComparer.Ordinal), Math.Clamp(viewScale, MinTextureScale, TextureScale));
 
     /// <summary>
     /// Lets go of the pictures prepared for <paramref name="shown"/>, the scene on show, that it has
@@ -160,6 +183,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static float TextureScaleFor(int monitorHeight) =>
         monitorHeight <= 0 ? 1f : Math.Clamp(monitorHeight / DesignPictureHeight, MinTextureScale, 1f);
 
+    /// <summary>Steps of the scale a window's textures are decoded at: a window dragged taller decodes its pictures again every few dozen pixels, not at every one.</summary>
+    public const float ViewScaleStep = 1f / 40;
+
+    /// <summary>
+    /// The scale a view of this height (a camera's viewport in the window, in pixels) shows
+    /// pictures at, for the same reason as <see cref="TextureScaleFor"/>, rounded up to a
+    /// <see cref="ViewScaleStep"/>: a new scene's textures keep that much, and a window grown past
+    /// it decodes them again, sharper (<see cref="Sharpen"/>). 1 when the height is not known.
+    /// </summary>
+    public static float ViewScaleFor(float viewHeight)
+    {
+        if (!(viewHeight > 0))
+        {
+            return 1f;
+        }
+
+        var steps = MathF.Ceiling((viewHeight / DesignPictureHeight / ViewScaleStep) - 1e-3f);
+        return Math.Clamp(steps * ViewScaleStep, MinTextureScale, 1f);
+    }
+
     /// <summary>
     /// Makes ready for a new scene: the textures of what it shows at once load as its first frame
     /// draws them or soon after (<see cref="LoadPending"/>); of the rest, those drawn most lately
@@ -167,13 +210,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="keepLeaving"/>: a splash is not shown again) and the others are let go.
     /// Pictures of objects that start switched off, or outside the camera's view (a panel that
     /// slides in later), load when they are first drawn, so they cost no memory until then.
+    /// New textures keep <paramref name="viewScale"/> of their pictures' size (the window's, see
+    /// <see cref="ViewScaleFor"/>; at most <see cref="TextureScale"/>, which null stands for).
+    /// Textures the scene shows that are held already stay as they are: those decoded smaller
+    /// are decoded again, sharper, on the workers (<see cref="Sharpen"/>).
     /// </summary>
-    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? textureScale = null)
+    public void SceneLoaded(Scene scene, bool keepLeaving = true, float? viewScale = null)
     {
-        _sceneScale = textureScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
+        _sceneScale = viewScale is { } own ? Math.Clamp(own, MinTextureScale, TextureScale) : TextureScale;
         if (_prepared.Scene != scene.Name)
         {
             _prepared.Drop();
+        }
+
+        // What the last scene was sharpening may be let go here; this scene's own is looked at
+        // afresh, and so are the sizes its pictures are drawn at.
+        _sharper.Drop();
+        _sharpening.Clear();
+        foreach (var held in _textures.Values)
+        {
+            held.Drawn = 0;
+            held.Fit = null;
         }
 
         var leaving = _sceneSerial;
@@ -205,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // see them drawn at once (those its components switch to as it begins): they stay.
         if (_prepared.Scene == scene.Name)
         {
-            wanted.UnionWith(_prepared.Held.Where(p => _textures.TryGetValue(p, out var h) && h.Scale == _sceneScale));
+            wanted.UnionWith(_prepared.Held.Where(_textures.ContainsKey));
         }
 
         // What the first frame draws loads as it is drawn; the rest of what shows at the start,
@@ -214,26 +271,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pending.Clear();
         foreach (var path in wanted)
         {
-            if (_textures.TryGetValue(path, out var held) && held.Scale == _sceneScale)
+            if (_textures.TryGetValue(path, out var held))
             {
+                // Shown at once as it is; one decoded for a smaller window or drawn size is sharpened.
                 held.LastScene = _sceneSerial;
+                _blurry |= held.Scale < _sceneScale;
                 continue;
-            }
-
-            if (held is not null)
-            {
-                // Kept at another scale (the splash's): loaded again at this scene's.
-                Raylib.UnloadTexture(held.Texture);
-                _textures.Remove(path);
             }
 
             _pending.Enqueue(path);
         }
 
         // The cache: the pictures drawn most lately first, while they fit (of those drawn as
-        // lately, in the dictionary's order). A plain sort, not the query it was: the query's
-        // code over the dictionary's pairs is not compiled ahead and cost the first scene's load
-        // a millisecond of compiling.
+        // lately, in the dictionary's order); those decoded for a smaller window than this one go
+        // (they would have to be decoded again to be shown). A plain sort, not the query it was:
+        // the query's code over the dictionary's pairs is not compiled ahead and cost the first
+        // scene's load a millisecond of compiling.
         long kept = 0;
         var others = new List<(string Path, Held Held, int Order)>();
         foreach (var (path, held) in _textures)
@@ -247,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         others.Sort(static (a, b) => a.Held.LastScene != b.Held.LastScene ? b.Held.LastScene.CompareTo(a.Held.LastScene) : a.Order.CompareTo(b.Order));
         foreach (var (path, held, _) in others)
         {
-            if ((keepLeaving || held.LastScene != leaving) && held.Scale == _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
+            if ((keepLeaving || held.LastScene != leaving) && held.Scale >= _sceneScale && kept + held.Bytes <= CacheBudgetBytes)
             {
                 kept += held.Bytes;
                 continue;
@@ -375,9 +428,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
             var quad = new Quad(c[0], c[1], c[2], c[3]);
-            if (quad.Bounds.Touches(clip) && TextureOf(sprite.Path) is { } texture)
+            if (quad.Bounds.Touches(clip) && HeldOf(sprite.Path) is { } held)
             {
-                DrawQuad(quad, renderer.Color, texture);
+                DrawQuad(quad, renderer.Color, held.Texture);
+                var drawn = MathF.Max(Vector2.Distance(c[0], c[3]) / Math.Max(1, sprite.PixelWidth), Vector2.Distance(c[0], c[1]) / Math.Max(1, sprite.PixelHeight));
+                if (drawn > held.Drawn)
+                {
+                    held.Drawn = drawn;
+                    if (held.Fit is { } fit && drawn > fit)
+                    {
+                        // Drawn larger than it was fitted to: back to the view's scale.
+                        held.Fit = null;
+                        _blurry = true;
+                    }
+                }
             }
         }
 
@@ -518,6 +582,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         UnloadLayer();
         _prepared.Dispose();
+        _sharper.Dispose();
         foreach (var t in _textures.Values)
         {
             Raylib.UnloadTexture(t.Texture);
@@ -724,14 +789,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The texture of a picture of the content, loaded on first use (the overlay's marks and captions); null when it cannot be read.</summary>
-    public Texture2D? Picture(string path) => TextureOf(path);
+    public Texture2D? Picture(string path) => HeldOf(path)?.Texture;
 
-    private Texture2D? TextureOf(string path)
+    private Texture2D? TextureOf(string path) => HeldOf(path)?.Texture;
+
+    private Held? HeldOf(string path)
     {
         if (_textures.TryGetValue(path, out var t))
         {
             t.LastScene = _sceneSerial;
-            return t.Texture;
+            return t;
         }
 
         if (_failed.Contains(path))
@@ -740,14 +807,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var file = _fullPath(path);
+        // One prepared for a smaller window than this (it grew meanwhile) is shown, then sharpened.
         var picture = _prepared.Take(path);
-        if (picture is not null && picture.Scale != _sceneScale)
-        {
-            // Prepared at another scale than this scene keeps its pictures at.
-            picture.Free();
-            picture = null;
-        }
-
         if (picture is null)
         {
             DecodingOnLoop?.Invoke(path);
@@ -755,6 +816,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var opaque = picture?.Opaque ?? false;
+        var scale = picture?.Scale ?? _sceneScale;
+        _blurry |= scale < _sceneScale;
+
         if ((picture is null ? LoadWhole(file) : Upload(picture)) is not { } texture || !Raylib.IsTextureValid(texture))
         {
             _failed.Add(path);
@@ -765,8 +829,135 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[path] = new Held(texture, _sceneScale, opaque) { LastScene = _sceneSerial };
+        var made = _textures[path] = new Held(texture, scale, opaque) { LastScene = _sceneSerial };
         TexturesMade++;
-        return texture;
+        return made;
+    }
+
+    /// <summary>
+    /// Keeps the scene's textures at the size they are shown. In a window that grows (maximised,
+    /// fullscreen, dragged taller), once <paramref name="viewScale"/> (see
+    /// <see cref="ViewScaleFor"/>; at most <see cref="TextureScale"/>) is past the scale pictures on
+    /// show were decoded at, the workers decode them again at the new one, while the window goes on
+    /// drawing the ones it has; each is put in its place once decoded. A window that shrinks keeps
+    /// what it has until the next scene. The same goes for pictures fitted to a smaller drawn size
+    /// (<see cref="FitDrawn"/>), and for those drawn larger again. Call it on the frame loop before
+    /// drawing; true when a texture changed (draw it all again).
+    /// </summary>
+    public bool Sharpen(float viewScale)
+    {
+        var wanted = Math.Clamp(viewScale, MinTextureScale, TextureScale);
+        if (wanted > _sceneScale)
+        {
+            _sceneScale = wanted;
+            _blurry = true;
+        }
+
+        var changed = false;
+        for (var i = _sharpening.Count - 1; i >= 0; i--)
+        {
+            var path = _sharpening[i];
+            if (!_sharper.TryTake(path, out var picture))
+            {
+                continue;
+            }
+
+            _sharpening.RemoveAt(i);
+            if (picture is null)
+            {
+                continue;
+            }
+
+            // Only the copy at the scale it is wanted at now.
+            if (!_textures.TryGetValue(path, out var old) || picture.Scale != Target(old) || picture.Scale == old.Scale)
+            {
+                picture.Free();
+                continue;
+            }
+
+            var texture = Upload(picture);
+            if (!Raylib.IsTextureValid(texture))
+            {
+                continue;
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            Raylib.UnloadTexture(old.Texture);
+            _textures[path] = new Held(texture, picture.Scale, picture.Opaque) { LastScene = old.LastScene, Drawn = old.Drawn, Fit = old.Fit };
+            TexturesMade++;
+            changed = true;
+        }
+
+        // Done: what the workers may still hold goes (once, not every frame).
+        if (_sharpening.Count == 0 && !_blurry && _sharper.Scene is not null)
+        {
+            _sharper.Drop();
+        }
+
+        if (_blurry)
+        {
+            // Those drawn in the scene on show at another scale than they are wanted at: below the
+            // view's, or fitted to a smaller size; the largest (the background) first.
+            _blurry = false;
+            _sharpening.Clear();
+            var wanting = new List<(string Path, float Scale)>();
+            foreach (var (path, held) in _textures.OrderByDescending(t => t.Value.Bytes))
+            {
+                var target = Target(held);
+                if (held.LastScene == _sceneSerial && (held.Scale < target || (held.Fit is not null && held.Scale > target)))
+                {
+                    _sharpening.Add(path);
+                    wanting.Add((path, target));
+                }
+            }
+
+            if (wanting.Count > 0)
+            {
+                _sharper.Prepare($"sharper {_sceneSerial} {_sceneScale}", wanting);
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>The scale a texture is wanted at now: the view's, or less where it is fitted to a smaller drawn size.</summary>
+    private float Target(Held held) => held.Fit is { } fit ? Math.Min(fit, _sceneScale) : _sceneScale;
+
+    /// <summary>
+    /// How much larger than drawn a texture fitted to its drawn size is kept: the window draws it a
+    /// little smaller than its pixels, which stays as sharp as the picture (drawn at its own size,
+    /// every texel from two or four shifts it a little blurrier); a pulse of a tenth more stays
+    /// within it.
+    /// </summary>
+    public const float FitMargin = 1.25f;
+
+    /// <summary>A texture fitted to its drawn size is decoded again only where that saves at least this many bytes.</summary>
+    public const long FitMinBytes = 256 << 10;
+
+    /// <summary>
+    /// Fits the textures of the scene on show that are drawn much smaller than the view's scale (a
+    /// card in a corner from a picture made to fill the screen) to the largest size they were drawn
+    /// at so far, <see cref="FitMargin"/> larger and rounded up to a <see cref="ViewScaleStep"/>: the workers decode them again at that
+    /// size (<see cref="Sharpen"/>), where it saves <see cref="FitMinBytes"/> or more. One drawn
+    /// larger later is decoded again at the view's scale. Call it once the scene has drawn a while.
+    /// </summary>
+    public void FitDrawn()
+    {
+        foreach (var held in _textures.Values)
+        {
+            if (held.LastScene != _sceneSerial || held.Drawn <= 0 || held.Fit is not null)
+            {
+                continue;
+            }
+
+            var fit = Math.Max(ViewScaleStep, MathF.Ceiling((held.Drawn * FitMargin / ViewScaleStep) - 1e-3f) * ViewScaleStep);
+            var ratio = fit / held.Scale;
+            if (fit < held.Scale && fit < _sceneScale && held.Bytes * (1 - (ratio * ratio)) >= FitMinBytes)
+            {
+                held.Fit = fit;
+                _blurry = true;
+            }
+        }
     }
 }
