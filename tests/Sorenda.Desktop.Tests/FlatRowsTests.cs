@@ -33,6 +33,28 @@ public sealed class FlatRowsTests
         Assert.Equal((first, last), rows.Run(0));
     }
 
+    public static TheoryData<uint[], int, int, int, int> Ends => new()
+    {
+        // (row; its run; its clear ends)
+        // Wide clear space around a narrow inside: the run is the inside, not the clear space.
+        { [Clear, Clear, Clear, Clear, Clear, Edge, White, White, Edge, Clear, Clear, Clear, Clear, Clear], 6, 7, 4, 9 },
+        // Clear texels of any colour are clear; none at the right end.
+        { [0x00FF0000, 0x00000000, Edge, White, White, White, Blue], 3, 5, 1, 7 },
+        // No clear end.
+        { [White, White, White, White], 1, 2, -1, 4 },
+        // Clear all along: both ends over all of it.
+        { [Clear, Clear, Clear, Clear, Clear], 1, 3, 4, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void Each_row_s_clear_ends_are_found_and_its_run_lies_between_them(uint[] row, int first, int last, int leftTo, int rightFrom)
+    {
+        var rows = FlatRows.Of(row, row.Length, 1);
+        Assert.Equal((first, last), rows.Run(0));
+        Assert.Equal((leftTo, rightFrom), rows.ClearEnds(0));
+    }
+
     /// <summary>A cloud's shape: each row clear, an edge, its flat inside of the row's own colour, an edge, clear.</summary>
     private static FlatRows Cloud(int width, int height, out uint[] pixels)
     {
@@ -94,6 +116,52 @@ public sealed class FlatRowsTests
 
         // And it finds most of the inside: a cloud is mostly flat.
         Assert.True(inside > W * H * scale * scale * 0.3f, $"only {inside} pixels inside");
+    }
+
+    [Theory]
+    [InlineData(100.25f, 1.0f, 20.6f)]
+    [InlineData(37.8f, 0.675f, 3.3f)]
+    [InlineData(-40.4f, 0.33f, 11.9f)]
+    public void The_pixels_counted_clear_read_only_clear_texels_or_lie_outside_the_quad(float left, float scale, float top)
+    {
+        const int W = 120, H = 72;
+        var rows = Cloud(W, H, out var pixels);
+        var (right, bottom) = (left + (W * scale), top + (H * scale));
+        var clear = 0;
+        const int Band = 4;
+        for (var band = (int)MathF.Floor(top) - 1; band < bottom + 1; band += Band)
+        {
+            var (leftTo, rightFrom) = rows.ClearOutside(left, right, top, bottom, band, band + Band);
+            for (var x = (int)MathF.Floor(left) - 4; x <= right + 4; x++)
+            {
+                if (x > leftTo && x < rightFrom)
+                {
+                    continue;
+                }
+
+                for (var y = band; y < band + Band; y++)
+                {
+                    if (y + 0.5f < top || y + 0.5f > bottom || x + 0.5f < left || x + 0.5f > right)
+                    {
+                        continue;
+                    }
+
+                    var (c, r) = Tap(x, y, left, right, top, bottom, W, H);
+                    foreach (var row in new[] { Math.Clamp(r, 0, H - 1), Math.Clamp(r + 1, 0, H - 1) })
+                    {
+                        foreach (var column in new[] { Math.Clamp(c, 0, W - 1), Math.Clamp(c + 1, 0, W - 1) })
+                        {
+                            Assert.True(pixels[(row * W) + column] >> 24 == 0, $"pixel {x},{y} counted clear reads texel {column} of row {row}");
+                        }
+                    }
+
+                    clear++;
+                }
+            }
+        }
+
+        // The clear space beside the round cloud is found too: a good part of the quad's corners.
+        Assert.True(clear > W * H * scale * scale * 0.1f, $"only {clear} pixels counted clear");
     }
 
     [Fact]

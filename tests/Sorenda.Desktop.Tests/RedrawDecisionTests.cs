@@ -448,6 +448,46 @@ public sealed class RedrawDecisionTests
         }
     }
 
+    [Fact]
+    public void The_clear_space_around_a_picture_moving_sideways_is_not_drawn_again()
+    {
+        // The square's picture: a flat inside 16 texels wide between clear margins of 8, with
+        // clear rows above and below (a cloud's picture, padded).
+        var texels = new uint[32 * 32];
+        for (var y = 8; y < 24; y++)
+        {
+            for (var x = 8; x < 24; x++)
+            {
+                texels[(y * 32) + x] = 0xFF996633u;
+            }
+        }
+
+        _redraw.FlatRowsOf = s => ReferenceEquals(s, _square) ? FlatRows.Of(texels, 32, 32) : null;
+        Settle();
+
+        // a stands 600-680 across and 360-440 down, its inside 620-660 and 380-420; it moves 3 pixels.
+        _a.LocalPosition += new Vector3(Px(3), 0, 0);
+        var plan = Decide();
+        Assert.True(plan.Present);
+        Assert.Equal(1, _redraw.EdgesOnly);
+        bool Drawn(int x, int y) => plan.Regions.Any(r => r.Left <= x && r.Right > x && r.Top <= y && r.Bottom > y);
+
+        // The inside's edges, where it leaves and enters, are drawn all the way down.
+        foreach (var x in new[] { 620, 622, 660, 662 })
+        {
+            for (var y = 380; y < 420; y++)
+            {
+                Assert.True(Drawn(x, y), $"{x},{y} not drawn");
+            }
+        }
+
+        // Its clear margins and rows are not, nor is its inside.
+        foreach (var (x, y) in new[] { (604, 400), (678, 400), (640, 364), (640, 436), (640, 400) })
+        {
+            Assert.False(Drawn(x, y), $"{x},{y} drawn");
+        }
+    }
+
     public static TheoryData<int[][], int> Copies => new()
     {
         // (regions drawn as left, top, right, bottom; copies made)

@@ -2,25 +2,31 @@ namespace Sorenda.Desktop.Drawing;
 
 /// <summary>
 /// Where each row of a texture is one colour: the longest run of identical texels of every row
-/// (the edge columns left out, where the filter reaches past the picture). A picture drawn
-/// unrotated that moves only sideways changes no pixel whose samples fall, before and after the
-/// move, inside the runs of the rows they read: a flat-bottomed cloud's inside stays as it was,
-/// and only its edges, the pixels it leaves and enters, need drawing again.
+/// (the edge columns left out, where the filter reaches past the picture), and the clear texels
+/// (alpha 0) at either end of it. A picture drawn unrotated that moves only sideways changes no
+/// pixel whose samples fall, before and after the move, inside the runs of the rows they read,
+/// nor one whose samples are all clear (a clear sample leaves the pixel under it as it was): a
+/// cloud's inside and the clear space around it stay as they were, and only its edges, the
+/// pixels it leaves and enters, need drawing again.
 /// </summary>
 internal sealed class FlatRows
 {
     /// <summary>Pixel rows grouped into one band when the edges to draw again are worked out.</summary>
-    public const int BandRows = 32;
+    public const int BandRows = 8;
 
     private readonly int[] _start;
     private readonly int[] _end;
+    private readonly int[] _clearTo;
+    private readonly int[] _clearFrom;
 
-    private FlatRows(int width, int height, int[] start, int[] end)
+    private FlatRows(int width, int height, int[] start, int[] end, int[] clearTo, int[] clearFrom)
     {
         Width = width;
         Height = height;
         _start = start;
         _end = end;
+        _clearTo = clearTo;
+        _clearFrom = clearFrom;
     }
 
     /// <summary>The texture's width in texels.</summary>
@@ -32,37 +38,64 @@ internal sealed class FlatRows
     /// <summary>The run of row <paramref name="row"/>: first and last texel, inclusive (an empty run has last before first).</summary>
     public (int First, int Last) Run(int row) => (_start[row], _end[row]);
 
-    /// <summary>The runs of pixels packed one <see cref="uint"/> each, rows top first.</summary>
+    /// <summary>
+    /// The clear ends of row <paramref name="row"/>: the last texel of the clear run at its left
+    /// end (-1: none) and the first of the clear run at its right end (<see cref="Width"/>: none).
+    /// A row clear all along has both ends over all of it.
+    /// </summary>
+    public (int LeftTo, int RightFrom) ClearEnds(int row) => (_clearTo[row], _clearFrom[row]);
+
+    /// <summary>The runs of pixels packed one <see cref="uint"/> each (alpha in the top byte), rows top first.</summary>
     public static FlatRows Of(ReadOnlySpan<uint> pixels, int width, int height)
     {
         var start = new int[height];
         var end = new int[height];
+        var clearTo = new int[height];
+        var clearFrom = new int[height];
         for (var y = 0; y < height; y++)
         {
             var row = pixels.Slice(y * width, width);
-            int best = 1, bestEnd = 0;
-            for (var x = 1; x < width - 1;)
+            var to = -1;
+            while (to + 1 < width && IsClear(row[to + 1]))
             {
-                var from = x;
+                to++;
+            }
+
+            var from = width;
+            while (from - 1 > to && IsClear(row[from - 1]))
+            {
+                from--;
+            }
+
+            (clearTo[y], clearFrom[y]) = to == width - 1 ? (width - 1, 0) : (to, from);
+
+            // The longest run between the clear ends; a row clear all along is one run.
+            var (lo, hi) = to == width - 1 ? (1, width - 2) : (Math.Max(1, to + 1), Math.Min(width - 2, from - 1));
+            int best = lo, bestEnd = lo - 1;
+            for (var x = lo; x <= hi;)
+            {
+                var first = x;
                 var colour = row[x];
-                while (x + 1 < width - 1 && row[x + 1] == colour)
+                while (x + 1 <= hi && row[x + 1] == colour)
                 {
                     x++;
                 }
 
-                if (x - from > bestEnd - best)
+                if (x - first > bestEnd - best)
                 {
-                    (best, bestEnd) = (from, x);
+                    (best, bestEnd) = (first, x);
                 }
 
                 x++;
             }
 
-            (start[y], end[y]) = (best, bestEnd);
+            (start[y], end[y]) = bestEnd < best ? (1, 0) : (best, bestEnd);
         }
 
-        return new FlatRows(width, height, start, end);
+        return new FlatRows(width, height, start, end, clearTo, clearFrom);
     }
+
+    private static bool IsClear(uint texel) => (texel >> 24) == 0;
 
     /// <summary>
     /// The pixels of window rows <paramref name="top"/> to <paramref name="bottom"/> (excluded)
@@ -78,17 +111,11 @@ internal sealed class FlatRows
             return (0, -1);
         }
 
-        // The texel rows the band's pixel centres sample, a row more on each side.
-        var rowScale = Height / (quadBottom - quadTop);
-        var vTop = ((top + 0.5f) - quadTop) * rowScale;
-        var vBottom = ((bottom - 0.5f) - quadTop) * rowScale;
-        if (!float.IsFinite(vTop) || !float.IsFinite(vBottom))
+        if (!RowsRead(quadTop, quadBottom, top, bottom, out var firstRow, out var lastRow))
         {
             return (0, -1);
         }
 
-        var firstRow = Math.Clamp((int)MathF.Floor(vTop - 0.5f) - 1, 0, Height - 1);
-        var lastRow = Math.Clamp((int)MathF.Floor(vBottom - 0.5f) + 2, 0, Height - 1);
         int first = 0, last = Width - 1;
         for (var row = firstRow; row <= lastRow; row++)
         {
@@ -113,5 +140,67 @@ internal sealed class FlatRows
         }
 
         return ((int)Math.Clamp(x0, -1_000_000f, 1_000_000f), (int)Math.Clamp(x1, -1_000_000f, 1_000_000f));
+    }
+
+    /// <summary>
+    /// The pixels of window rows <paramref name="top"/> to <paramref name="bottom"/> (excluded),
+    /// for a quad with these edges showing the whole texture, whose filter's samples are all clear
+    /// texels of the rows' clear ends, or that the quad does not reach: those up to
+    /// <c>LeftTo</c> and from <c>RightFrom</c> on (inclusive). With the same margins as
+    /// <see cref="Inside"/>; where the rows have no clear end, the quad's own edge a pixel out.
+    /// </summary>
+    public (int LeftTo, int RightFrom) ClearOutside(float left, float right, float quadTop, float quadBottom, int top, int bottom)
+    {
+        var outside = ((int)Math.Clamp(MathF.Floor(left) - 2, -1_000_000f, 1_000_000f), (int)Math.Clamp(MathF.Ceiling(right) + 1, -1_000_000f, 1_000_000f));
+        if (!(right > left) || !(quadBottom > quadTop) || bottom <= top || !float.IsFinite(left) || !float.IsFinite(right)
+            || !RowsRead(quadTop, quadBottom, top, bottom, out var firstRow, out var lastRow))
+        {
+            return outside;
+        }
+
+        int to = Width - 1, from = 0;
+        for (var row = firstRow; row <= lastRow; row++)
+        {
+            to = Math.Min(to, _clearTo[row]);
+            from = Math.Max(from, _clearFrom[row]);
+        }
+
+        var texel = (right - left) / Width;
+        var (leftTo, rightFrom) = outside;
+        if (to >= Width - 1)
+        {
+            // Clear all along: the quad draws nothing here.
+            return (int.MaxValue / 2, int.MinValue / 2);
+        }
+
+        // Texel columns whose filter reads only clear texels: a texel in from the run's end, and a pixel more.
+        if (to >= 1)
+        {
+            leftTo = Math.Max(leftTo, (int)Math.Clamp(MathF.Floor(left + ((to - 1) * texel) - 0.5f) - 1, -1_000_000f, 1_000_000f));
+        }
+
+        if (from <= Width - 2)
+        {
+            rightFrom = Math.Min(rightFrom, (int)Math.Clamp(MathF.Ceiling(left + ((from + 1) * texel) - 0.5f) + 1, -1_000_000f, 1_000_000f));
+        }
+
+        return (leftTo, rightFrom);
+    }
+
+    // The texel rows the band's pixel centres sample, a row more on each side.
+    private bool RowsRead(float quadTop, float quadBottom, int top, int bottom, out int firstRow, out int lastRow)
+    {
+        var rowScale = Height / (quadBottom - quadTop);
+        var vTop = ((top + 0.5f) - quadTop) * rowScale;
+        var vBottom = ((bottom - 0.5f) - quadTop) * rowScale;
+        if (!float.IsFinite(vTop) || !float.IsFinite(vBottom))
+        {
+            (firstRow, lastRow) = (0, -1);
+            return false;
+        }
+
+        firstRow = Math.Clamp((int)MathF.Floor(vTop - 0.5f) - 1, 0, Height - 1);
+        lastRow = Math.Clamp((int)MathF.Floor(vBottom - 0.5f) + 2, 0, Height - 1);
+        return true;
     }
 }

@@ -38,7 +38,7 @@ internal sealed class RedrawDecision
     /// its copy to the window, measured with the software renderer): bands of a picture moving
     /// sideways join into one strip while it draws no more than this in vain.
     /// </summary>
-    public const int RegionCostPixels = 8000;
+    public const int RegionCostPixels = 1500;
 
     private List<SpriteView> _shown = new();
     private List<SpriteView> _now = new();
@@ -293,19 +293,34 @@ internal sealed class RedrawDecision
             var after = rows.Inside(b.A.X, b.D.X, b.A.Y, b.B.Y, top, bottom);
             var first = Math.Max(before.First, after.First);
             var last = Math.Min(before.Last, after.Last);
-            // (An empty inside, before or after, leaves none in both.)
-            if (last < first || first <= box.Left || last + 1 >= box.Right)
+
+            // Pixels the picture's clear ends cover, or that it does not reach, before and after.
+            var clearBefore = rows.ClearOutside(a.A.X, a.D.X, a.A.Y, a.B.Y, top, bottom);
+            var clearAfter = rows.ClearOutside(b.A.X, b.D.X, b.A.Y, b.B.Y, top, bottom);
+            var from = Math.Max(box.Left, Math.Min(clearBefore.LeftTo, clearAfter.LeftTo) + 1);
+            var to = Math.Min(box.Right, Math.Max(clearBefore.RightFrom, clearAfter.RightFrom));
+            if (to <= from)
             {
-                // Nothing of the band is sure to stay: all of it, and the strips beside end here.
+                // Clear space only: nothing of the band changes.
                 Done(ref left);
                 Done(ref right);
-                Join(ref whole, new PixelRect(box.Left, top, box.Right, bottom));
+                Done(ref whole);
+                continue;
+            }
+
+            // (An empty inside, before or after, leaves none in both.)
+            if (last < first || first <= from || last + 1 >= to)
+            {
+                // Nothing inside is sure to stay: all between the clear ends, and the strips beside end here.
+                Done(ref left);
+                Done(ref right);
+                Join(ref whole, new PixelRect(from, top, to, bottom));
                 continue;
             }
 
             Done(ref whole);
-            Join(ref left, new PixelRect(box.Left, top, first, bottom));
-            Join(ref right, new PixelRect(last + 1, top, box.Right, bottom));
+            Join(ref left, new PixelRect(from, top, first, bottom));
+            Join(ref right, new PixelRect(last + 1, top, to, bottom));
         }
 
         Done(ref left);

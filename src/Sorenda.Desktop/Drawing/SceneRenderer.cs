@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Func<string, string> _fullPath;
     private RenderTexture2D? _layer;
     private Scene? _scene;
+    private PixelRect _window;
     private bool _noLayer;
 
     /// <summary>
@@ -346,6 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _scene = scene;
         var window = new PixelRect(0, 0, width, height);
+        _window = window;
         var fresh = EnsureLayer(width, height);
         if (_layer is not { } layer || !(plan.WholeScene || fresh || plan.Regions.Count > 0))
         {
@@ -387,8 +389,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws one region of the scene: black over it, the camera's background where it meets
-    /// the viewport, then, clipped to both, the sprites that reach into it, in draw order.
+    /// Draws one region of the scene: the bands' colour (black without a camera) where it is
+    /// outside the viewport, the camera's background where it meets the viewport, then, clipped
+    /// to both, the sprites that reach into it, in draw order.
     /// </summary>
     private void DrawRegion(Scene? scene, PixelRect region)
     {
@@ -398,27 +401,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var camera = scene?.MainCamera;
-        Raylib.BeginScissorMode(region.Left, region.Top, region.Width, region.Height);
-        Raylib.ClearBackground(camera is null ? RlColor.Black : BandColour(ToRaylib(camera.BackgroundColor)));
-        Raylib.EndScissorMode();
-        if (scene is null || camera is null)
+        var clip = camera is null ? default : ViewportOf(camera).Intersect(region);
+        var background = camera is null ? RlColor.Black : ToRaylib(camera.BackgroundColor);
+        var bands = camera is null ? RlColor.Black : BandColour(background);
+        if (region == _window)
         {
-            return;
+            // The whole window (the first frame at a new size among others): a clear, which
+            // reaches every pixel of the buffer whatever the size the drawing still assumes.
+            Raylib.BeginScissorMode(region.Left, region.Top, region.Width, region.Height);
+            Raylib.ClearBackground(bands);
+            Raylib.EndScissorMode();
+        }
+        else if (clip != region || background.A < 255)
+        {
+            // A part of it (at a size that held): an opaque rectangle sets its pixels as a clear
+            // would, at a fraction of the software renderer's cost for a scissored clear.
+            Raylib.DrawRectangle(region.Left, region.Top, region.Width, region.Height, bands);
         }
 
-        var clip = ViewportOf(camera).Intersect(region);
-        if (clip.IsEmpty)
+        if (scene is null || camera is null || clip.IsEmpty)
         {
             return;
         }
 
         Span<Vector2> c = stackalloc Vector2[4];
-        if (!FirstSpriteCovers(scene, camera, clip, c))
+        var covered = FirstSpriteCovers(scene, camera, clip, c);
+
+        // The camera's background inside the scissor, so that it goes to the renderer in one
+        // batch with the sprites.
+        Raylib.BeginScissorMode(clip.Left, clip.Top, clip.Width, clip.Height);
+        if (!covered)
         {
-            Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, ToRaylib(camera.BackgroundColor));
+            Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, background);
         }
 
-        Raylib.BeginScissorMode(clip.Left, clip.Top, clip.Width, clip.Height);
         foreach (var renderer in scene.DrawList)
         {
             if (!renderer.Enabled || renderer.Sprite is not { } sprite)
