@@ -133,12 +133,18 @@ public sealed class ProgramRunTests : IDisposable
         public override void Write(char value) => throw new IOException("No space left on device");
     }
 
-    [WindowTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
-    public void A_game_ended_by_a_signal_closes_its_window_and_keeps_the_time_played(string signal)
+    [SkippableTheory]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    [InlineData("HUP", 1)]
+    public void A_game_ended_by_a_signal_closes_its_window_and_keeps_the_time_played(string signal, int number)
     {
+        Skip.IfNot(WindowFactAttribute.HasDisplay, "needs a display; run under xvfb-run");
+        Skip.IfNot(OperatingSystem.IsLinux(), "sends POSIX signals with kill and reads /proc");
+
+        // A Ctrl+C these tests were started ignoring (a script's background job) is ignored by
+        // the game they start too: the runtime keeps an inherited SIGINT ignored, as shells expect.
+        Skip.If(number == 2 && Ignored(number), "SIGINT is ignored by the process running the tests (a background job), and so by the game it starts");
         var data = Path.Combine(_dir, "data");
         var db = Path.Combine(data, ProgressDatabase.FileName);
         using var process = ProgramProcess.Start(_dir, new Dictionary<string, string?>(), "--mute", "--data-dir", data, "--scene", "cross-promo quvela");
@@ -165,6 +171,13 @@ public sealed class ProgramRunTests : IDisposable
         using var record = RecordFiles.ReadOnly(db);
         var shown = double.Parse(Assert.Single(RecordFiles.Rows(record, "SELECT seconds_shown FROM sessions")), System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(shown, 1.5, 60);
+    }
+
+    // Whether this process ignores the signal (its bit in the kernel's SigIgn mask).
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
     }
 
     private static bool HasSession(string db)
