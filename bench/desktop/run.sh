@@ -28,8 +28,9 @@
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
 # GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
 # change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
-# Goals: every scene shown within 100 ms of its request; first frame <= 1000 ms; game's memory <= 1.3 x the bare window's; idle CPU at the main
-# menu <= 25 % of a core, in the still scene <= 3 %.
+# Goals: every scene shown within 100 ms of its request; first frame <= 1.5 x the bare window's
+# built, <= 1.15 x published; the published build's memory <= 1.1 x the bare window's; idle CPU at
+# the main menu <= 1.5 x GCompris's + 1 point (where it runs), in the still scene <= 0.5 %.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -216,10 +217,17 @@ median() { printf '%s\n' $@ | grep -E '^[0-9.]+$' | sort -n | awk '{ a[NR] = $1 
 m() { median ${col[$1]}; }
 gr="$(m sorenda-menu-rss)"; br="$(m bare-window-rss)"
 ratio="$(awk -v g="$gr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
+bf="$(m bare-window-first)"
+over() { awk -v g="$1" -v b="$2" 'BEGIN { if (g ~ /^[0-9.]+$/ && b ~ /^[0-9.]+$/ && b > 0) printf "%.2f", g / b; else print "none" }'; }
+if [ "$GCOMPRIS" != none ]; then
+    menu_goal="<= $(awk -v c="$(m gcompris-cpu)" 'BEGIN { if (c ~ /^[0-9.]+$/) printf "%.1f", 1.5 * c + 1; else print "none" }') %: 1.5 x GCompris's + 1 point"
+else
+    menu_goal="1.5 x GCompris's + 1 point: GCompris not run"
+fi
 echo
-echo "median first frame: sorenda $(m sorenda-menu-first) ms, bare window $(m bare-window-first) ms (goal: sorenda <= 1000 ms)"
-echo "median memory:      sorenda ${gr} kB (peak $(m sorenda-menu-peak) kB), bare window ${br} kB (peak $(m bare-window-peak) kB), ratio ${ratio} (goal: <= 1.30)"
-echo "median idle CPU:    main menu $(m sorenda-menu-cpu) %, still scene $(m sorenda-still-cpu) %, bare window $(m bare-window-cpu) % of a core (goals: <= 25 %, <= 3 %)"
+echo "median first frame: sorenda $(m sorenda-menu-first) ms, bare window ${bf} ms, ratio $(over "$(m sorenda-menu-first)" "$bf") (goal: <= 1.50)"
+echo "median memory:      sorenda ${gr} kB (peak $(m sorenda-menu-peak) kB), bare window ${br} kB (peak $(m bare-window-peak) kB), ratio ${ratio} (the goal is the published build's, below)"
+echo "median idle CPU:    main menu $(m sorenda-menu-cpu) %, still scene $(m sorenda-still-cpu) %, bare window $(m bare-window-cpu) % of a core (goals: ${menu_goal}; <= 0.5 %)"
 echo "median frames presented per second: main menu $(m sorenda-menu-fps), still scene $(m sorenda-still-fps), bare window $(m bare-window-fps)"
 if [ -n "${BEFORE:-}" ]; then
     echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
@@ -239,5 +247,5 @@ for name in "${published_ok[@]}"; do
     pratio="$(awk -v g="$pr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
     still=""
     if [ "$name" = published ]; then still=", in the still scene $(m published-still-cpu) %"; fi
-    echo "sorenda-$name: first frame $(m "sorenda-$name-first") ms, memory ${pr} kB, ratio to the bare window ${pratio}, idle CPU at the main menu $(m "sorenda-$name-cpu") %$still"
+    echo "sorenda-$name: first frame $(m "sorenda-$name-first") ms, ratio $(over "$(m "sorenda-$name-first")" "$bf") (goal: <= 1.15), memory ${pr} kB, ratio to the bare window ${pratio} (goal: <= 1.10), idle CPU at the main menu $(m "sorenda-$name-cpu") %$still"
 done
