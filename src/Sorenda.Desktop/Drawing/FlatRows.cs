@@ -106,12 +106,7 @@ internal sealed class FlatRows
     /// </summary>
     public (int First, int Last) Inside(float left, float right, float quadTop, float quadBottom, int top, int bottom)
     {
-        if (!(right > left) || !(quadBottom > quadTop) || bottom <= top)
-        {
-            return (0, -1);
-        }
-
-        if (!RowsRead(quadTop, quadBottom, top, bottom, out var firstRow, out var lastRow))
+        if (!(right > left) || !(quadBottom > quadTop) || bottom <= top || !RowsRead(quadTop, quadBottom, top, bottom, out var firstRow, out var lastRow))
         {
             return (0, -1);
         }
@@ -123,23 +118,21 @@ internal sealed class FlatRows
             last = Math.Min(last, _end[row]);
         }
 
-        // Texel columns whose filter reads only inside: a texel in from each end of the run.
-        var from = first + 1;
-        var to = last - 1;
-        if (to < from)
+        // The run's texels that a filter reads only inside it: a texel in from each end.
+        if (last - first < 2)
         {
             return (0, -1);
         }
 
         var texel = (right - left) / Width;
-        var x0 = MathF.Ceiling(left + (from * texel) - 0.5f) + 1;
-        var x1 = MathF.Floor(left + (to * texel) - 0.5f) - 1;
+        var x0 = FirstPixelFrom(left, texel, first);
+        var x1 = LastPixelUpTo(left, texel, last);
         if (!float.IsFinite(x0) || !float.IsFinite(x1) || x1 < x0)
         {
             return (0, -1);
         }
 
-        return ((int)Math.Clamp(x0, -1_000_000f, 1_000_000f), (int)Math.Clamp(x1, -1_000_000f, 1_000_000f));
+        return (ToPixel(x0), ToPixel(x1));
     }
 
     /// <summary>
@@ -151,7 +144,7 @@ internal sealed class FlatRows
     /// </summary>
     public (int LeftTo, int RightFrom) ClearOutside(float left, float right, float quadTop, float quadBottom, int top, int bottom)
     {
-        var outside = ((int)Math.Clamp(MathF.Floor(left) - 2, -1_000_000f, 1_000_000f), (int)Math.Clamp(MathF.Ceiling(right) + 1, -1_000_000f, 1_000_000f));
+        var outside = (ToPixel(MathF.Floor(left) - 2), ToPixel(MathF.Ceiling(right) + 1));
         if (!(right > left) || !(quadBottom > quadTop) || bottom <= top || !float.IsFinite(left) || !float.IsFinite(right)
             || !RowsRead(quadTop, quadBottom, top, bottom, out var firstRow, out var lastRow))
         {
@@ -173,19 +166,27 @@ internal sealed class FlatRows
             return (int.MaxValue / 2, int.MinValue / 2);
         }
 
-        // Texel columns whose filter reads only clear texels: a texel in from the run's end, and a pixel more.
         if (to >= 1)
         {
-            leftTo = Math.Max(leftTo, (int)Math.Clamp(MathF.Floor(left + ((to - 1) * texel) - 0.5f) - 1, -1_000_000f, 1_000_000f));
+            leftTo = Math.Max(leftTo, ToPixel(LastPixelUpTo(left, texel, to)));
         }
 
         if (from <= Width - 2)
         {
-            rightFrom = Math.Min(rightFrom, (int)Math.Clamp(MathF.Ceiling(left + ((from + 1) * texel) - 0.5f) + 1, -1_000_000f, 1_000_000f));
+            rightFrom = Math.Min(rightFrom, ToPixel(FirstPixelFrom(left, texel, from)));
         }
 
         return (leftTo, rightFrom);
     }
+
+    // The margins of both counts, in one place: the first and the last pixel whose filter reads
+    // only texels from, or up to, this column of a quad from left with texels this wide, a
+    // texel in from the column and a pixel more.
+    private static float FirstPixelFrom(float left, float texel, int column) => MathF.Ceiling(left + ((column + 1) * texel) - 0.5f) + 1;
+
+    private static float LastPixelUpTo(float left, float texel, int column) => MathF.Floor(left + ((column - 1) * texel) - 0.5f) - 1;
+
+    private static int ToPixel(float x) => (int)Math.Clamp(x, -1_000_000f, 1_000_000f);
 
     // The texel rows the band's pixel centres sample, a row more on each side.
     private bool RowsRead(float quadTop, float quadBottom, int top, int bottom, out int firstRow, out int lastRow)

@@ -289,10 +289,6 @@ internal sealed class RedrawDecision
         for (var top = box.Top; top < box.Bottom; top += FlatRows.BandRows)
         {
             var bottom = Math.Min(top + FlatRows.BandRows, box.Bottom);
-            var before = rows.Inside(a.A.X, a.D.X, a.A.Y, a.B.Y, top, bottom);
-            var after = rows.Inside(b.A.X, b.D.X, b.A.Y, b.B.Y, top, bottom);
-            var first = Math.Max(before.First, after.First);
-            var last = Math.Min(before.Last, after.Last);
 
             // Pixels the picture's clear ends cover, or that it does not reach, before and after.
             var clearBefore = rows.ClearOutside(a.A.X, a.D.X, a.A.Y, a.B.Y, top, bottom);
@@ -309,6 +305,10 @@ internal sealed class RedrawDecision
             }
 
             // (An empty inside, before or after, leaves none in both.)
+            var before = rows.Inside(a.A.X, a.D.X, a.A.Y, a.B.Y, top, bottom);
+            var after = rows.Inside(b.A.X, b.D.X, b.A.Y, b.B.Y, top, bottom);
+            var first = Math.Max(before.First, after.First);
+            var last = Math.Min(before.Last, after.Last);
             if (last < first || first <= from || last + 1 >= to)
             {
                 // Nothing inside is sure to stay: all between the clear ends, and the strips beside end here.

@@ -480,7 +480,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
             var quad = new Quad(c[0], c[1], c[2], c[3]);
-            if (!quad.Bounds.Touches(clip) || TextureOf(sprite.Path) is null)
+            if (!quad.Bounds.Touches(clip) || HeldOf(sprite.Path) is not { } held)
             {
                 continue;
             }
@@ -489,7 +489,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // straight quad (mirrored or not) has its left and right sides upright and its top
             // and bottom level; it covers the clip where every pixel centre of the clip is inside.
             var straight = quad.A.X == quad.B.X && quad.D.X == quad.C.X && quad.A.Y == quad.D.Y && quad.B.Y == quad.C.Y;
-            return straight && _textures.TryGetValue(sprite.Path, out var held) && held.Opaque && ToRaylib(renderer.Color).A == 255
+            return straight && held.Opaque && ToRaylib(renderer.Color).A == 255
                 && MathF.Min(quad.A.X, quad.D.X) <= clip.Left && MathF.Max(quad.A.X, quad.D.X) >= clip.Right
                 && MathF.Min(quad.A.Y, quad.B.Y) <= clip.Top && MathF.Max(quad.A.Y, quad.B.Y) >= clip.Bottom;
         }
@@ -805,7 +805,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The texture of a picture of the content, loaded on first use (the overlay's marks and captions); null when it cannot be read.</summary>
-    public Texture2D? Picture(string path) => HeldOf(path)?.Texture;
+    public Texture2D? Picture(string path) => TextureOf(path);
 
     private Texture2D? TextureOf(string path) => HeldOf(path)?.Texture;
 
@@ -842,12 +842,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return null;
         }
 
-        // The quad's texture coordinates run 0 to 1, so a texture kept smaller draws the same.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Sampled(texture);
         var made = _textures[path] = new Held(texture, scale, opaque) { LastScene = _sceneSerial };
         TexturesMade++;
         return made;
+    }
+
+    // How every picture's texture is sampled. The quad's texture coordinates run 0 to 1, so a
+    // texture kept smaller draws the same.
+    private static void Sampled(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }
 
     /// <summary>
@@ -897,8 +903,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            Sampled(texture);
             Raylib.UnloadTexture(old.Texture);
             _textures[path] = new Held(texture, picture.Scale, picture.Opaque) { LastScene = old.LastScene, Drawn = old.Drawn, Fit = old.Fit };
             TexturesMade++;

@@ -10,8 +10,9 @@ namespace Sorenda.Desktop.Progress;
 /// ring and returns at once; a writer thread, woken by the first record of a batch, takes what
 /// came within <see cref="WriteInterval"/> and writes it in one transaction, so a killed game
 /// loses at most the last fraction of a second of records and the file stays whole. With nothing
-/// to write the writer sleeps (a game at rest records its running figures only every few seconds). The grown-ups' corner reads and
-/// manages it as an <see cref="IProgressBook"/>: each of its calls first writes what waits.
+/// to write the writer sleeps (a game at rest records its running figures only every few
+/// seconds). The grown-ups' corner reads and manages it as an <see cref="IProgressBook"/>: each of
+/// its calls first writes what waits.
 /// </summary>
 internal sealed class ProgressRecord : IPlayRecord, IProgressBook, IDisposable
 {
