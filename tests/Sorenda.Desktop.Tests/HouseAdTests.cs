@@ -54,17 +54,25 @@ public class HouseAdTests
 
     private static readonly string InterstitialPicture = Path.Combine(TestContent.RepoRoot, "content", HouseAdNetwork.DefaultInterstitial);
 
+    // A network whose interstitial has loaded this picture, and the window's overlay of its ads.
+    private static (Game Game, HouseAdNetwork Net, AdOverlay Overlay, IInterstitialAd Ad) LoadedInterstitial(byte[] picture)
+    {
+        var (game, net) = Make(_ => picture);
+        var overlay = new AdOverlay(net, game.Log);
+        var ad = game.Ads.CreateInterstitial("unit");
+        ad.Load(new AdRequest());
+        game.Frame(1 / 60.0);
+        return (game, net, overlay, ad);
+    }
+
     private static unsafe byte[] Pixels(Image image) => new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
 
     [Fact]
     public async Task An_ads_picture_is_decoded_on_a_worker_once_its_bytes_arrive_to_the_same_pixels()
     {
         var bytes = File.ReadAllBytes(InterstitialPicture);
-        var (game, net) = Make(_ => bytes);
-        using var overlay = new AdOverlay(net, game.Log);
-        var ad = game.Ads.CreateInterstitial("unit");
-        ad.Load(new AdRequest());
-        game.Frame(1 / 60.0);
+        var (_, net, overlay, _) = LoadedInterstitial(bytes);
+        using var closing = overlay;
         overlay.SceneComing();
         overlay.Prepare();
         await overlay.Decoding;
@@ -92,11 +100,8 @@ public class HouseAdTests
     [Fact]
     public async Task Only_the_newest_loaded_interstitial_is_decoded_and_one_that_can_no_longer_show_is_let_go()
     {
-        var (game, net) = Make(_ => File.ReadAllBytes(InterstitialPicture));
-        using var overlay = new AdOverlay(net, game.Log);
-        var first = game.Ads.CreateInterstitial("unit");
-        first.Load(new AdRequest());
-        game.Frame(1 / 60.0);
+        var (game, net, overlay, _) = LoadedInterstitial(File.ReadAllBytes(InterstitialPicture));
+        using var closing = overlay;
         overlay.SceneComing();
         overlay.Prepare();
         await overlay.Decoding;
@@ -118,12 +123,8 @@ public class HouseAdTests
     [Fact]
     public async Task The_interstitial_is_decoded_only_while_a_scene_change_is_coming_and_let_go_once_it_cannot_show()
     {
-        var bytes = File.ReadAllBytes(InterstitialPicture);
-        var (game, net) = Make(_ => bytes);
-        using var overlay = new AdOverlay(net, game.Log);
-        var ad = game.Ads.CreateInterstitial("unit");
-        ad.Load(new AdRequest());
-        game.Frame(1 / 60.0);
+        var (_, net, overlay, ad) = LoadedInterstitial(File.ReadAllBytes(InterstitialPicture));
+        using var closing = overlay;
         overlay.Prepare();
         Assert.True(ad.IsLoaded, "the interstitial loads");
         Assert.Equal(0, overlay.DecodingCount);
