@@ -15,6 +15,7 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     private readonly Dictionary<(AudioSource Source, string Path), Sound> _aliases = new();
     private readonly Dictionary<AudioSource, (string Path, Sound Sound, AudioClip Clip)> _current = new();
+    private readonly DecodedClips _decoded = new(DecodedClips.DefaultBudgetBytes);
     private readonly Func<string, string> _fullPath;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private TimeSpan _lastEnd;
@@ -97,6 +98,13 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
         {
             _lastEnd = end;
         }
+
+        // Clips played long ago are let go once silent; one played again is decoded again.
+        _decoded.Played(clip.Path, SampleBytes(_sounds[clip.Path].Sound));
+        foreach (var path in _decoded.OverBudget(IsSounding))
+        {
+            Forget(path, _sounds[path].Sound);
+        }
     }
 
     /// <inheritdoc/>
@@ -120,7 +128,8 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     /// <inheritdoc/>
     public void SceneLoaded(Game game, string name)
     {
-        // The old scene's sources are gone; so are their aliases. The clips' samples stay cached.
+        // The old scene's sources are gone; so are their aliases. The clips' samples stay loaded
+        // within their budget.
         foreach (var playing in _current.Values)
         {
             Raylib.StopSound(playing.Sound);
@@ -264,5 +273,24 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
 
         Raylib.UnloadSound(sound);
         _sounds.Remove(path);
+        _decoded.Remove(path);
     }
+
+    /// <summary>Whether any source's alias of the samples of <paramref name="path"/> is sounding.</summary>
+    private bool IsSounding(string path)
+    {
+        foreach (var ((_, aliased), alias) in _aliases)
+        {
+            if (aliased == path && Raylib.IsSoundPlaying(alias))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The bytes of a sound's decoded samples.</summary>
+    private static long SampleBytes(Sound sound) =>
+        (long)sound.FrameCount * sound.Stream.Channels * (sound.Stream.SampleSize / 8);
 }
