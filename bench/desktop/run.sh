@@ -28,6 +28,11 @@
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
 # GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
 # change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
+# The first frame is measured apart as well, in FIRST_ROUNDS quick rounds (default 15) before the
+# others: each program is started and ended as soon as it reports its first frame, in an order that
+# turns round by round, and the summary gives those medians and the median of the rounds' ratios to
+# the bare window. A single start spreads widely on a shared machine, and each program's own figure
+# counts from the process's start time, which the system keeps in steps of 10 ms.
 # Goals: every scene shown within 100 ms of its request; first frame <= 1.5 x the bare window's
 # built, <= 1.15 x published; the published build's memory <= 1.1 x the bare window's; idle CPU at
 # the main menu <= 1.5 x GCompris's + 1 point (where it runs), in the still scene <= 0.5 %.
@@ -40,6 +45,7 @@ fi
 export LIBGL_ALWAYS_SOFTWARE="${LIBGL_ALWAYS_SOFTWARE:-1}"
 
 ROUNDS="${1:-3}"
+FIRST_ROUNDS="${FIRST_ROUNDS:-15}"
 SAMPLE_AT="${SAMPLE_AT:-8}"
 IDLE_FROM="${IDLE_FROM:-8}"
 IDLE_SECONDS="${IDLE_SECONDS:-10}"
@@ -148,6 +154,22 @@ measure() {
     echo "${first:-none} ${rss:-0} ${peak:-0} $cpu $fps"
 }
 
+# Starts a program and prints the first frame it reports (ms), or none; ends it once it has.
+first_frame() {
+    local err="$WORK/first.txt" i first=""
+    : >"$err"
+    "$@" >/dev/null 2>"$err" &
+    local pid=$!
+    for i in $(seq 1 400); do
+        sleep 0.05
+        first="$(awk '/^first-frame-ms/ { print $2; exit }' "$err")"
+        if [ -n "$first" ] || ! kill -0 "$pid" 2>/dev/null; then break; fi
+    done
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+    echo "${first:-none}"
+}
+
 # Runs the scene-change script in one program's window of size $2; prints "slowest_ms scene" (none when
 # the program traces no "shown" events, as builds from before them).
 scene_changes() {
@@ -170,9 +192,31 @@ if [ -z "${SCENE_SCREENS:-}" ]; then
     fi
 fi
 
-printf '%-6s %-18s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb peak-kb cpu-% fps
 declare -A col
 add() { col[$1]="${col[$1]:-} $2"; }
+
+# The first frames alone, in quick rounds.
+starts=(bare-window sorenda-menu)
+if [[ " ${published_ok[*]} " == *" published "* ]]; then starts+=(sorenda-published); fi
+if [ -n "${BEFORE:-}" ]; then starts+=(before-menu); fi
+for round in $(seq 1 "$FIRST_ROUNDS"); do
+    line=""
+    for i in "${!starts[@]}"; do
+        program="${starts[$(( (i + round) % ${#starts[@]} ))]}"
+        case "$program" in
+            bare-window) f="$(first_frame "$BARE" "$SPRITE")" ;;
+            sorenda-menu) f="$(first_frame "$GAME" --data-dir "$WORK/data")" ;;
+            sorenda-published) f="$(first_frame "$WORK/published/sorenda" --data-dir "$WORK/data")" ;;
+            before-menu) f="$(first_frame "$BEFORE" --data-dir "$WORK/data")" ;;
+        esac
+        add "$program-start" "$f"
+        line+=" $program $f"
+    done
+    echo "first frames, round $round:$line"
+done
+echo
+
+printf '%-6s %-18s %14s %10s %10s %8s %8s\n' round program first-frame-ms rss-kb peak-kb cpu-% fps
 for round in $(seq 1 "$ROUNDS"); do
     programs=(bare-window sorenda-menu sorenda-still)
     for name in "${published_ok[@]}"; do programs+=("sorenda-$name"); done
@@ -213,24 +257,34 @@ for round in $(seq 1 "$ROUNDS"); do
 done
 
 # The median of the words given (numbers; "none" when there are none).
-median() { printf '%s\n' $@ | grep -E '^[0-9.]+$' | sort -n | awk '{ a[NR] = $1 } END { print (NR ? a[int((NR + 1) / 2)] : "none") }'; }
-m() { median ${col[$1]}; }
+median() { printf '%s\n' $@ | { grep -E '^[0-9.]+$' || true; } | sort -n | awk '{ a[NR] = $1 } END { print (NR ? a[int((NR + 1) / 2)] : "none") }'; }
+m() { median ${col[$1]:-}; }
 gr="$(m sorenda-menu-rss)"; br="$(m bare-window-rss)"
-ratio="$(awk -v g="$gr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
-bf="$(m bare-window-first)"
+# The first frames come from the quick rounds, where there were any.
+ff=first
+if [ "$FIRST_ROUNDS" -gt 0 ]; then ff=start; fi
+bf="$(m "bare-window-$ff")"
+# The median of the rounds' ratios of a program's first frame to the bare window's.
+ratios() {
+    paste -d ' ' <(printf '%s\n' ${col[$1-$ff]:-}) <(printf '%s\n' ${col[bare-window-$ff]:-}) \
+        | awk '$1 ~ /^[0-9.]+$/ && $2 ~ /^[0-9.]+$/ && $2 > 0 { print $1 / $2 }' | sort -n \
+        | awk '{ a[NR] = $1 } END { if (NR) printf "%.2f", a[int((NR + 1) / 2)]; else print "none" }'
+}
 over() { awk -v g="$1" -v b="$2" 'BEGIN { if (g ~ /^[0-9.]+$/ && b ~ /^[0-9.]+$/ && b > 0) printf "%.2f", g / b; else print "none" }'; }
+ratio="$(over "$gr" "$br")"
 if [ "$GCOMPRIS" != none ]; then
     menu_goal="<= $(awk -v c="$(m gcompris-cpu)" 'BEGIN { if (c ~ /^[0-9.]+$/) printf "%.1f", 1.5 * c + 1; else print "none" }') %: 1.5 x GCompris's + 1 point"
 else
     menu_goal="1.5 x GCompris's + 1 point: GCompris not run"
 fi
 echo
-echo "median first frame: sorenda $(m sorenda-menu-first) ms, bare window ${bf} ms, ratio $(over "$(m sorenda-menu-first)" "$bf") (goal: <= 1.50)"
+if [ "$ff" = start ]; then echo "first frames from $FIRST_ROUNDS quick rounds (medians; in brackets the median of the rounds' ratios)"; fi
+echo "median first frame: sorenda $(m "sorenda-menu-$ff") ms, bare window ${bf} ms, ratio $(over "$(m "sorenda-menu-$ff")" "$bf") ($(ratios sorenda-menu)) (goal: <= 1.50)"
 echo "median memory:      sorenda ${gr} kB (peak $(m sorenda-menu-peak) kB), bare window ${br} kB (peak $(m bare-window-peak) kB), ratio ${ratio} (the goal is the published build's, below)"
 echo "median idle CPU:    main menu $(m sorenda-menu-cpu) %, still scene $(m sorenda-still-cpu) %, bare window $(m bare-window-cpu) % of a core (goals: ${menu_goal}; <= 0.5 %)"
 echo "median frames presented per second: main menu $(m sorenda-menu-fps), still scene $(m sorenda-still-fps), bare window $(m bare-window-fps)"
 if [ -n "${BEFORE:-}" ]; then
-    echo "before the change: first frame $(m before-menu-first) ms, memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
+    echo "before the change: first frame $(m "before-menu-$ff") ms, ratio $(over "$(m "before-menu-$ff")" "$bf") ($(ratios before-menu)), memory $(m before-menu-rss) kB (peak $(m before-menu-peak) kB), idle CPU main menu $(m before-menu-cpu) %, still scene $(m before-still-cpu) %"
 fi
 for build in built published before; do
     for screen in $SCENE_SCREENS; do
@@ -244,8 +298,14 @@ if [ "$GCOMPRIS" != none ]; then
 fi
 for name in "${published_ok[@]}"; do
     pr="$(m "sorenda-$name-rss")"
-    pratio="$(awk -v g="$pr" -v b="$br" 'BEGIN { printf "%.2f", g / b }')"
+    pratio="$(over "$pr" "$br")"
     still=""
     if [ "$name" = published ]; then still=", in the still scene $(m published-still-cpu) %"; fi
-    echo "sorenda-$name: first frame $(m "sorenda-$name-first") ms, ratio $(over "$(m "sorenda-$name-first")" "$bf") (goal: <= 1.15), memory ${pr} kB, ratio to the bare window ${pratio} (goal: <= 1.10), idle CPU at the main menu $(m "sorenda-$name-cpu") %$still"
+    # The variants start only in the main rounds, and are held to the bare window's figure there.
+    if [ "$name" = published ]; then
+        first="$(m "sorenda-$name-$ff")"; base="$bf"; per_round=" ($(ratios "sorenda-$name"))"
+    else
+        first="$(m "sorenda-$name-first")"; base="$(m bare-window-first)"; per_round=""
+    fi
+    echo "sorenda-$name: first frame $first ms, ratio $(over "$first" "$base")$per_round (goal: <= 1.15), memory ${pr} kB, ratio to the bare window ${pratio} (goal: <= 1.10), idle CPU at the main menu $(m "sorenda-$name-cpu") %$still"
 done

@@ -122,7 +122,6 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     {
         Game = game;
         _settings = settings;
-        Task<bool>? audioOpening = null;
         if (opened is null)
         {
             // The first scene's pictures are decoded on workers while the window opens.
@@ -133,7 +132,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
         else
         {
-            (_session, audioOpening) = opened.Adopt();
+            _session = opened.Adopt();
         }
 
         _presenter = settings.FullPresents ? null : SubBufferPresenter.ForCurrentWindow();
@@ -146,7 +145,9 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         _redraw.FlatRowsOf = _sprites.FlatRowsOf;
         _overlay = new OverlayRenderer(_sprites, _gui);
         _ads = new AdOverlay(ads, game.Log);
-        _audio = AudioMirror.Open(assets.FullPath, settings.Mute, game.Log, audioOpening);
+        // A window opened early (the program's) opens the sound device once its first frame is
+        // on screen (AfterFirstFrame).
+        _audio = opened is null ? AudioMirror.Open(assets.FullPath, settings.Mute, game.Log) : AudioMirror.OpenLater(assets.FullPath, settings.Mute, game.Log);
         game.InputSource = new CoveredInput(Input, game.Ads, game.Screen);
         game.Observe(this);
         game.Observe(_audio);
@@ -206,24 +207,21 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     /// Opens the window before there is a game to show in it, so that a worker can make the game
     /// meanwhile: setting up the window's OpenGL is most of the time to the first frame, and it
     /// waits for nothing of the game's. On this thread, which draws every frame after. The sound
-    /// device opens on a worker meanwhile.
+    /// device opens once the first frame is shown.
     /// </summary>
     public static OpenedWindow OpenEarly(WindowSettings settings)
     {
         var session = XSession.Open(settings.X11Extras);
-        Task<bool>? audio = null;
         try
         {
             WindowsOpenGl.Ensure();
             NativeMemory.KeepLargeBlocksOutOfTheHeap();
             WindowLibrary.Listen();
-            audio = settings.Mute ? null : StartThread.Run(AudioMirror.OpenDevice);
             OpenLibraryWindow(settings);
-            return new OpenedWindow(session, audio);
+            return new OpenedWindow(session);
         }
         catch
         {
-            OpenedWindow.CloseAudio(audio);
             session?.Dispose();
             throw;
         }
@@ -451,6 +449,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
             AfterFirstFrame();
         }
 
+        _audio.SettleIfDone();
+
         if (_firstFrameReported && _session is { Extras: true, Watching: false } session && !_watchAsked)
         {
             _watchAsked = true;
@@ -461,8 +461,8 @@ internal sealed class GameWindow : IGameObserver, IDisposable
     }
 
     /// <summary>
-    /// What waits for the first frame: the content check's answer, the window's icon and the
-    /// preparation of a scene asked for before it (the splash's next scene).
+    /// What waits for the first frame: the content check's answer, the window's icon, the sound
+    /// device's opening and the preparation of a scene asked for before it (the splash's next scene).
     /// </summary>
     private void AfterFirstFrame()
     {
@@ -477,6 +477,7 @@ internal sealed class GameWindow : IGameObserver, IDisposable
         }
 
         WindowIcon.Set();
+        _audio.BeginOpening();
         if (_comingBeforeFirstFrame is { } coming)
         {
             _comingBeforeFirstFrame = null;
@@ -731,23 +732,21 @@ internal sealed class GameWindow : IGameObserver, IDisposable
 }
 
 /// <summary>
-/// A window opened by <see cref="GameWindow.OpenEarly"/>, with the sound device opening: a game
-/// window takes them over; closed here if none does.
+/// A window opened by <see cref="GameWindow.OpenEarly"/>: a game window takes it over; closed
+/// here if none does.
 /// </summary>
 internal sealed class OpenedWindow : IDisposable
 {
     private readonly XSession? _session;
-    private readonly Task<bool>? _audio;
     private bool _taken;
 
-    internal OpenedWindow(XSession? session, Task<bool>? audio)
+    internal OpenedWindow(XSession? session)
     {
         _session = session;
-        _audio = audio;
     }
 
-    /// <summary>The game window takes the window over, with its X session (null: none) and the sound device opening (null: muted).</summary>
-    internal (XSession? Session, Task<bool>? Audio) Adopt()
+    /// <summary>The game window takes the window over, with its X session (null: none).</summary>
+    internal XSession? Adopt()
     {
         if (_taken)
         {
@@ -755,16 +754,7 @@ internal sealed class OpenedWindow : IDisposable
         }
 
         _taken = true;
-        return (_session, _audio);
-    }
-
-    /// <summary>Closes the sound device <paramref name="opening"/> opened, once it is done.</summary>
-    internal static void CloseAudio(Task<bool>? opening)
-    {
-        if (opening is not null && opening.ContinueWith(t => t.IsCompletedSuccessfully && t.Result, TaskScheduler.Default).GetAwaiter().GetResult())
-        {
-            Raylib.CloseAudioDevice();
-        }
+        return _session;
     }
 
     /// <inheritdoc/>
@@ -776,7 +766,6 @@ internal sealed class OpenedWindow : IDisposable
         }
 
         _taken = true;
-        CloseAudio(_audio);
         _session?.Dispose();
         GameWindow.CloseLibraryWindow();
     }

@@ -187,6 +187,31 @@ public sealed partial class Game
     }
 
     /// <summary>
+    /// Reads the scene <see cref="Start"/> will begin with (the first of the build, or the one
+    /// named) and lets it go: the reading's first-time work (the scene reader's and the
+    /// components' code made ready) is done on the calling thread, so that a start on another
+    /// thread does not wait for it. Any thread, before <see cref="Start"/> (not meanwhile); a
+    /// scene that cannot be read is left for the start to report.
+    /// </summary>
+    public void ReadAhead(string? sceneName = null)
+    {
+        if (_started || _loader is null || (sceneName ?? Build.FirstScene) is not { } name || _sceneFactories.ContainsKey(name)
+            || Build.FileOf(name) is not { } file)
+        {
+            return;
+        }
+
+        try
+        {
+            _loader.Load(file, name);
+        }
+        catch (SceneLoadException)
+        {
+            // Start says what is wrong with it.
+        }
+    }
+
+    /// <summary>
     /// Asks for a scene to be loaded at the start of the next frame; the last request of a frame
     /// wins. The app's services may send the request elsewhere (the rest screen).
     /// </summary>

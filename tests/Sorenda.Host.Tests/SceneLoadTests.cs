@@ -79,6 +79,37 @@ public class SceneLoadTests
         }
     }
 
+    [Fact]
+    public void Reading_the_first_scene_ahead_starts_nothing_and_leaves_a_fault_for_the_start_to_report()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "sorenda-ahead-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "a", "file": "scenes/a.json" }, { "name": "b", "file": "scenes/b.json" } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "a.json"), """{ "name": "a", "objects": [ { "name": "thing" } ] }""");
+            File.WriteAllText(Path.Combine(root, "scenes", "b.json"), """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }""");
+            var lines = new List<string>();
+            var game = new Game(new GameSetup { ContentRoot = root });
+            game.Observe(new LogObserver(lines));
+
+            game.ReadAhead();
+            game.ReadAhead("b");
+            game.ReadAhead("nowhere");
+            Assert.Null(game.Scene);
+            Assert.Empty(lines);
+
+            var e = Assert.Throws<SceneLoadException>(() => game.Start("b"));
+            Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
+            game.Start();
+            Assert.Equal("a", game.SceneName);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     /// <summary>
     /// In the window a failed load shows until the player goes on: meanwhile the scene gets no
     /// input; a tap or back goes on in the last good scene, or closes a game stuck in its first

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Sorenda.Desktop.Startup;
 using Sorenda.Host;
 
 namespace Sorenda.Desktop.Audio;
@@ -18,8 +19,15 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     private readonly DecodedClips _decoded = new(DecodedClips.DefaultBudgetBytes);
     private readonly Func<string, string> _fullPath;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Action<string>? _log;
     private TimeSpan _lastEnd;
+    private bool _enabled;
     private bool _deviceOpen;
+
+    // A device opened later (OpenLater): whether it is still to be asked for, and its opening
+    // on a worker until it is settled.
+    private bool _toOpen;
+    private Task<bool>? _opening;
 
     /// <summary>
     /// How long the device may still sound what it was handed when the last clip's samples have
@@ -30,34 +38,90 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     /// <summary>The longest wait for sounds to finish when the device closes.</summary>
     public static readonly TimeSpan MaxDrain = TimeSpan.FromMilliseconds(250);
 
-    private AudioMirror(Func<string, string> fullPath, bool enabled)
+    private AudioMirror(Func<string, string> fullPath, bool enabled, Action<string>? log = null)
     {
         _fullPath = fullPath;
-        Enabled = enabled;
+        _enabled = enabled;
+        _log = log;
     }
 
-    /// <summary>Whether sounds reach a device.</summary>
-    public bool Enabled { get; }
+    /// <summary>Whether sounds reach a device; a device opened later is waited for.</summary>
+    public bool Enabled
+    {
+        get
+        {
+            Settle();
+            return _enabled;
+        }
+    }
 
     /// <summary>
-    /// Opens the sound device unless muted, or takes the one <paramref name="opening"/> opens
-    /// (<see cref="OpenDevice"/>). Returns a silent mirror, and says why in one log line, when
-    /// there is none.
+    /// Opens the sound device unless muted (<see cref="OpenDevice"/>). Returns a silent mirror,
+    /// and says why in one log line, when there is none.
     /// </summary>
-    public static AudioMirror Open(Func<string, string> fullPath, bool mute, Action<string> log, Task<bool>? opening = null)
+    public static AudioMirror Open(Func<string, string> fullPath, bool mute, Action<string> log)
     {
         if (mute)
         {
             return new AudioMirror(fullPath, enabled: false);
         }
 
-        if (!(opening?.GetAwaiter().GetResult() ?? OpenDevice()))
+        if (!OpenDevice())
         {
             log("No sound device; the game runs silent.");
             return new AudioMirror(fullPath, enabled: false);
         }
 
         return new AudioMirror(fullPath, enabled: true) { _deviceOpen = true };
+    }
+
+    /// <summary>
+    /// A mirror whose device (unless muted) opens on a worker once <see cref="BeginOpening"/> is
+    /// called, beside the frames: a window's first frame shows no sound, so it does not share
+    /// its start with the device's libraries. A sound played before that opens the device and
+    /// waits for it; a missing device is said, as by <see cref="Open"/>, once the opening is done.
+    /// </summary>
+    public static AudioMirror OpenLater(Func<string, string> fullPath, bool mute, Action<string> log) =>
+        new(fullPath, enabled: false, log) { _toOpen = !mute };
+
+    /// <summary>Begins opening the device of a mirror made by <see cref="OpenLater"/>, on a worker; once.</summary>
+    public void BeginOpening()
+    {
+        if (_toOpen)
+        {
+            _toOpen = false;
+            _opening = StartThread.Run(OpenDevice);
+        }
+    }
+
+    /// <summary>Takes the device's opening in once it is done, without waiting for it (each frame).</summary>
+    public void SettleIfDone()
+    {
+        if (_opening is { IsCompleted: true })
+        {
+            Settle();
+        }
+    }
+
+    /// <summary>Opens the device if it is still to be opened, and waits for its opening.</summary>
+    private void Settle()
+    {
+        BeginOpening();
+        if (_opening is not { } opening)
+        {
+            return;
+        }
+
+        _opening = null;
+        if (opening.GetAwaiter().GetResult())
+        {
+            _enabled = true;
+            _deviceOpen = true;
+        }
+        else
+        {
+            _log?.Invoke("No sound device; the game runs silent.");
+        }
     }
 
     /// <summary>
@@ -147,6 +211,13 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        // A device never asked for stays closed; one opening is waited for, to be closed.
+        _toOpen = false;
+        if (_opening is not null)
+        {
+            Settle();
+        }
+
         if (_deviceOpen)
         {
             Drain();

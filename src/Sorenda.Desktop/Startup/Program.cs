@@ -310,6 +310,9 @@ internal static class Program
         if (window is not null)
         {
             parts.Prepared = GameWindow.PrepareStart(game, window);
+
+            // The window opens meanwhile; the first scene's reading is then quicker on it.
+            game.ReadAhead(window.StartScene);
         }
 
         return game;
