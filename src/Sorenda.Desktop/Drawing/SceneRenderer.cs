@@ -371,7 +371,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Puts a region of the scene's picture into the window, as it is (without a layer: draws it there).</summary>
+    /// <summary>
+    /// Puts a region of the scene's picture into the window, as it is (without a layer: draws it
+    /// there, with the sprites where this frame's <see cref="Update"/> found them).
+    /// </summary>
     public void Show(PixelRect region)
     {
         if (_layer is not { } layer)
