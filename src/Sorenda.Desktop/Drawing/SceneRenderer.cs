@@ -348,6 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _scene = scene;
         var window = new PixelRect(0, 0, width, height);
         _window = window;
+        Collect(scene);
         var fresh = EnsureLayer(width, height);
         if (_layer is not { } layer || !(plan.WholeScene || fresh || plan.Regions.Count > 0))
         {
@@ -370,7 +371,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Puts a region of the scene's picture into the window, as it is (without a layer: draws it there).</summary>
+    /// <summary>
+    /// Puts a region of the scene's picture into the window, as it is (without a layer: draws it
+    /// there, with the sprites where this frame's <see cref="Update"/> found them).
+    /// </summary>
     public void Show(PixelRect region)
     {
         if (_layer is not { } layer)
@@ -387,6 +391,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// The frame's sprites in draw order with their screen corners, worked out once for all the
+    /// regions the frame draws (the camera's projection of four corners a sprite, which the
+    /// regions' cover test and drawing would otherwise each repeat for every sprite).
+    /// </summary>
+    private void Collect(Scene? scene)
+    {
+        _drawn.Clear();
+        if (scene?.MainCamera is not { } camera)
+        {
+            return;
+        }
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var renderer in scene.DrawList)
+        {
+            if (renderer.Enabled && renderer.Sprite is { } sprite)
+            {
+                ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
+                var quad = new Quad(c[0], c[1], c[2], c[3]);
+                _drawn.Add(new DrawnSprite(renderer, sprite, quad, quad.Bounds));
+            }
+        }
+    }
+
+    private readonly List<DrawnSprite> _drawn = new();
+
+    private readonly record struct DrawnSprite(SpriteRenderer Renderer, Sprite Sprite, Quad Quad, PixelRect Bounds);
 
     /// <summary>
     /// Draws one region of the scene: the bands' colour (black without a camera) where it is
@@ -424,8 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Span<Vector2> c = stackalloc Vector2[4];
-        var covered = FirstSpriteCovers(scene, camera, clip, c);
+        var covered = FirstSpriteCovers(clip);
 
         // The camera's background inside the scissor, so that it goes to the renderer in one
         // batch with the sprites.
@@ -435,19 +467,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, background);
         }
 
-        foreach (var renderer in scene.DrawList)
+        foreach (var (renderer, sprite, quad, bounds) in _drawn)
         {
-            if (!renderer.Enabled || renderer.Sprite is not { } sprite)
-            {
-                continue;
-            }
-
-            ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
-            var quad = new Quad(c[0], c[1], c[2], c[3]);
-            if (quad.Bounds.Touches(clip) && HeldOf(sprite.Path) is { } held)
+            if (bounds.Touches(clip) && HeldOf(sprite.Path) is { } held)
             {
                 DrawQuad(quad, renderer.Color, held.Texture);
-                var drawn = MathF.Max(Vector2.Distance(c[0], c[3]) / Math.Max(1, sprite.PixelWidth), Vector2.Distance(c[0], c[1]) / Math.Max(1, sprite.PixelHeight));
+                var drawn = MathF.Max(Vector2.Distance(quad.A, quad.D) / Math.Max(1, sprite.PixelWidth), Vector2.Distance(quad.A, quad.B) / Math.Max(1, sprite.PixelHeight));
                 if (drawn > held.Drawn)
                 {
                     held.Drawn = drawn;
@@ -469,18 +494,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// (not turned) and with an opaque tint: the background under it would only be painted over,
     /// pixel for pixel, so it is not drawn (a splash's or a menu's background picture: less to fill).
     /// </summary>
-    private bool FirstSpriteCovers(Scene scene, Camera camera, PixelRect clip, Span<Vector2> c)
+    private bool FirstSpriteCovers(PixelRect clip)
     {
-        foreach (var renderer in scene.DrawList)
+        foreach (var (renderer, sprite, quad, bounds) in _drawn)
         {
-            if (!renderer.Enabled || renderer.Sprite is not { } sprite)
-            {
-                continue;
-            }
-
-            ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
-            var quad = new Quad(c[0], c[1], c[2], c[3]);
-            if (!quad.Bounds.Touches(clip) || HeldOf(sprite.Path) is not { } held)
+            if (!bounds.Touches(clip) || HeldOf(sprite.Path) is not { } held)
             {
                 continue;
             }
