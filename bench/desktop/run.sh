@@ -28,6 +28,7 @@
 # Usage: bench/desktop/run.sh [ROUNDS]   (default 3). Without a display it runs itself under xvfb-run.
 # GAME=... and BARE=... run other builds of the two programs; BEFORE=... (a build from before a
 # change, with its content beside it) runs in the same rounds too, as "before-menu" and "before-still".
+# Each names the program or the folder that holds it.
 # The first frame is measured apart as well, in FIRST_ROUNDS quick rounds (default 15) before the
 # others: each program is started and ended as soon as it reports its first frame, in an order that
 # turns round by round, and the summary gives those medians and the median of the rounds' ratios to
@@ -63,6 +64,21 @@ if [ -z "${BARE:-}" ]; then
     dotnet build -c Release -v quiet --nologo bench/Sorenda.BareWindow >/dev/null
     BARE=bench/Sorenda.BareWindow/bin/Release/net10.0/bare-window
 fi
+
+# A folder names the program in it; anything else that cannot run stops the bench here, rather
+# than each of its rows printing "none".
+program() {
+    local name="$1" path="$2" exe="$3"
+    if [ -d "$path" ]; then path="${path%/}/$exe"; fi
+    if [ ! -x "$path" ] || [ -d "$path" ]; then
+        echo "bench: $name=$2 is not a program (or a folder holding $exe)" >&2
+        exit 2
+    fi
+    echo "$path"
+}
+GAME="$(program GAME "$GAME" sorenda)"
+BARE="$(program BARE "$BARE" bare-window)"
+if [ -n "${BEFORE:-}" ]; then BEFORE="$(program BEFORE "$BEFORE" sorenda)"; fi
 
 if [ -z "${GCOMPRIS:-}" ]; then
     GCOMPRIS="$(command -v gcompris-qt || { [ -x /usr/games/gcompris-qt ] && echo /usr/games/gcompris-qt; } || echo none)"
