@@ -42,72 +42,66 @@ public class SceneLoadTests
     [Fact]
     public void The_build_list_names_the_first_scene_and_loads_scene_files()
     {
-        var root = Path.Combine(Path.GetTempPath(), "sorenda-build-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        try
-        {
-            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "first one", "file": "scenes/a.json" }, { "name": "b", "file": "scenes/b.json" } ] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "a.json"), """{ "name": "first one", "objects": [ { "name": "thing" } ] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "b.json"), """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }""");
-            var lines = new List<string>();
-            var game = new Game(new GameSetup { ContentRoot = root, CatchComponentErrors = true });
-            game.Observe(new LogObserver(lines));
-            game.Start();
-            Assert.Equal("first one", game.SceneName);
+        TestGame.InContent(
+            [
+                ("build.json", """{ "scenes": [ { "name": "first one", "file": "scenes/a.json" }, { "name": "b", "file": "scenes/b.json" } ] }"""),
+                ("scenes/a.json", """{ "name": "first one", "objects": [ { "name": "thing" } ] }"""),
+                ("scenes/b.json", """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }"""),
+            ],
+            root =>
+            {
+                var lines = new List<string>();
+                var game = new Game(new GameSetup { ContentRoot = root, CatchComponentErrors = true });
+                game.Observe(new LogObserver(lines));
+                game.Start();
+                Assert.Equal("first one", game.SceneName);
 
-            // A scene that fails to load is never half shown: in the window the game stays where it was.
-            game.LoadScene("b");
-            game.Frames(1);
-            Assert.Equal("first one", game.SceneName);
-            Assert.Contains(lines, l => l.Contains("scenes/b.json:1:56: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
-            Assert.Equal("b", game.LoadFailure?.Scene);
+                // A scene that fails to load is never half shown: in the window the game stays where it was.
+                game.LoadScene("b");
+                game.Frames(1);
+                Assert.Equal("first one", game.SceneName);
+                Assert.Contains(lines, l => l.Contains("scenes/b.json:1:56: object \"bad\": field \"sprite\": no such asset", StringComparison.Ordinal));
+                Assert.Equal("b", game.LoadFailure?.Scene);
 
-            // Tests and scripted runs stop, naming the scene and the asset.
-            var strict = new Game(new GameSetup { ContentRoot = root });
-            strict.Start();
-            strict.LoadScene("b");
-            var failed = Assert.Throws<SceneLoadException>(() => strict.Frames(1));
-            Assert.Contains("scene \"b\"", failed.Message, StringComparison.Ordinal);
-            Assert.Contains("sprites/missing.png", failed.Message, StringComparison.Ordinal);
+                // Tests and scripted runs stop, naming the scene and the asset.
+                var strict = new Game(new GameSetup { ContentRoot = root });
+                strict.Start();
+                strict.LoadScene("b");
+                var failed = Assert.Throws<SceneLoadException>(() => strict.Frames(1));
+                Assert.Contains("scene \"b\"", failed.Message, StringComparison.Ordinal);
+                Assert.Contains("sprites/missing.png", failed.Message, StringComparison.Ordinal);
 
-            var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
-            Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+                var e = Assert.Throws<SceneLoadException>(() => new Game(new GameSetup { ContentRoot = root }).Start("b"));
+                Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
+            });
     }
 
     [Fact]
     public void Reading_the_first_scene_ahead_starts_nothing_and_leaves_a_fault_for_the_start_to_report()
     {
-        var root = Path.Combine(Path.GetTempPath(), "sorenda-ahead-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        try
-        {
-            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "a", "file": "scenes/a.json" }, { "name": "b", "file": "scenes/b.json" } ] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "a.json"), """{ "name": "a", "objects": [ { "name": "thing" } ] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "b.json"), """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }""");
-            var lines = new List<string>();
-            var game = new Game(new GameSetup { ContentRoot = root });
-            game.Observe(new LogObserver(lines));
+        TestGame.InContent(
+            [
+                ("build.json", """{ "scenes": [ { "name": "a", "file": "scenes/a.json" }, { "name": "b", "file": "scenes/b.json" } ] }"""),
+                ("scenes/a.json", """{ "name": "a", "objects": [ { "name": "thing" } ] }"""),
+                ("scenes/b.json", """{ "name": "b", "objects": [ { "name": "bad", "sprite": "sprites/missing.png" } ] }"""),
+            ],
+            root =>
+            {
+                var lines = new List<string>();
+                var game = new Game(new GameSetup { ContentRoot = root });
+                game.Observe(new LogObserver(lines));
 
-            game.ReadAhead();
-            game.ReadAhead("b");
-            game.ReadAhead("nowhere");
-            Assert.Null(game.Scene);
-            Assert.Empty(lines);
+                game.ReadAhead();
+                game.ReadAhead("b");
+                game.ReadAhead("nowhere");
+                Assert.Null(game.Scene);
+                Assert.Empty(lines);
 
-            var e = Assert.Throws<SceneLoadException>(() => game.Start("b"));
-            Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
-            game.Start();
-            Assert.Equal("a", game.SceneName);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+                var e = Assert.Throws<SceneLoadException>(() => game.Start("b"));
+                Assert.StartsWith("scenes/b.json:1:56: object \"bad\"", e.Message);
+                game.Start();
+                Assert.Equal("a", game.SceneName);
+            });
     }
 
     /// <summary>
@@ -244,28 +238,25 @@ public class LoadCheckTests
     [Fact]
     public void Every_component_of_a_scene_file_is_checked_on_load_and_a_refusal_keeps_the_window_in_the_last_good_scene()
     {
-        var root = Path.Combine(Path.GetTempPath(), "sorenda-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        try
-        {
-            File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ { "name": "one", "file": "scenes/one.json" }, { "name": "needy", "file": "scenes/needy.json" } ] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "one.json"), """{ "name": "one", "objects": [] }""");
-            File.WriteAllText(Path.Combine(root, "scenes", "needy.json"), "{ \"name\": \"needy\", \"objects\": [\n  { \"name\": \"holder\", \"components\": [\n    { \"type\": \"FileNeedy\", \"fields\": { \"target\": \"gone\" } } ] } ] }");
-            var game = new Game(new GameSetup { ContentRoot = root, App = new FileNeedyApp(), CatchComponentErrors = true });
-            game.Start("one");
-            game.LoadScene("needy");
-            game.Frames(1);
+        TestGame.InContent(
+            [
+                ("build.json", """{ "scenes": [ { "name": "one", "file": "scenes/one.json" }, { "name": "needy", "file": "scenes/needy.json" } ] }"""),
+                ("scenes/one.json", """{ "name": "one", "objects": [] }"""),
+                ("scenes/needy.json", "{ \"name\": \"needy\", \"objects\": [\n  { \"name\": \"holder\", \"components\": [\n    { \"type\": \"FileNeedy\", \"fields\": { \"target\": \"gone\" } } ] } ] }"),
+            ],
+            root =>
+            {
+                var game = new Game(new GameSetup { ContentRoot = root, App = new FileNeedyApp(), CatchComponentErrors = true });
+                game.Start("one");
+                game.LoadScene("needy");
+                game.Frames(1);
 
-            Assert.Equal("one", game.SceneName);
-            Assert.Equal(
-                "scenes/needy.json:3:50: object \"holder\": field \"FileNeedy.target\": needs an active object \"gone\"\n"
-                + "scenes/needy.json:3:5: object \"holder\": component \"FileNeedy\": never content enough",
-                game.LoadFailure?.Reason.ReplaceLineEndings("\n"));
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+                Assert.Equal("one", game.SceneName);
+                Assert.Equal(
+                    "scenes/needy.json:3:50: object \"holder\": field \"FileNeedy.target\": needs an active object \"gone\"\n"
+                    + "scenes/needy.json:3:5: object \"holder\": component \"FileNeedy\": never content enough",
+                    game.LoadFailure?.Reason.ReplaceLineEndings("\n"));
+            });
     }
 
     private sealed class LogObserverForChecks(List<string> lines) : IGameObserver

@@ -44,6 +44,33 @@ internal static class TestGame
 {
     public static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
 
+    /// <summary>
+    /// Runs <paramref name="test"/> on a content folder of its own, holding these files (paths
+    /// inside it, such as "build.json" or "scenes/a.json"); the folder is deleted after.
+    /// </summary>
+    public static void InContent(IEnumerable<(string Path, string Text)> files, Action<string> test)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "sorenda-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var (path, text) in files)
+            {
+                var file = Path.Combine(root, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, text);
+            }
+
+            test(root);
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+
     /// <summary>A game whose scenes are built in code.</summary>
     public static Game With(params (string Name, Func<Scene> Build)[] scenes)
     {
