@@ -37,6 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D? _layer;
     private Scene? _scene;
     private PixelRect _window;
+
+    // The frame's sprites in draw order, with where they are on the screen (Collect).
+    private readonly List<DrawnSprite> _drawn = new();
     private bool _noLayer;
 
     /// <summary>
@@ -55,6 +58,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _prepared = prepared ?? NewPreparation(fullPath);
         _sharper = NewPreparation(fullPath);
     }
+
+    /// <summary>
+    /// A sprite as the frame draws it: its screen corners, their bounds, and the largest share of
+    /// its picture's size it is drawn at (the longer of its sides' stretch).
+    /// </summary>
+    private readonly record struct DrawnSprite(SpriteRenderer Renderer, Sprite Sprite, Quad Quad, PixelRect Bounds, float Share);
 
     /// <summary>A texture, the scale it was decoded at and what it costs, with the scene that last drew it.</summary>
     private sealed class Held(Texture2D texture, float scale, bool opaque = false)
@@ -393,9 +402,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The frame's sprites in draw order with their screen corners, worked out once for all the
-    /// regions the frame draws (the camera's projection of four corners a sprite, which the
-    /// regions' cover test and drawing would otherwise each repeat for every sprite).
+    /// The frame's sprites in draw order with their screen corners and the share of their
+    /// picture's size they are drawn at, worked out once for all the regions the frame draws (the
+    /// camera's projection of four corners a sprite, which the regions' cover test and drawing
+    /// would otherwise each repeat for every sprite).
     /// </summary>
     private void Collect(Scene? scene)
     {
@@ -412,14 +422,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 ScreenCorners(camera, Overlay?.DrawMatrix(renderer.Owner) ?? renderer.Owner.WorldMatrix, sprite, c);
                 var quad = new Quad(c[0], c[1], c[2], c[3]);
-                _drawn.Add(new DrawnSprite(renderer, sprite, quad, quad.Bounds));
+                var share = MathF.Max(Vector2.Distance(quad.A, quad.D) / Math.Max(1, sprite.PixelWidth), Vector2.Distance(quad.A, quad.B) / Math.Max(1, sprite.PixelHeight));
+                _drawn.Add(new DrawnSprite(renderer, sprite, quad, quad.Bounds, share));
             }
         }
     }
-
-    private readonly List<DrawnSprite> _drawn = new();
-
-    private readonly record struct DrawnSprite(SpriteRenderer Renderer, Sprite Sprite, Quad Quad, PixelRect Bounds);
 
     /// <summary>
     /// Draws one region of the scene: the bands' colour (black without a camera) where it is
@@ -467,12 +474,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangle(clip.Left, clip.Top, clip.Width, clip.Height, background);
         }
 
-        foreach (var (renderer, sprite, quad, bounds) in _drawn)
+        foreach (var (renderer, sprite, quad, bounds, drawn) in _drawn)
         {
             if (bounds.Touches(clip) && HeldOf(sprite.Path) is { } held)
             {
                 DrawQuad(quad, renderer.Color, held.Texture);
-                var drawn = MathF.Max(Vector2.Distance(quad.A, quad.D) / Math.Max(1, sprite.PixelWidth), Vector2.Distance(quad.A, quad.B) / Math.Max(1, sprite.PixelHeight));
                 if (drawn > held.Drawn)
                 {
                     held.Drawn = drawn;
@@ -496,7 +502,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool FirstSpriteCovers(PixelRect clip)
     {
-        foreach (var (renderer, sprite, quad, bounds) in _drawn)
+        foreach (var (renderer, sprite, quad, bounds, _) in _drawn)
         {
             if (!bounds.Touches(clip) || HeldOf(sprite.Path) is not { } held)
             {
