@@ -315,13 +315,13 @@ fi
 for name in "${published_ok[@]}"; do
     pr="$(m "sorenda-$name-rss")"
     pratio="$(over "$pr" "$br")"
-    still=""
-    if [ "$name" = published ]; then still=", in the still scene $(m published-still-cpu) %"; fi
-    # The variants start only in the main rounds, and are held to the bare window's figure there.
+    # The variants start only in the main rounds, and are held to the bare window's figure there;
+    # only the published build runs in the still scene.
     if [ "$name" = published ]; then
         first="$(m "sorenda-$name-$ff")"; base="$bf"; per_round=" ($(ratios "sorenda-$name"))"
+        still=", in the still scene $(m published-still-cpu) %"
     else
-        first="$(m "sorenda-$name-first")"; base="$(m bare-window-first)"; per_round=""
+        first="$(m "sorenda-$name-first")"; base="$(m bare-window-first)"; per_round=""; still=""
     fi
     echo "sorenda-$name: first frame $first ms, ratio $(over "$first" "$base")$per_round (goal: <= 1.15), memory ${pr} kB, ratio to the bare window ${pratio} (goal: <= 1.10), idle CPU at the main menu $(m "sorenda-$name-cpu") %$still"
 done
