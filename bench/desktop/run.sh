@@ -90,7 +90,9 @@ TICKS="$(getconf CLK_TCK)"
 export SORENDA_REPORT_FIRST_FRAME=1 SORENDA_REPORT_FRAMES=1
 
 # The published builds, each in WORK/NAME: "published" as packaging/build.sh makes it
-# (packaging/publish-options.sh), and the variants, each self-contained as well.
+# (packaging/publish-options.sh), and the variants, each self-contained as well. Each is built in
+# its own folder under WORK (--artifacts-path), not in the checkout's bin and obj, so a build of
+# the checkout running meanwhile (the tests, an IDE) neither breaks it nor is broken by it.
 PUBLISHED=(published)
 for variant in ${PUBLISH_VARIANTS:-}; do
     case "$variant" in
@@ -110,9 +112,10 @@ for name in "${PUBLISHED[@]}"; do
         r2r) options=("${plain[@]}" -p:PublishReadyToRun=true) ;;
         trimmed) options=("${plain[@]}" "${trim[@]}") ;;
     esac
-    if dotnet publish src/Sorenda.Desktop -r linux-x64 "${options[@]}" -o "$WORK/$name" -nologo -v quiet >"$WORK/publish-$name.log" 2>&1; then
+    if dotnet publish src/Sorenda.Desktop -r linux-x64 "${options[@]}" --artifacts-path "$WORK/build-$name" -o "$WORK/$name" -nologo -v quiet >"$WORK/publish-$name.log" 2>&1; then
         published_ok+=("$name")
         echo "sorenda-$name: $(du -sk "$WORK/$name" | cut -f1) kB on disk"
+        rm -rf "$WORK/build-$name"
     else
         echo "sorenda-$name: does not publish, skipped ($(grep -m1 -E 'error' "$WORK/publish-$name.log" || tail -n 1 "$WORK/publish-$name.log"))"
     fi
