@@ -6,8 +6,6 @@ namespace Sorenda.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class LaterSoundDeviceTests
 {
-    private const string NoDevice = "No sound device; the game runs silent.";
-
     [Fact]
     public void A_device_opened_later_opens_only_when_asked_or_needed_and_a_missing_one_is_said_once()
     {
@@ -37,7 +35,7 @@ public class LaterSoundDeviceTests
             asked.BeginOpening();
             var enabled = asked.Enabled;
             asked.SettleIfDone();
-            Assert.Equal(enabled ? [] : [NoDevice], lines);
+            Assert.Equal(enabled ? [] : [AudioMirror.NoDevice], lines);
         }
 
         // Needed before it was asked for (a sound at once): opened then, and waited for.
@@ -45,7 +43,7 @@ public class LaterSoundDeviceTests
         using (var needed = AudioMirror.OpenLater(p => p, mute: false, lines.Add))
         {
             var enabled = needed.Enabled;
-            Assert.Equal(enabled ? [] : [NoDevice], lines);
+            Assert.Equal(enabled ? [] : [AudioMirror.NoDevice], lines);
         }
     }
 }

@@ -35,6 +35,9 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
     /// </summary>
     public static readonly TimeSpan DeviceTail = TimeSpan.FromMilliseconds(80);
 
+    /// <summary>The log line when there is no sound device.</summary>
+    public const string NoDevice = "No sound device; the game runs silent.";
+
     /// <summary>The longest wait for sounds to finish when the device closes.</summary>
     public static readonly TimeSpan MaxDrain = TimeSpan.FromMilliseconds(250);
 
@@ -68,7 +71,7 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
 
         if (!OpenDevice())
         {
-            log("No sound device; the game runs silent.");
+            log(NoDevice);
             return new AudioMirror(fullPath, enabled: false);
         }
 
@@ -120,7 +123,7 @@ internal sealed class AudioMirror : IGameObserver, IDisposable
         }
         else
         {
-            _log?.Invoke("No sound device; the game runs silent.");
+            _log?.Invoke(NoDevice);
         }
     }
 
