@@ -285,9 +285,10 @@ if [ "$FIRST_ROUNDS" -gt 0 ]; then ff=start; fi
 bf="$(m "bare-window-$ff")"
 # The median of the rounds' ratios of a program's first frame to the bare window's.
 ratios() {
-    paste -d ' ' <(printf '%s\n' ${col[$1-$ff]:-}) <(printf '%s\n' ${col[bare-window-$ff]:-}) \
-        | awk '$1 ~ /^[0-9.]+$/ && $2 ~ /^[0-9.]+$/ && $2 > 0 { print $1 / $2 }' | sort -n \
-        | awk '{ a[NR] = $1 } END { if (NR) printf "%.2f", a[int((NR + 1) / 2)]; else print "none" }'
+    local r
+    r="$(median $(paste -d ' ' <(printf '%s\n' ${col[$1-$ff]:-}) <(printf '%s\n' ${col[bare-window-$ff]:-}) \
+        | awk '$1 ~ /^[0-9.]+$/ && $2 ~ /^[0-9.]+$/ && $2 > 0 { printf "%.6f\n", $1 / $2 }'))"
+    if [ "$r" = none ]; then echo none; else printf '%.2f' "$r"; fi
 }
 over() { awk -v g="$1" -v b="$2" 'BEGIN { if (g ~ /^[0-9.]+$/ && b ~ /^[0-9.]+$/ && b > 0) printf "%.2f", g / b; else print "none" }'; }
 ratio="$(over "$gr" "$br")"
