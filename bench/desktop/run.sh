@@ -56,12 +56,22 @@ if [ ! -f "$SPRITE" ]; then
     SPRITE="$(find content/sprites -name '*.png' | sort | head -n 1)"
 fi
 
+# Builds a project in Release; a failure (another build of the checkout at the same moment, say)
+# stops the bench with the build's errors instead of silently.
+build() {
+    local out
+    if ! out="$(dotnet build -c Release -v quiet --nologo "$1" 2>&1)"; then
+        echo "bench: building $1 failed:" >&2
+        grep -E 'error' <<<"$out" >&2 || tail -n 5 <<<"$out" >&2
+        exit 1
+    fi
+}
 if [ -z "${GAME:-}" ]; then
-    dotnet build -c Release -v quiet --nologo src/Sorenda.Desktop >/dev/null
+    build src/Sorenda.Desktop
     GAME=src/Sorenda.Desktop/bin/Release/net10.0/sorenda
 fi
 if [ -z "${BARE:-}" ]; then
-    dotnet build -c Release -v quiet --nologo bench/Sorenda.BareWindow >/dev/null
+    build bench/Sorenda.BareWindow
     BARE=bench/Sorenda.BareWindow/bin/Release/net10.0/bare-window
 fi
 
